@@ -1,0 +1,134 @@
+using System.Collections.Concurrent;
+using IronClash.Platform.Input;
+using IronClash.Platform.Logging;
+using IronClash.Platform.Rendering;
+using IronClash.Platform.Timing;
+
+namespace IronClash.Platform.Core;
+
+/// <summary>A service that takes part in every frame (tweens, the user-interface pointer, the ad SDKs).</summary>
+public interface IEngineSystem
+{
+    /// <summary>Start of the frame, after the clock advanced and the main-thread queue drained.</summary>
+    void FrameStart(Engine engine) { }
+    /// <summary>After Update and the timed sequences, before LateUpdate.</summary>
+    void AfterUpdate(Engine engine) { }
+    void SceneUnloading(Scene scene) { }
+    void SceneLoaded(Scene scene) { }
+}
+
+/// <summary>
+/// The game loop and the services every component reaches: clock, log, random source, sequences,
+/// scenes, input, the immediate-mode drawing pass and the engine systems.
+/// </summary>
+public sealed class Engine
+{
+    public GameClock Clock { get; } = new();
+    public GameLog Log { get; }
+    public UniformRandom Random { get; }
+    public SequenceRunner Sequences { get; }
+    public SceneManager Scenes { get; }
+    public LayerNames Layers { get; } = new();
+    public InputState Input { get; } = new();
+    public GuiPass Gui { get; } = new();
+    public List<IEngineSystem> Systems { get; } = new();
+
+    /// <summary>Builds a scene's physics world on first use; the physics layer installs it.</summary>
+    public Func<Scene, IPhysicsWorld>? PhysicsFactory { get; set; }
+
+    /// <summary>Services by type (ad networks, profile, audio) for components that need them.</summary>
+    private readonly Dictionary<Type, object> _services = new();
+
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+
+    /// <summary>True while headless: no window, no GPU; drawing is skipped but recorded commands remain.</summary>
+    public bool Headless { get; init; }
+
+    public bool QuitRequested { get; private set; }
+    public int ComponentFailures { get; private set; }
+
+    public Engine(GameLog? log = null, int seed = 0)
+    {
+        Log = log ?? new GameLog();
+        Log.Clock = () => Clock.RealTime;
+        Random = new UniformRandom(seed);
+        Sequences = new SequenceRunner(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public Scene Scene => Scenes.Active;
+
+    public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        Systems.Add(system);
+        return system;
+    }
+
+    /// <summary>Queues work for the start of the next frame; safe from any thread (SDK callbacks use it).</summary>
+    public void Post(Action action) => _mainThread.Enqueue(action);
+
+    public void RequestQuit() => QuitRequested = true;
+
+    internal void ReportComponentFailure(Component c, string what, Exception ex)
+    {
+        ComponentFailures++;
+        Log.Error($"{c.Name}: {c.GetType().Name}.{what} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    /// <summary>
+    /// One frame. The order, fixed here and nowhere else:
+    ///  1. the clock advances by <paramref name="realSeconds"/> (scaled for game time);
+    ///  2. work posted from SDK callbacks runs, then each system's FrameStart (input, pointer, ad queues);
+    ///  3. Start for every component that is active, enabled and not yet started;
+    ///  4. physics: per due 0.02 s step, FixedUpdate then one world step with its contacts reported
+    ///     (none at time scale 0);
+    ///  5. Update;
+    ///  6. timed sequences resume;
+    ///  7. each system's AfterUpdate (tweens);
+    ///  8. LateUpdate;
+    ///  9. the immediate-mode pass records its commands (OnGui); the window host then draws the 3D pass,
+    ///     the canvas and those commands;
+    /// 10. objects destroyed this frame are removed; a requested scene load is applied.
+    /// </summary>
+    public void RunFrame(double realSeconds)
+    {
+        int steps = Clock.BeginFrame(realSeconds);
+
+        while (_mainThread.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception ex) { Log.Error($"Queued callback failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
+        for (int i = 0; i < Systems.Count; i++) Systems[i].FrameStart(this);
+
+        var scene = Scenes.Active;
+        scene.RunStarts();
+
+        for (int s = 0; s < steps; s++)
+        {
+            Clock.InFixedStep = true;
+            try
+            {
+                scene.RunFixedUpdate();
+                if (scene.HasPhysics) scene.Physics.Step(GameClock.FixedStep);
+            }
+            finally { Clock.InFixedStep = false; }
+        }
+
+        scene.RunUpdate();
+        Sequences.Tick();
+        for (int i = 0; i < Systems.Count; i++) Systems[i].AfterUpdate(this);
+        scene.RunLateUpdate();
+
+        Gui.Begin();
+        scene.RunGui(Gui);
+        Gui.End();
+
+        scene.EndOfFrame();
+        Input.EndFrame();
+        Scenes.ApplyPendingLoad();
+    }
+}

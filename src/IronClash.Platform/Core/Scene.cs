@@ -1,0 +1,464 @@
+using System.Numerics;
+using IronClash.Platform.Logging;
+
+namespace IronClash.Platform.Core;
+
+/// <summary>
+/// One loaded scene: its objects, its components in creation order and its physics world.
+/// Components added during a frame join from the next pass; destroyed objects go at the frame's end.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pending = new();
+    private readonly List<Component> _awakeQueue = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<(SceneObject Obj, double Due)> _delayedDestroy = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private IPhysicsWorld? _physics;
+
+    public Engine Engine { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+
+    /// <summary>True while the scene builder runs: Awake and OnEnable wait until the whole scene exists.</summary>
+    public bool Building { get; private set; }
+
+    public bool Unloaded { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal Scene(Engine engine, string name, int buildIndex)
+    {
+        Engine = engine;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    /// <summary>The scene's physics world, created on first use.</summary>
+    public IPhysicsWorld Physics
+    {
+        get
+        {
+            if (_physics != null) return _physics;
+            var factory = Engine.PhysicsFactory ?? throw new InvalidOperationException("no physics world factory is installed");
+            _physics = factory(this);
+            return _physics;
+        }
+    }
+
+    public bool HasPhysics => _physics != null;
+
+    // ---- creation ---------------------------------------------------------------------------------
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent != null && parent.Scene != this) throw new ArgumentException("the parent belongs to another scene");
+        var o = new SceneObject(this, name, parent);
+        if (parent == null) _roots.Add(o);
+        return o;
+    }
+
+    public SceneObject CreateObject(string name, Vector3 localPosition, SceneObject? parent = null)
+    {
+        var o = CreateObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    /// <summary>Builds a copy of a template; its components wake at once (or with the scene while it is being built).</summary>
+    public SceneObject Instantiate(ObjectTemplate template, SceneObject? parent = null)
+    {
+        var o = template.Build(this, parent);
+        return o;
+    }
+
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var o = template.Build(this, parent);
+        o.Transform.Position = position;
+        o.Transform.Rotation = rotation;
+        return o;
+    }
+
+    internal void BeginBuild() => Building = true;
+
+    internal void EndBuild()
+    {
+        Building = false;
+        // Awake every component first, then enable them, so OnEnable can rely on every Awake having run.
+        var queue = _awakeQueue.ToArray();
+        _awakeQueue.Clear();
+        foreach (var c in queue)
+            if (!c.Awoken && !c.IsRemoved && c.Object.ActiveInHierarchy && !c.Object.IsDestroyed) CallAwake(c);
+        foreach (var c in queue)
+            RefreshComponentEnabled(c);
+    }
+
+    // ---- lifecycle hooks from objects and components -----------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        _pending.Add(c);
+        if (Building) { _awakeQueue.Add(c); return; }
+        if (c.Object.ActiveInHierarchy && !c.Object.IsDestroyed)
+        {
+            CallAwake(c);
+            RefreshComponentEnabled(c);
+        }
+    }
+
+    internal void OnObjectActivated(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsRemoved) continue;
+            if (Building) { if (!_awakeQueue.Contains(c)) _awakeQueue.Add(c); continue; }
+            if (!c.Awoken) CallAwake(c);
+            if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+            RefreshComponentEnabled(c);
+        }
+    }
+
+    internal void OnObjectDeactivated(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) RefreshComponentEnabled(comps[i]);
+        // Hiding an object ends the sequences its components started.
+        Engine.Sequences.StopAllOn(o);
+    }
+
+    internal void RefreshComponentEnabled(Component c)
+    {
+        if (Building && !c.Awoken) return;
+        bool want = c.Enabled && !c.IsRemoved && !c.Object.IsDestroyed && c.Object.ActiveInHierarchy;
+        if (want && !c.Awoken)
+        {
+            CallAwake(c);
+            want = c.Enabled && !c.IsRemoved && !c.Object.IsDestroyed && c.Object.ActiveInHierarchy;
+        }
+        if (want == c.NotifiedEnabled) return;
+        c.NotifiedEnabled = want;
+        if (want) Invoke(c, static x => x.OnEnable(), "OnEnable");
+        else Invoke(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    private void CallAwake(Component c)
+    {
+        c.Awoken = true;
+        Invoke(c, static x => x.Awake(), "Awake");
+    }
+
+    internal void Invoke(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception ex) { Engine.ReportComponentFailure(c, what, ex); }
+    }
+
+    // ---- destruction ---------------------------------------------------------------------------------
+
+    public void Destroy(SceneObject obj, float delay = 0)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.Scene != this) { obj.Scene.Destroy(obj, delay); return; }
+        if (delay > 0)
+        {
+            _delayedDestroy.Add((obj, Engine.Clock.Time + delay));
+            return;
+        }
+        MarkDestroyed(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    private static void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var c in o.Children) MarkDestroyed(c);
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsRemoved) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    // ---- lookups (absent gives null, never an exception) --------------------------------------------
+
+    /// <summary>First active object with this name, searching depth-first from the roots.</summary>
+    public SceneObject? FindObject(string name, bool includeInactive = false)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindIn(r, name, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
+    {
+        if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Children)
+        {
+            var f = FindIn(c, name, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in AllObjects(false)) if (o.CompareTag(tag)) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in AllObjects(false)) if (o.CompareTag(tag)) list.Add(o);
+        return list;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var f = r.GetComponentInChildren<T>(includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots) r.CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Every live object, depth-first.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = true)
+    {
+        var stack = new Stack<SceneObject>();
+        for (int i = _roots.Count - 1; i >= 0; i--) stack.Push(_roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            yield return o;
+            for (int i = o.Children.Count - 1; i >= 0; i--) stack.Push(o.Children[i]);
+        }
+    }
+
+    public int ObjectCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var _ in AllObjects()) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Live components in creation order (for the drawing pass and tests).</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    // ---- hierarchy bookkeeping -----------------------------------------------------------------------
+
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+
+    /// <summary>Moves an object (and its subtree) into this scene, for kept objects and re-parenting.</summary>
+    internal void Adopt(SceneObject o)
+    {
+        var old = o.Scene;
+        if (old == this) return;
+        if (o.Parent == null) old.RemoveRoot(o);
+        MoveSubtree(o, old);
+        if (o.Parent == null) AddRoot(o);
+    }
+
+    private void MoveSubtree(SceneObject o, Scene old)
+    {
+        o.Scene = this;
+        foreach (var c in o.Components)
+        {
+            if (old._components.Remove(c) | old._pending.Remove(c)) _components.Add(c);
+        }
+        foreach (var ch in o.Children) MoveSubtree(ch, old);
+    }
+
+    // ---- frame passes ----------------------------------------------------------------------------------
+
+    private void MergePending()
+    {
+        if (_pending.Count == 0) return;
+        _components.AddRange(_pending);
+        _pending.Clear();
+    }
+
+    internal void RunStarts()
+    {
+        MergePending();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Invoke(c, static x => x.Start(), "Start");
+        }
+    }
+
+    internal void RunFixedUpdate()
+    {
+        MergePending();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Callbacks.FixedUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.FixedUpdate(); } catch (Exception ex) { Engine.ReportComponentFailure(c, "FixedUpdate", ex); }
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        MergePending();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Callbacks.Update || !c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.Update(); } catch (Exception ex) { Engine.ReportComponentFailure(c, "Update", ex); }
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        MergePending();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Callbacks.LateUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.LateUpdate(); } catch (Exception ex) { Engine.ReportComponentFailure(c, "LateUpdate", ex); }
+        }
+    }
+
+    internal void RunGui(Rendering.GuiPass gui)
+    {
+        MergePending();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Callbacks.Gui || !c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.OnGui(gui); } catch (Exception ex) { Engine.ReportComponentFailure(c, "OnGui", ex); }
+        }
+    }
+
+    /// <summary>Removes what was destroyed this frame (and delayed destructions now due).</summary>
+    internal void EndOfFrame()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            var now = Engine.Clock.Time;
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroy[i].Due > now) continue;
+                var o = _delayedDestroy[i].Obj;
+                _delayedDestroy.RemoveAt(i);
+                Destroy(o);
+            }
+        }
+        if (_componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) RemoveComponentNow(c);
+        }
+        if (_destroyQueue.Count == 0) return;
+        // Destroying can queue more destruction (OnDestroy handlers); loop until settled.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) TearDown(o);
+        }
+        _components.RemoveAll(static c => c.IsRemoved);
+        _pending.RemoveAll(static c => c.IsRemoved);
+    }
+
+    private void TearDown(SceneObject o)
+    {
+        if (o.Parent != null && !o.Parent.IsDestroyed) o.Parent.DetachChild(o);
+        else if (o.Parent == null) RemoveRoot(o);
+        TearDownSubtree(o);
+    }
+
+    private void TearDownSubtree(SceneObject o)
+    {
+        for (int i = o.Children.Count - 1; i >= 0; i--) TearDownSubtree(o.Children[i]);
+        Engine.Sequences.StopAllOn(o);
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c.IsRemoved) continue;
+            if (c.NotifiedEnabled) { c.NotifiedEnabled = false; Invoke(c, static x => x.OnDisable(), "OnDisable"); }
+            if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+            c.IsRemoved = true;
+        }
+    }
+
+    private void RemoveComponentNow(Component c)
+    {
+        if (c.IsRemoved) return;
+        Engine.Sequences.StopAll(c);
+        if (c.NotifiedEnabled) { c.NotifiedEnabled = false; Invoke(c, static x => x.OnDisable(), "OnDisable"); }
+        if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        c.IsRemoved = true;
+        c.Object.RemoveComponent(c);
+        _components.Remove(c);
+        _pending.Remove(c);
+    }
+
+    /// <summary>Tears the whole scene down except the kept roots.</summary>
+    internal void Unload(IReadOnlyCollection<SceneObject> kept)
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            if (kept.Contains(r)) continue;
+            if (!r.IsDestroyed) MarkDestroyed(r);
+            TearDown(r);
+        }
+        _components.RemoveAll(static c => c.IsRemoved);
+        _pending.RemoveAll(static c => c.IsRemoved);
+        _physics?.Dispose();
+        _physics = null;
+        Unloaded = true;
+    }
+
+    public override string ToString() => $"{Name} (#{BuildIndex})";
+}
+
+/// <summary>A scene's physics world as the loop sees it; the physics layer implements it.</summary>
+public interface IPhysicsWorld : IDisposable
+{
+    /// <summary>One fixed step of <paramref name="dt"/> game seconds, then the contacts are reported.</summary>
+    void Step(float dt);
+}
+
+/// <summary>A template for spawned copies: a function that builds the object tree.</summary>
+public sealed class ObjectTemplate
+{
+    private readonly Func<Scene, SceneObject?, SceneObject> _build;
+    public string Name { get; }
+
+    public ObjectTemplate(string name, Func<Scene, SceneObject?, SceneObject> build)
+    {
+        Name = name;
+        _build = build;
+    }
+
+    public SceneObject Build(Scene scene, SceneObject? parent) => _build(scene, parent);
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace IronClash.Platform.Input;
+
+/// <summary>Keys the game reads; values match the window library's key codes so the host maps 1:1.</summary>
+public enum Key
+{
+    None = 0, Space = 32, Apostrophe = 39, Comma = 44, Minus = 45, Period = 46, Slash = 47,
+    Zero = 48, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Escape = 256, Enter = 257, Tab = 258, Backspace = 259, Insert = 260, Delete = 261,
+    Right = 262, Left = 263, Down = 264, Up = 265, PageUp = 266, PageDown = 267, Home = 268, End = 269,
+    F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift = 340, LeftControl = 341, LeftAlt = 342, RightShift = 344, RightControl = 345, RightAlt = 346,
+}
+
+public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>Gamepad buttons in the window library's numbering.</summary>
+public enum PadButton
+{
+    None = 0, DpadUp = 1, DpadRight = 2, DpadDown = 3, DpadLeft = 4,
+    FaceUp = 5, FaceRight = 6, FaceDown = 7, FaceLeft = 8,
+    LeftBumper = 9, LeftTrigger = 10, RightBumper = 11, RightTrigger = 12,
+    Select = 13, Home = 14, Start = 15, LeftStick = 16, RightStick = 17,
+}
+
+public enum PadAxis { LeftX = 0, LeftY = 1, RightX = 2, RightY = 3, LeftTrigger = 4, RightTrigger = 5 }
+
+/// <summary>
+/// This frame's input, filled by the host before the frame runs (or by tests). "Pressed" and "released"
+/// are true for the one frame in which the change happened.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+    private readonly bool[] _mouseDown = new bool[3];
+    private readonly bool[] _mousePressed = new bool[3];
+    private readonly bool[] _mouseReleased = new bool[3];
+    private readonly HashSet<PadButton> _padDown = new();
+    private readonly HashSet<PadButton> _padPressed = new();
+    private readonly float[] _axes = new float[6];
+
+    /// <summary>Pointer in window pixels (origin top left).</summary>
+    public Vector2 MousePosition { get; set; } = new(-1, -1);
+    public float MouseWheel { get; set; }
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Window size in pixels, for the canvas scaling.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Device tilt stand-in (-1..1 per axis), set from tilt keys or a pad.</summary>
+    public Vector2 Tilt { get; set; }
+
+    public bool IsDown(Key k) => _down.Contains(k);
+    public bool WasPressed(Key k) => _pressed.Contains(k);
+    public bool WasReleased(Key k) => _released.Contains(k);
+
+    public bool IsMouseDown(MouseButton b) => _mouseDown[(int)b];
+    public bool WasMousePressed(MouseButton b) => _mousePressed[(int)b];
+    public bool WasMouseReleased(MouseButton b) => _mouseReleased[(int)b];
+
+    public bool IsPadDown(PadButton b) => _padDown.Contains(b);
+    public bool WasPadPressed(PadButton b) => _padPressed.Contains(b);
+    public float PadAxisValue(PadAxis a) => _axes[(int)a];
+
+    /// <summary>The device back key (Escape, or the pad's select button).</summary>
+    public bool BackPressed => WasPressed(Key.Escape) || WasPadPressed(PadButton.Select);
+
+    // ---- feeding (hosts and tests) ---------------------------------------------------------------------
+
+    public void SetKey(Key k, bool down)
+    {
+        if (down) { if (_down.Add(k)) _pressed.Add(k); }
+        else if (_down.Remove(k)) _released.Add(k);
+    }
+
+    /// <summary>Press and release within one frame (a tap).</summary>
+    public void Tap(Key k) { _pressed.Add(k); _released.Add(k); }
+
+    public void SetMouseButton(MouseButton b, bool down)
+    {
+        int i = (int)b;
+        if (down && !_mouseDown[i]) _mousePressed[i] = true;
+        if (!down && _mouseDown[i]) _mouseReleased[i] = true;
+        _mouseDown[i] = down;
+    }
+
+    public void SetPadButton(PadButton b, bool down)
+    {
+        if (down) { if (_padDown.Add(b)) _padPressed.Add(b); }
+        else _padDown.Remove(b);
+    }
+
+    public void SetPadAxis(PadAxis a, float value) => _axes[(int)a] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Clears the one-frame edges; called by the loop at the end of each frame.</summary>
+    public void EndFrame()
+    {
+        _pressed.Clear();
+        _released.Clear();
+        _padPressed.Clear();
+        Array.Clear(_mousePressed);
+        Array.Clear(_mouseReleased);
+        MouseWheel = 0;
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var k in _down) _released.Add(k);
+        _down.Clear();
+        _padDown.Clear();
+        Array.Clear(_mouseDown);
+        Array.Clear(_axes);
+    }
+}

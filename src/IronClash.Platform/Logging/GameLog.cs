@@ -1,0 +1,79 @@
+namespace IronClash.Platform.Logging;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Text, double RealTime);
+
+/// <summary>
+/// The one log of a run. Sinks receive every entry; tests attach a capture and assert on the fixed texts.
+/// </summary>
+public sealed class GameLog
+{
+    private readonly List<Action<LogEntry>> _sinks = new();
+    private readonly List<LogEntry> _captured = new();
+    private bool _capture;
+    private readonly object _gate = new();
+
+    /// <summary>Supplies the timestamp written with each entry (the engine's real time).</summary>
+    public Func<double> Clock { get; set; } = () => 0;
+
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    public void AddSink(Action<LogEntry> sink) { lock (_gate) _sinks.Add(sink); }
+
+    /// <summary>Starts keeping every entry in memory (for tests and the monkey runner).</summary>
+    public void StartCapture() { lock (_gate) { _capture = true; } }
+
+    public IReadOnlyList<LogEntry> Captured { get { lock (_gate) return _captured.ToArray(); } }
+
+    public bool Contains(string text) { lock (_gate) return _captured.Exists(e => e.Text == text); }
+
+    public bool ContainsFragment(string fragment) { lock (_gate) return _captured.Exists(e => e.Text.Contains(fragment, StringComparison.Ordinal)); }
+
+    public int Count(string text) { lock (_gate) return _captured.FindAll(e => e.Text == text).Count; }
+
+    public void ClearCaptured() { lock (_gate) _captured.Clear(); }
+
+    public void Write(LogLevel level, string text)
+    {
+        if (level < MinimumLevel) return;
+        var entry = new LogEntry(level, text, Clock());
+        lock (_gate)
+        {
+            if (_capture) _captured.Add(entry);
+            foreach (var s in _sinks)
+            {
+                try { s(entry); } catch { /* a broken sink must not take the game down */ }
+            }
+        }
+    }
+
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Console sink: warnings and errors to stderr.</summary>
+    public static Action<LogEntry> ConsoleSink => e =>
+    {
+        var line = $"[{e.Level}] {e.Text}";
+        if (e.Level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
+    };
+
+    /// <summary>File sink, appended; failures to open the file are reported once and ignored.</summary>
+    public static Action<LogEntry>? FileSink(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            return e => writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {e.Text}");
+        }
+        catch (Exception ex)
+        {
+            problem = $"Log file {path} cannot be written ({ex.Message}); logging to the console only";
+            return null;
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace IronClash.Platform.Rendering;
+
+/// <summary>A rectangle in screen pixels, origin top left, y down.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+    public Rect Offset(float dx, float dy) => new(X + dx, Y + dy, Width, Height);
+}
+
+public enum GuiCommandKind { Texture, FillRect, Text, BeginGroup, EndGroup, SetTint, PushRotation, PopRotation }
+
+/// <summary>One recorded immediate-mode command. Positions are in screen pixels, already offset by open groups.</summary>
+public struct GuiCommand
+{
+    public GuiCommandKind Kind;
+    public Rect Rect;
+    public Texture? Texture;
+    public Color Color;
+    public string? Text;
+    public float FontSize;
+    /// <summary>Rotation in degrees about <see cref="Pivot"/>, clockwise on screen.</summary>
+    public float Rotation;
+    public Vector2 Pivot;
+}
+
+/// <summary>
+/// The immediate-mode drawing pass: components record textures in rectangles, a global tint, rotations
+/// about a pivot and groups; the window host draws the list after the canvas, tests inspect it.
+/// </summary>
+public sealed class GuiPass
+{
+    private readonly List<GuiCommand> _commands = new(256);
+    private readonly Stack<Vector2> _groups = new();
+    private Vector2 _offset;
+    private int _rotationDepth;
+
+    public IReadOnlyList<GuiCommand> Commands => _commands;
+
+    /// <summary>Current global tint (multiplies every texture drawn after it).</summary>
+    public Color Tint { get; private set; } = Color.White;
+
+    /// <summary>Rotation currently applied to new commands (sum of the pushed rotations, same pivot).</summary>
+    public float CurrentRotation { get; private set; }
+    public Vector2 CurrentPivot { get; private set; }
+    private readonly Stack<(float Rot, Vector2 Pivot)> _rotations = new();
+
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    internal void Begin()
+    {
+        _commands.Clear();
+        _groups.Clear();
+        _rotations.Clear();
+        _offset = Vector2.Zero;
+        _rotationDepth = 0;
+        CurrentRotation = 0;
+        CurrentPivot = Vector2.Zero;
+        Tint = Color.White;
+    }
+
+    internal void End()
+    {
+        // Unbalanced groups or rotations would leak into the next frame's drawing; close them here.
+        while (_groups.Count > 0) EndGroup();
+        while (_rotationDepth > 0) PopRotation();
+    }
+
+    public void DrawTexture(Rect rect, Texture? texture) => DrawTexture(rect, texture, Color.White);
+
+    public void DrawTexture(Rect rect, Texture? texture, Color tint)
+    {
+        if (texture == null) return;
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.Texture, Rect = rect.Offset(_offset.X, _offset.Y), Texture = texture, Color = tint * Tint, Rotation = CurrentRotation, Pivot = CurrentPivot });
+    }
+
+    public void FillRect(Rect rect, Color color) =>
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.FillRect, Rect = rect.Offset(_offset.X, _offset.Y), Color = color * Tint, Rotation = CurrentRotation, Pivot = CurrentPivot });
+
+    public void Label(Rect rect, string text, float fontSize, Color color) =>
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = rect.Offset(_offset.X, _offset.Y), Text = text, FontSize = fontSize, Color = color * Tint, Rotation = CurrentRotation, Pivot = CurrentPivot });
+
+    public void SetTint(Color tint)
+    {
+        Tint = tint;
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.SetTint, Color = tint });
+    }
+
+    /// <summary>Starts a group: later rectangles are relative to <paramref name="rect"/> and clipped to it.</summary>
+    public void BeginGroup(Rect rect)
+    {
+        var abs = rect.Offset(_offset.X, _offset.Y);
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.BeginGroup, Rect = abs });
+        _groups.Push(_offset);
+        _offset = new Vector2(abs.X, abs.Y);
+    }
+
+    public void EndGroup()
+    {
+        if (_groups.Count == 0) return;
+        _offset = _groups.Pop();
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.EndGroup });
+    }
+
+    /// <summary>Rotates what follows by <paramref name="degrees"/> about a screen point (relative to the open group).</summary>
+    public void PushRotation(float degrees, Vector2 pivot)
+    {
+        var abs = pivot + _offset;
+        _rotations.Push((CurrentRotation, CurrentPivot));
+        _rotationDepth++;
+        CurrentRotation += degrees;
+        CurrentPivot = abs;
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.PushRotation, Rotation = degrees, Pivot = abs });
+    }
+
+    public void PopRotation()
+    {
+        if (_rotationDepth == 0) return;
+        _rotationDepth--;
+        (CurrentRotation, CurrentPivot) = _rotations.Pop();
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.PopRotation });
+    }
+
+    public int CountOf(GuiCommandKind kind)
+    {
+        int n = 0;
+        foreach (var c in _commands) if (c.Kind == kind) n++;
+        return n;
+    }
+}
