@@ -13,6 +13,8 @@ public interface IEngineSystem
     void FrameStart(Engine engine) { }
     /// <summary>After Update and the timed sequences, before LateUpdate.</summary>
     void AfterUpdate(Engine engine) { }
+    /// <summary>After LateUpdate: lay out and record the canvas into <see cref="Engine.Canvas"/>.</summary>
+    void BeforeDraw(Engine engine) { }
     void SceneUnloading(Scene scene) { }
     void SceneLoaded(Scene scene) { }
 }
@@ -30,7 +32,10 @@ public sealed class Engine
     public SceneManager Scenes { get; }
     public LayerNames Layers { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>Immediate-mode commands recorded by OnGui callbacks, drawn last.</summary>
     public GuiPass Gui { get; } = new();
+    /// <summary>The canvas (panels, images, labels, buttons) as drawing commands, drawn before <see cref="Gui"/>.</summary>
+    public GuiPass Canvas { get; } = new();
     public List<IEngineSystem> Systems { get; } = new();
 
     /// <summary>Builds a scene's physics world on first use; the physics layer installs it.</summary>
@@ -89,8 +94,8 @@ public sealed class Engine
     ///  6. timed sequences resume;
     ///  7. each system's AfterUpdate (tweens);
     ///  8. LateUpdate;
-    ///  9. the immediate-mode pass records its commands (OnGui); the window host then draws the 3D pass,
-    ///     the canvas and those commands;
+    ///  9. each system's BeforeDraw (the canvas records its commands), then the immediate-mode pass
+    ///     records its own (OnGui); the window host then draws the 3D pass, the canvas and those commands;
     /// 10. objects destroyed this frame are removed; a requested scene load is applied.
     /// </summary>
     public void RunFrame(double realSeconds)
@@ -123,7 +128,11 @@ public sealed class Engine
         for (int i = 0; i < Systems.Count; i++) Systems[i].AfterUpdate(this);
         scene.RunLateUpdate();
 
+        Canvas.Begin();
+        for (int i = 0; i < Systems.Count; i++) Systems[i].BeforeDraw(this);
+        Canvas.End();
         Gui.Begin();
+        Gui.ScreenSize = Input.ScreenSize;
         scene.RunGui(Gui);
         Gui.End();
 

@@ -12,7 +12,10 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public Rect Offset(float dx, float dy) => new(X + dx, Y + dy, Width, Height);
 }
 
-public enum GuiCommandKind { Texture, FillRect, Text, BeginGroup, EndGroup, SetTint, PushRotation, PopRotation }
+public enum GuiCommandKind { Texture, FillRect, Text, BeginGroup, EndGroup, SetTint, PushRotation, PopRotation, RadialTexture, Circle, Line }
+
+/// <summary>Where text sits inside its rectangle.</summary>
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
 /// <summary>One recorded immediate-mode command. Positions are in screen pixels, already offset by open groups.</summary>
 public struct GuiCommand
@@ -26,6 +29,13 @@ public struct GuiCommand
     /// <summary>Rotation in degrees about <see cref="Pivot"/>, clockwise on screen.</summary>
     public float Rotation;
     public Vector2 Pivot;
+    /// <summary>Part of the texture to draw, in 0..1 texture coordinates; an empty rectangle means all of it.</summary>
+    public Rect Uv;
+    public TextAlign Align;
+    /// <summary>Radial fill amount 0..1 (RadialTexture), or line thickness (Line).</summary>
+    public float Fill;
+    /// <summary>Second point of a Line; for Circle, X is the radius.</summary>
+    public Vector2 End;
 }
 
 /// <summary>
@@ -51,7 +61,7 @@ public sealed class GuiPass
 
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    internal void Begin()
+    public void Begin()
     {
         _commands.Clear();
         _groups.Clear();
@@ -63,7 +73,7 @@ public sealed class GuiPass
         Tint = Color.White;
     }
 
-    internal void End()
+    public void End()
     {
         // Unbalanced groups or rotations would leak into the next frame's drawing; close them here.
         while (_groups.Count > 0) EndGroup();
@@ -77,6 +87,26 @@ public sealed class GuiPass
         if (texture == null) return;
         _commands.Add(new GuiCommand { Kind = GuiCommandKind.Texture, Rect = rect.Offset(_offset.X, _offset.Y), Texture = texture, Color = tint * Tint, Rotation = CurrentRotation, Pivot = CurrentPivot });
     }
+
+    /// <summary>Draws part of a texture (<paramref name="uv"/> in 0..1 texture coordinates) into a rectangle.</summary>
+    public void DrawTexture(Rect rect, Texture? texture, Color tint, Rect uv)
+    {
+        if (texture == null) return;
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.Texture, Rect = rect.Offset(_offset.X, _offset.Y), Texture = texture, Color = tint * Tint, Uv = uv, Rotation = CurrentRotation, Pivot = CurrentPivot });
+    }
+
+    /// <summary>A texture (or, with none, a flat colour) shown as a pie from 12 o'clock, clockwise, <paramref name="fill"/> of the way round.</summary>
+    public void DrawRadial(Rect rect, Texture? texture, Color tint, float fill) =>
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.RadialTexture, Rect = rect.Offset(_offset.X, _offset.Y), Texture = texture, Color = tint * Tint, Fill = Math.Clamp(fill, 0f, 1f), Rotation = CurrentRotation, Pivot = CurrentPivot });
+
+    public void DrawCircle(Vector2 center, float radius, Color color) =>
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.Circle, Rect = new Rect(center.X + _offset.X - radius, center.Y + _offset.Y - radius, radius * 2, radius * 2), End = new Vector2(radius, 0), Color = color * Tint });
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.Line, Rect = new Rect(from.X + _offset.X, from.Y + _offset.Y, 0, 0), End = to + _offset, Fill = thickness, Color = color * Tint, Rotation = CurrentRotation, Pivot = CurrentPivot });
+
+    public void Label(Rect rect, string text, float fontSize, Color color, TextAlign align) =>
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = rect.Offset(_offset.X, _offset.Y), Text = text, FontSize = fontSize, Color = color * Tint, Align = align, Rotation = CurrentRotation, Pivot = CurrentPivot });
 
     public void FillRect(Rect rect, Color color) =>
         _commands.Add(new GuiCommand { Kind = GuiCommandKind.FillRect, Rect = rect.Offset(_offset.X, _offset.Y), Color = color * Tint, Rotation = CurrentRotation, Pivot = CurrentPivot });
