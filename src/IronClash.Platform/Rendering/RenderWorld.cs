@@ -29,7 +29,7 @@ public sealed class RenderWorld
     public Func<Vector3, float?>? GroundProbe { get; set; }
     public float GroundHeight { get; set; }
     /// <summary>Darkness of a blob shadow right under its caster (0..1).</summary>
-    public float ShadowStrength { get; set; } = 0.55f;
+    public float ShadowStrength { get; set; } = 0.7f;
 
     public static RenderWorld Of(Engine engine)
     {

@@ -51,7 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyDome = MeshBuilder.Sphere(1f, 16, 32);
         _skyTexture = ProceduralTextures.GradientSky(256, 2);
         _skyMaterial = new Material("Sky", Color.White, _skyTexture) { Unlit = true, Fog = false, TextureTiling = new Vector2(1, 2) };
-        _blob = ProceduralTextures.SoftCircle(64, 0.05f);
+        _blob = ProceduralTextures.SoftCircle(64, 0.3f);
         _puff = ProceduralTextures.Puff(64);
         _glow = ProceduralTextures.SoftCircle(32, 0.2f);
     }
