@@ -147,9 +147,7 @@ public class ComponentLifecycleTests
 /// <summary>A component whose callbacks are set by the test.</summary>
 internal sealed class ActionComponent : Component
 {
-    public Action? OnUpdate, OnFixedUpdate, OnStart, OnAwake;
-    protected internal override void Awake() => OnAwake?.Invoke();
-    protected internal override void Start() => OnStart?.Invoke();
+    public Action? OnUpdate, OnFixedUpdate;
     protected internal override void Update() => OnUpdate?.Invoke();
     protected internal override void FixedUpdate() => OnFixedUpdate?.Invoke();
 }
