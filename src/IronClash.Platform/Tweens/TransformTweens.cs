@@ -147,7 +147,7 @@ public sealed class PunchScaleTween : Tween
         Duration = Math.Max(0f, duration);
         Target = transform;
         TargetObject = transform.Object;
-        SetEase(Ease.Linear);
+        SetEaseCore(Ease.Linear, null);
     }
 
     public Vector3 StartScale => _start;

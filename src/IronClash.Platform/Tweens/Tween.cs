@@ -60,33 +60,25 @@ public abstract class Tween
 
     internal float Elapsed => _elapsed;
 
-    // ---- options --------------------------------------------------------------------------------------
+    // ---- options (the chaining forms are in TweenOptions, so they keep the tween's own type) --------
 
-    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    internal void SetEaseCore(Ease ease, EaseCurve? curve) { Ease = ease; Curve = curve; }
 
-    public Tween SetEase(EaseCurve curve) { Ease = Ease.Custom; Curve = curve; return this; }
-
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    internal void SetLoopsCore(int loops, LoopType type)
     {
         Loops = loops < 0 ? -1 : Math.Max(1, loops);
         LoopType = type;
         Parent?.Recalculate();
-        return this;
     }
 
-    public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); Parent?.Recalculate(); return this; }
-
-    public Tween SetUpdate(bool realTime) { RealTime = realTime; return this; }
-
-    public Tween SetAutoKill(bool autoKill) { AutoKill = autoKill; return this; }
-
-    /// <summary>Ties the tween to an object: it stops when that object is destroyed and goes with its scene.</summary>
-    public Tween SetTarget(SceneObject target) { TargetObject = target; Target ??= target; return this; }
-
-    public Tween OnComplete(Action action) { _onComplete += action; return this; }
-    public Tween OnStepComplete(Action action) { _onStepComplete += action; return this; }
-    public Tween OnStart(Action action) { _onStart += action; return this; }
-    public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
+    internal void SetDelayCore(float seconds) { Delay = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f; Parent?.Recalculate(); }
+    internal void SetUpdateCore(bool realTime) => RealTime = realTime;
+    internal void SetAutoKillCore(bool autoKill) => AutoKill = autoKill;
+    internal void SetTargetCore(SceneObject target) { TargetObject = target; Target ??= target; }
+    internal void AddOnComplete(Action a) => _onComplete += a;
+    internal void AddOnStepComplete(Action a) => _onStepComplete += a;
+    internal void AddOnStart(Action a) => _onStart += a;
+    internal void AddOnUpdate(Action a) => _onUpdate += a;
 
     // ---- control --------------------------------------------------------------------------------------
 
@@ -300,4 +292,31 @@ public sealed class ValueTween<T> : Tween
     }
 
     protected override void Apply(float eased, float t, int loopOffset) => _setter(_lerp(_start, _end, loopOffset + eased));
+}
+
+/// <summary>Chained tween options; each returns the tween itself with its own type.</summary>
+public static class TweenOptions
+{
+    public static T SetEase<T>(this T t, Ease ease) where T : Tween { t.SetEaseCore(ease, ease == Ease.Custom ? t.Curve : null); return t; }
+
+    /// <summary>Eases by a keyframed curve (an animation curve set in the scene).</summary>
+    public static T SetEase<T>(this T t, EaseCurve curve) where T : Tween { t.SetEaseCore(Ease.Custom, curve); return t; }
+
+    /// <summary>Cycles to run; -1 repeats for ever.</summary>
+    public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween { t.SetLoopsCore(loops, type); return t; }
+
+    public static T SetDelay<T>(this T t, float seconds) where T : Tween { t.SetDelayCore(seconds); return t; }
+
+    /// <summary>True: runs by real time, so it goes on while the game clock is stopped.</summary>
+    public static T SetUpdate<T>(this T t, bool realTime) where T : Tween { t.SetUpdateCore(realTime); return t; }
+
+    public static T SetAutoKill<T>(this T t, bool autoKill) where T : Tween { t.SetAutoKillCore(autoKill); return t; }
+
+    /// <summary>Ties the tween to an object: it stops when that object is destroyed and goes with its scene.</summary>
+    public static T SetTarget<T>(this T t, SceneObject target) where T : Tween { t.SetTargetCore(target); return t; }
+
+    public static T OnComplete<T>(this T t, Action action) where T : Tween { t.AddOnComplete(action); return t; }
+    public static T OnStepComplete<T>(this T t, Action action) where T : Tween { t.AddOnStepComplete(action); return t; }
+    public static T OnStart<T>(this T t, Action action) where T : Tween { t.AddOnStart(action); return t; }
+    public static T OnUpdate<T>(this T t, Action action) where T : Tween { t.AddOnUpdate(action); return t; }
 }

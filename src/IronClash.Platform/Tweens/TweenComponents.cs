@@ -40,8 +40,9 @@ public abstract class TweenComponent : Component
     /// <summary>Sharpens the curve's start and end (a slower start, a faster middle).</summary>
     public bool SteeperCurves;
 
-    /// <summary>Runs each time a play reaches its end (forward or reverse) with the Once style.</summary>
-    public SceneEvent OnFinished { get; } = new();
+    /// <summary>Runs each time a play reaches its end (forward or reverse) with the Once style. A replacement
+    /// tween can share the listeners of the one it replaces by taking this very event.</summary>
+    public SceneEvent OnFinished { get; set; } = new();
 
     /// <summary>0 at From, 1 at To (before easing).</summary>
     public float Progress
@@ -145,9 +146,10 @@ public abstract class TweenComponent : Component
 
     protected abstract void Apply(Vector3 value);
 
-    /// <summary>Copies the settings (not the progress) of another tween of the same kind.</summary>
-    public void CopySettingsFrom(TweenComponent other)
+    /// <summary>Copies the settings and finish listeners (not the progress) of another tween.</summary>
+    public virtual void CopySettingsFrom(TweenComponent other)
     {
+        OnFinished = other.OnFinished;
         From = other.From; To = other.To; Duration = other.Duration; Delay = other.Delay; Ease = other.Ease; Curve = other.Curve;
         Style = other.Style; PlayOnEnable = other.PlayOnEnable; RealTime = other.RealTime; SteeperCurves = other.SteeperCurves;
     }
@@ -157,6 +159,12 @@ public abstract class TweenComponent : Component
 public sealed class PositionTween : TweenComponent
 {
     public bool WorldSpace;
+
+    public override void CopySettingsFrom(TweenComponent other)
+    {
+        base.CopySettingsFrom(other);
+        if (other is PositionTween p) WorldSpace = p.WorldSpace;
+    }
 
     protected override void Apply(Vector3 value)
     {

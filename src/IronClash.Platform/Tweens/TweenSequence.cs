@@ -21,7 +21,7 @@ public sealed class TweenSequence : Tween
     private int _lastLoop = -1;
     private float _lastLocal;
 
-    public TweenSequence() { Duration = 0; SetEase(Ease.Linear); }
+    public TweenSequence() { Duration = 0; SetEaseCore(Ease.Linear, null); }
 
     public int ItemCount => _items.Count;
 
@@ -61,8 +61,8 @@ public sealed class TweenSequence : Tween
             return this;
         }
         // An endless child would never let the sequence end; it runs one cycle here.
-        if (tween.Loops < 0) tween.SetLoops(1, tween.LoopType);
-        System?.Detach(tween);
+        if (tween.Loops < 0) tween.SetLoopsCore(1, tween.LoopType);
+        tween.System?.Detach(tween);
         tween.Parent = this;
         tween.Pause();
         _items.Add(new Item { Start = at, Tween = tween });
@@ -144,6 +144,20 @@ public sealed class TweenSequence : Tween
             }
         }
         _lastLocal = local;
+    }
+
+    /// <summary>True when every nested tween works on an object kept across scenes.</summary>
+    internal bool AllTargetsKept()
+    {
+        bool any = false;
+        foreach (var it in _items)
+        {
+            if (it.Tween == null) continue;
+            any = true;
+            var o = it.Tween.TargetObject;
+            if (o == null || o.IsDestroyed || !o.Root.KeptAcrossScenes) return false;
+        }
+        return any;
     }
 
     protected override void OnKilled()

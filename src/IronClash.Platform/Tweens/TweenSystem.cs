@@ -4,7 +4,7 @@ namespace IronClash.Platform.Tweens;
 
 /// <summary>
 /// Advances every running tween once per frame after Update: by scaled game time, or by real time for
-/// tweens set to <see cref="Tween.SetUpdate(bool)"/> true. Tweens of an unloaded scene are dropped,
+/// tweens set to <see cref="TweenOptions.SetUpdate{T}(T, bool)"/> true. Tweens of an unloaded scene are dropped,
 /// except those on objects kept across scenes.
 /// </summary>
 public sealed class TweenSystem : IEngineSystem
@@ -120,9 +120,11 @@ public sealed class TweenSystem : IEngineSystem
         {
             var t = _tweens[i];
             if (!t.IsActive) continue;
-            bool kept = t.TargetObject != null && !t.TargetObject.IsDestroyed && t.TargetObject.Root.KeptAcrossScenes;
+            bool kept = t.TargetObject != null
+                ? !t.TargetObject.IsDestroyed && t.TargetObject.Root.KeptAcrossScenes
+                : t is TweenSequence seq && seq.AllTargetsKept();
             if (kept) continue;
-            if (t.TargetObject != null ? t.TargetObject.Scene == scene : t.OwnerScene == scene) t.Kill();
+            if (t.TargetObject != null ? t.TargetObject.Scene == scene : t.OwnerScene == scene || t is TweenSequence) t.Kill();
         }
         Compact();
     }

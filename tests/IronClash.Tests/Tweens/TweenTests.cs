@@ -88,6 +88,18 @@ public class TweenTests
     }
 
     [Fact]
+    public void Zero_duration_tween_lands_on_its_end_in_the_next_frame()
+    {
+        var (kit, t) = Bare();
+        int steps = 0, done = 0;
+        t.TweenLocalMoveX(5, 0).SetLoops(3).OnStepComplete(() => steps++).OnComplete(() => done++);
+        kit.Host.Step();
+        Assert.Equal(5f, t.LocalPosition.X);
+        Assert.Equal((1, 1), (steps, done));
+        Assert.Equal(0, kit.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Default_ease_is_out_quad()
     {
         var (kit, t) = Bare();
@@ -160,7 +172,7 @@ public class TweenTests
     public void From_sets_the_start_value_at_once()
     {
         var (kit, t) = Bare();
-        ((ValueTween<float>)t.TweenLocalMoveX(10, 1).SetEase(Ease.Linear)).From(-10);
+        t.TweenLocalMoveX(10, 1).SetEase(Ease.Linear).From(-10);
         Assert.Equal(-10f, t.LocalPosition.X);
         kit.Host.AdvanceSeconds(0.5);
         Assert.Equal(0f, t.LocalPosition.X, 3);
@@ -218,6 +230,29 @@ public class TweenTests
         Assert.Equal(new[] { "z", "x", "cb1", "scale", "x2", "cb2", "seq" }, log);
         Assert.Equal(new Vector3(20, 0, -4), t.LocalPosition);
         Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void Nested_sequence_runs_inside_its_parent_and_kill_with_complete_finishes_everything()
+    {
+        var (kit, t) = Bare();
+        var log = new List<string>();
+        var inner = kit.Tweens.Sequence();
+        inner.Append(t.TweenLocalMoveY(4, 1).SetEase(Ease.Linear)).AppendCallback(() => log.Add("inner"));
+        var outer = kit.Tweens.Sequence();
+        outer.Append(t.TweenLocalMoveX(2, 1).SetEase(Ease.Linear)).Append(inner).AppendCallback(() => log.Add("outer"));
+        outer.OnComplete(() => log.Add("done"));
+        Assert.Equal(2f, outer.Duration, 4);
+        Assert.Equal(1, kit.Tweens.ActiveCount);
+        kit.Host.AdvanceSeconds(1.5);
+        Assert.Equal(new Vector3(2, 2, 0), t.LocalPosition);
+        Assert.Empty(log);
+
+        outer.Kill(complete: true);
+        Assert.Equal(new Vector3(2, 4, 0), t.LocalPosition);
+        Assert.Equal(new[] { "inner", "outer", "done" }, log);
+        Assert.False(outer.IsActive);
+        Assert.False(inner.IsActive);
     }
 
     [Fact]
@@ -373,11 +408,15 @@ public class TweenTests
         kept.TweenLocalMoveX(10, 1).SetEase(Ease.Linear);
         local!.TweenLocalMoveX(10, 1).SetEase(Ease.Linear);
         loose = IronClash.Platform.Tweens.Tweens.To(kit.Engine, () => value, v => value = v, 10f, 1);
+        var keptSeq = kit.Tweens.Sequence().Append(kept.TweenScale(2f, 1));
+        var mixedSeq = kit.Tweens.Sequence().Append(kept.TweenLocalMoveZ(1, 1)).Append(local.TweenScale(2f, 1));
         kit.Host.AdvanceSeconds(0.5);
         kit.Engine.Scenes.Load("B");
         kit.Host.Step();
         Assert.False(loose.IsActive);
-        Assert.Equal(1, kit.Tweens.ActiveCount);
+        Assert.False(mixedSeq.IsActive);
+        Assert.True(keptSeq.IsActive);
+        Assert.Equal(2, kit.Tweens.ActiveCount);
         kit.Host.AdvanceSeconds(1);
         Assert.Equal(10f, kept.LocalPosition.X, 3);
         Assert.True(value < 10f);

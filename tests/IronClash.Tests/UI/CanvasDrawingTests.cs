@@ -129,4 +129,32 @@ public class CanvasDrawingTests
         Assert.Equal(-90f, cmds[3].Rotation, 3);
         Assert.Equal(Color.Red, cmds[5].Color);
     }
+
+    [Fact]
+    public void Pointer_and_drawing_passes_allocate_nothing_in_steady_state()
+    {
+        var kit = new UiKit();
+        var canvas = kit.AddCanvas().Object;
+        for (int i = 0; i < 20; i++)
+        {
+            var b = kit.Button(canvas, "B" + i, new Vector2(40, 40), new Vector2(i * 20 - 200, 0), "Go " + i);
+            b.Transform.LocalEulerAngles = new Vector3(0, 0, i * 5);
+            var img = b.GetComponent<Image>()!;
+            img.FillMethod = (FillMethod)(i % 4);
+            img.Texture = i % 2 == 0 ? Tex : null;
+        }
+        kit.PointAt(new Vector2(470, 320));
+        kit.Host.RunFrames(3);
+        var sys = (IronClash.Platform.Core.IEngineSystem)kit.Ui;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            kit.Engine.Canvas.Begin();
+            sys.FrameStart(kit.Engine);
+            sys.BeforeDraw(kit.Engine);
+            kit.Engine.Canvas.End();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, kit.CanvasCommands(GuiCommandKind.Text).Count);
+    }
 }
