@@ -408,8 +408,8 @@ public class TweenTests
         kept.TweenLocalMoveX(10, 1).SetEase(Ease.Linear);
         local!.TweenLocalMoveX(10, 1).SetEase(Ease.Linear);
         loose = IronClash.Platform.Tweens.Tweens.To(kit.Engine, () => value, v => value = v, 10f, 1);
-        var keptSeq = kit.Tweens.Sequence().Append(kept.TweenScale(2f, 1));
-        var mixedSeq = kit.Tweens.Sequence().Append(kept.TweenLocalMoveZ(1, 1)).Append(local.TweenScale(2f, 1));
+        var keptSeq = kit.Tweens.Sequence().Append(kept!.TweenScale(2f, 1));
+        var mixedSeq = kit.Tweens.Sequence().Append(kept.TweenLocalMoveZ(1, 1)).Append(local!.TweenScale(2f, 1));
         kit.Host.AdvanceSeconds(0.5);
         kit.Engine.Scenes.Load("B");
         kit.Host.Step();
