@@ -448,9 +448,6 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     /// <summary>Closes the file; closing the last connection checkpoints the log into it and removes the log.</summary>
     public void Dispose() => CloseConnection();
 
-    /// <summary>Runs a statement on the open file (tests use it to make writes fail on purpose).</summary>
-    internal void ExecuteForTesting(string sql)
-    {
-        if (_connection != null) Execute(_connection, sql);
-    }
+    /// <summary>Runs a statement on the open file (tests use it to inspect settings and to make writes fail on purpose).</summary>
+    internal object? QueryForTesting(string sql) => _connection == null ? null : Scalar(_connection, sql);
 }
