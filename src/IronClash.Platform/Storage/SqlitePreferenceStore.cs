@@ -34,7 +34,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     private const int SqliteHeaderSize = 100;
 
     // SQLite result codes (primary codes; extended codes carry them in the low byte).
-    private const int SqliteCorrupt = 11, SqliteNotADb = 26;
+    private const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADb = 26;
 
     private readonly GameLog _log;
     private readonly Func<DateTime> _now;
@@ -150,11 +150,13 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         ClearCache();
         bool existed = File.Exists(FilePath) && new FileInfo(FilePath).Length > 0;
         var conn = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
+        bool reading = false;
         try
         {
             conn.Open();
             if (existed)
             {
+                reading = true;
                 var problem = Verify(conn, out bool newer);
                 if (problem != null)
                 {
@@ -163,6 +165,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
                     return newer ? Outcome.CannotWrite : Outcome.Unusable;
                 }
                 LoadAll(conn);
+                reading = false;
             }
             // SQLite quietly opens a file it may not write as read-only; ask rather than find out on the first write.
             if (SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") == 1)
@@ -197,7 +200,10 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
             conn.Dispose();
             ClearCache();
             reason = ex.Message;
-            return IsDamage(ex) ? Outcome.Unusable : Outcome.CannotWrite;
+            // A plain SQL error while reading our own file means its tables are not what we wrote.
+            bool wrongSchema = reading && (ex.SqliteErrorCode & 0xFF) == SqliteError;
+            if (wrongSchema) reason = $"does not hold a readable profile ({ex.Message})";
+            return IsDamage(ex) || wrongSchema ? Outcome.Unusable : Outcome.CannotWrite;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -99,7 +99,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
     // ---- unusable files ------------------------------------------------------------------------
 
-    public static TheoryData<string> BadFiles => new() { "truncated-header", "truncated-half", "zero-filled", "random-bytes", "foreign-sqlite", "foreign-application-id" };
+    public static TheoryData<string> BadFiles => new() { "truncated-header", "truncated-half", "zero-filled", "random-bytes", "foreign-sqlite", "foreign-application-id", "our-id-without-our-table" };
 
     private void WriteBadFile(string kind)
     {
@@ -128,13 +128,17 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             }
             case "foreign-sqlite":
             case "foreign-application-id":
+            case "our-id-without-our-table":
             {
                 using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString());
                 c.Open();
                 using var cmd = c.CreateCommand();
-                cmd.CommandText = kind == "foreign-sqlite"
-                    ? "CREATE TABLE users (name TEXT); INSERT INTO users VALUES ('someone else');"
-                    : "PRAGMA application_id = 305419896; CREATE TABLE preferences (key TEXT PRIMARY KEY, kind INTEGER, value); INSERT INTO preferences VALUES ('GetCoins', 1, 99999);";
+                cmd.CommandText = kind switch
+                {
+                    "foreign-sqlite" => "CREATE TABLE users (name TEXT); INSERT INTO users VALUES ('someone else');",
+                    "foreign-application-id" => "PRAGMA application_id = 305419896; CREATE TABLE preferences (key TEXT PRIMARY KEY, kind INTEGER, value); INSERT INTO preferences VALUES ('GetCoins', 1, 99999);",
+                    _ => $"PRAGMA application_id = {SqlitePreferenceStore.ApplicationId}; PRAGMA user_version = 1; CREATE TABLE other (x);",
+                };
                 cmd.ExecuteNonQuery();
                 break;
             }
@@ -326,11 +330,13 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         s.QueryForTesting("PRAGMA max_page_count = 1000000");
         s.SetInt("GetCoins", 2);
         Assert.Equal(1, LogCount(LogLevel.Info, "is being saved again"));
+        s.SetString("big", "small now"); // the statement that failed is usable again
         s.Dispose();
 
         using var again = Open();
         Assert.Equal(2, again.GetInt("GetCoins", 0));
-        Assert.False(again.HasKey("big"));
+        Assert.Equal("small now", again.GetString("big"));
+        Assert.False(again.HasKey("big2"));
     }
 
     [Fact]
