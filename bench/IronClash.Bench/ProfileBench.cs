@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using IronClash.Game.Profile;
+using IronClash.Game.Profiles;
 using IronClash.Platform.Logging;
 using IronClash.Platform.Storage;
 

@@ -3,7 +3,7 @@ using IronClash.Game.Frontend;
 using IronClash.Game.Level;
 using IronClash.Game.Rewards;
 
-namespace IronClash.Game.Profile;
+namespace IronClash.Game.Profiles;
 
 /// <summary>
 /// The statics that carry choices from scene to scene and the single-instance slots. They live for the

@@ -1,10 +1,10 @@
 using IronClash.Platform.Core;
 using IronClash.Platform.Storage;
 
-namespace IronClash.Game.Profile;
+namespace IronClash.Game.Profiles;
 
 /// <summary>
-/// How components reach the profile: <c>this.Profile.ReadInt(...)</c>. The host installs the store with
+/// How components reach the profile: <c>Engine.Profile.ReadInt(...)</c> (or <c>this.Profile</c>; an extension needs a receiver). The host installs the store with
 /// <c>engine.AddService(profile)</c>; without one, a temporary profile is installed (and said so, once) so
 /// the game still runs.
 /// </summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace IronClash.Game.Profile;
+namespace IronClash.Game.Profiles;
 
 /// <summary>
 /// Every key of the profile, and the builders of the numbered families ("Cars" and 3 give "Cars3").

@@ -1,6 +1,6 @@
 using IronClash.Platform.Storage;
 
-namespace IronClash.Game.Profile;
+namespace IronClash.Game.Profiles;
 
 /// <summary>
 /// The player's persistent profile: integer, text and flag values under the keys of <see cref="ProfileKeys"/>,

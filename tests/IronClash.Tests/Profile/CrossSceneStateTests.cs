@@ -2,7 +2,7 @@ using System.Reflection;
 using IronClash.Game.Ads;
 using IronClash.Game.Frontend;
 using IronClash.Game.Level;
-using IronClash.Game.Profile;
+using IronClash.Game.Profiles;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;

@@ -1,4 +1,4 @@
-using IronClash.Game.Profile;
+using IronClash.Game.Profiles;
 using IronClash.Platform.Core;
 using IronClash.Platform.Storage;
 

@@ -1,4 +1,4 @@
-using IronClash.Game.Profile;
+using IronClash.Game.Profiles;
 using IronClash.Platform.Storage;
 
 namespace IronClash.Tests.Profile;
