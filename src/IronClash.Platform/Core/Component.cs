@@ -16,9 +16,9 @@ public abstract class Component
     private bool _enabled = true;
     private SceneObject? _object;
 
-    internal bool Awoken;
-    internal bool Started;
-    internal bool NotifiedEnabled;
+    internal bool LifeAwoken;
+    internal bool LifeStarted;
+    internal bool LifeEnabledNotified;
     internal bool IsRemoved;
     internal ComponentCallbacks Callbacks;
 

@@ -13,7 +13,7 @@ public interface IEngineSystem
     void FrameStart(Engine engine) { }
     /// <summary>After Update and the timed sequences, before LateUpdate.</summary>
     void AfterUpdate(Engine engine) { }
-    /// <summary>After LateUpdate: lay out and record the canvas into <see cref="Engine.Canvas"/>.</summary>
+    /// <summary>After LateUpdate: lay out and record the canvas into <see cref="Engine.Canvas"/> (and overlays into <see cref="Engine.Overlay"/>).</summary>
     void BeforeDraw(Engine engine) { }
     void SceneUnloading(Scene scene) { }
     void SceneLoaded(Scene scene) { }
@@ -36,6 +36,8 @@ public sealed class Engine
     public GuiPass Gui { get; } = new();
     /// <summary>The canvas (panels, images, labels, buttons) as drawing commands, drawn before <see cref="Gui"/>.</summary>
     public GuiPass Canvas { get; } = new();
+    /// <summary>Full-screen overlays above everything (test advertisements, system dialogs), drawn last.</summary>
+    public GuiPass Overlay { get; } = new();
     public List<IEngineSystem> Systems { get; } = new();
 
     /// <summary>Builds a scene's physics world on first use; the physics layer installs it.</summary>
@@ -95,7 +97,8 @@ public sealed class Engine
     ///  7. each system's AfterUpdate (tweens);
     ///  8. LateUpdate;
     ///  9. each system's BeforeDraw (the canvas records its commands), then the immediate-mode pass
-    ///     records its own (OnGui); the window host then draws the 3D pass, the canvas and those commands;
+    ///     records its own (OnGui); the window host then draws the 3D pass, the canvas, those commands and
+    ///     the overlays;
     /// 10. objects destroyed this frame are removed; a requested scene load is applied.
     /// </summary>
     public void RunFrame(double realSeconds)
@@ -129,8 +132,11 @@ public sealed class Engine
         scene.RunLateUpdate();
 
         Canvas.Begin();
+        Overlay.Begin();
+        Overlay.ScreenSize = Canvas.ScreenSize = Input.ScreenSize;
         for (int i = 0; i < Systems.Count; i++) Systems[i].BeforeDraw(this);
         Canvas.End();
+        Overlay.End();
         Gui.Begin();
         Gui.ScreenSize = Input.ScreenSize;
         scene.RunGui(Gui);

@@ -91,7 +91,7 @@ public sealed class Scene
         var queue = _awakeQueue.ToArray();
         _awakeQueue.Clear();
         foreach (var c in queue)
-            if (!c.Awoken && !c.IsRemoved && c.Object.ActiveInHierarchy && !c.Object.IsDestroyed) CallAwake(c);
+            if (!c.LifeAwoken && !c.IsRemoved && c.Object.ActiveInHierarchy && !c.Object.IsDestroyed) CallAwake(c);
         foreach (var c in queue)
             RefreshComponentEnabled(c);
     }
@@ -117,7 +117,7 @@ public sealed class Scene
             var c = comps[i];
             if (c.IsRemoved) continue;
             if (Building) { if (!_awakeQueue.Contains(c)) _awakeQueue.Add(c); continue; }
-            if (!c.Awoken) CallAwake(c);
+            if (!c.LifeAwoken) CallAwake(c);
             if (o.IsDestroyed || !o.ActiveInHierarchy) return;
             RefreshComponentEnabled(c);
         }
@@ -133,22 +133,22 @@ public sealed class Scene
 
     internal void RefreshComponentEnabled(Component c)
     {
-        if (Building && !c.Awoken) return;
+        if (Building && !c.LifeAwoken) return;
         bool want = c.Enabled && !c.IsRemoved && !c.Object.IsDestroyed && c.Object.ActiveInHierarchy;
-        if (want && !c.Awoken)
+        if (want && !c.LifeAwoken)
         {
             CallAwake(c);
             want = c.Enabled && !c.IsRemoved && !c.Object.IsDestroyed && c.Object.ActiveInHierarchy;
         }
-        if (want == c.NotifiedEnabled) return;
-        c.NotifiedEnabled = want;
+        if (want == c.LifeEnabledNotified) return;
+        c.LifeEnabledNotified = want;
         if (want) Invoke(c, static x => x.OnEnable(), "OnEnable");
         else Invoke(c, static x => x.OnDisable(), "OnDisable");
     }
 
     private void CallAwake(Component c)
     {
-        c.Awoken = true;
+        c.LifeAwoken = true;
         Invoke(c, static x => x.Awake(), "Awake");
     }
 
@@ -308,8 +308,8 @@ public sealed class Scene
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.Started || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
+            if (c.LifeStarted || !c.IsActiveAndEnabled) continue;
+            c.LifeStarted = true;
             Invoke(c, static x => x.Start(), "Start");
         }
     }
@@ -320,7 +320,7 @@ public sealed class Scene
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (!c.Callbacks.FixedUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Callbacks.FixedUpdate || !c.LifeStarted || !c.IsActiveAndEnabled) continue;
             try { c.FixedUpdate(); } catch (Exception ex) { Engine.ReportComponentFailure(c, "FixedUpdate", ex); }
         }
     }
@@ -331,7 +331,7 @@ public sealed class Scene
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (!c.Callbacks.Update || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Callbacks.Update || !c.LifeStarted || !c.IsActiveAndEnabled) continue;
             try { c.Update(); } catch (Exception ex) { Engine.ReportComponentFailure(c, "Update", ex); }
         }
     }
@@ -342,7 +342,7 @@ public sealed class Scene
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (!c.Callbacks.LateUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Callbacks.LateUpdate || !c.LifeStarted || !c.IsActiveAndEnabled) continue;
             try { c.LateUpdate(); } catch (Exception ex) { Engine.ReportComponentFailure(c, "LateUpdate", ex); }
         }
     }
@@ -353,7 +353,7 @@ public sealed class Scene
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (!c.Callbacks.Gui || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Callbacks.Gui || !c.LifeStarted || !c.IsActiveAndEnabled) continue;
             try { c.OnGui(gui); } catch (Exception ex) { Engine.ReportComponentFailure(c, "OnGui", ex); }
         }
     }
@@ -404,8 +404,8 @@ public sealed class Scene
         foreach (var c in o.Components.ToArray())
         {
             if (c.IsRemoved) continue;
-            if (c.NotifiedEnabled) { c.NotifiedEnabled = false; Invoke(c, static x => x.OnDisable(), "OnDisable"); }
-            if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.LifeEnabledNotified) { c.LifeEnabledNotified = false; Invoke(c, static x => x.OnDisable(), "OnDisable"); }
+            if (c.LifeAwoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
             c.IsRemoved = true;
         }
     }
@@ -414,8 +414,8 @@ public sealed class Scene
     {
         if (c.IsRemoved) return;
         Engine.Sequences.StopAll(c);
-        if (c.NotifiedEnabled) { c.NotifiedEnabled = false; Invoke(c, static x => x.OnDisable(), "OnDisable"); }
-        if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.LifeEnabledNotified) { c.LifeEnabledNotified = false; Invoke(c, static x => x.OnDisable(), "OnDisable"); }
+        if (c.LifeAwoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsRemoved = true;
         c.Object.RemoveComponent(c);
         _components.Remove(c);

@@ -87,8 +87,13 @@ public sealed class SceneManager
 
     internal void ApplyPendingLoad()
     {
-        if (_pendingLoad == null) return;
-        var name = _pendingLoad;
+        // Kept apart from the load itself: the load's closures would otherwise be allocated every frame.
+        if (_pendingLoad != null) LoadPending();
+    }
+
+    private void LoadPending()
+    {
+        var name = _pendingLoad!;
         _pendingLoad = null;
         int index = IndexOf(name);
         _kept.RemoveAll(static o => o.IsDestroyed);

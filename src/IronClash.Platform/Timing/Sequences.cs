@@ -135,6 +135,8 @@ public sealed class SequenceRunner
         {
             var s = _running[i];
             if (!s.IsRunning) continue;
+            var owner = s.Owner;
+            if (owner.IsRemoved || owner.Object.IsDestroyed || !owner.Object.ActiveInHierarchy) { s.IsRunning = false; continue; }
             if (s.YieldFrame >= clock.FrameCount) continue;
             if (!IsDue(s, clock)) continue;
             Advance(s);
