@@ -1,6 +1,5 @@
 using System.Numerics;
 using IronClash.Platform.Core;
-using IronClash.Platform.Input;
 using IronClash.Platform.Rendering;
 
 namespace IronClash.Game.Scenes;
@@ -165,15 +164,14 @@ public sealed class DemoTruckDriver : Component
     }
 }
 
-/// <summary>The showcase's overlay: title, a button and a small status line, drawn in the immediate-mode pass.</summary>
+/// <summary>The showcase's status line (frame rate, meshes, particles), drawn in the immediate-mode pass over the canvas.</summary>
 public sealed class DemoHud : Component
 {
     private string _status = "";
     private float _statusTimer;
     private float _fpsFrames, _fpsTime;
-    private int _clicks;
 
-    public int Clicks => _clicks;
+    public string Status => _status;
 
     protected override void Update()
     {
@@ -181,6 +179,7 @@ public sealed class DemoHud : Component
         _fpsTime += Time.UnscaledDeltaTime;
         _statusTimer -= Time.UnscaledDeltaTime;
         if (_statusTimer > 0) return;
+        // Twice a second is enough to read and keeps string building out of most frames.
         _statusTimer = 0.5f;
         int particles = 0;
         foreach (var p in RenderWorld.Of(Engine).ActiveParticleSystems) particles += p.ParticleCount;
@@ -193,31 +192,7 @@ public sealed class DemoHud : Component
     {
         var size = gui.ScreenSize;
         float s = MathF.Max(0.6f, MathF.Min(size.X / 960f, size.Y / 640f));
-
-        // Title plate.
-        var title = new Rect(size.X / 2 - 260 * s, 22 * s, 520 * s, 96 * s);
-        gui.FillRect(title, new Color(16, 18, 22, 150));
-        gui.FillRect(new Rect(title.X, title.YMax - 5 * s, title.Width, 5 * s), new Color(232, 140, 30));
-        gui.Label(title.Offset(3 * s, 3 * s), "IronClash", 64 * s, new Color(0, 0, 0, 160), TextAlign.Center);
-        gui.Label(title, "IronClash", 64 * s, new Color(250, 246, 236), TextAlign.Center);
-        gui.Label(new Rect(title.X, title.YMax + 6 * s, title.Width, 26 * s), "ENGINE DEMO  ·  HEAVY METAL, SOFT DIRT", 18 * s, new Color(255, 255, 255, 220), TextAlign.Center);
-
-        // A button with hover and press states.
-        var button = new Rect(size.X / 2 - 120 * s, size.Y - 110 * s, 240 * s, 62 * s);
-        var mouse = Engine.Input.MousePosition;
-        bool hover = button.Contains(mouse);
-        bool down = hover && Engine.Input.IsMouseDown(MouseButton.Left);
-        if (hover && Engine.Input.WasMouseReleased(MouseButton.Left))
-        {
-            _clicks++;
-            Log.Info("Demo button pressed");
-        }
-        var face = down ? new Color(190, 100, 18) : hover ? new Color(255, 160, 50) : new Color(232, 136, 28);
-        gui.FillRect(button.Offset(0, 5 * s), new Color(110, 56, 8, 230));
-        gui.FillRect(down ? button.Offset(0, 3 * s) : button, face);
-        gui.Label(down ? button.Offset(0, 3 * s) : button, "DRIVE", 32 * s, Color.White, TextAlign.Center);
-
-        // Status line.
-        gui.Label(new Rect(14 * s, size.Y - 30 * s, 600 * s, 22 * s), _status, 16 * s, new Color(255, 255, 255, 200), TextAlign.Left);
+        gui.FillRect(new Rect(8 * s, size.Y - 34 * s, 330 * s, 26 * s), new Color(0, 0, 0, 110));
+        gui.Label(new Rect(16 * s, size.Y - 34 * s, 330 * s, 26 * s), _status, 15 * s, new Color(255, 255, 255, 215), TextAlign.Left);
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using IronClash.Platform.Audio;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
+using IronClash.Platform.Tweens;
+using IronClash.Platform.UI;
 
 namespace IronClash.Game.Scenes;
 
@@ -108,7 +110,48 @@ public static class EngineDemoScene
         // The truck lapping the yard.
         BuildTruck(scene);
 
-        scene.CreateObject("Demo HUD").AddComponent<DemoHud>();
+        BuildCanvas(scene);
+        scene.CreateObject("Demo Status").AddComponent<DemoHud>();
+    }
+
+    /// <summary>Title plate and the DRIVE button on the canvas (960 x 640 reference, scaled to the window).</summary>
+    private static void BuildCanvas(Scene scene)
+    {
+        UiModule.Install(scene.Engine);
+        TweenModule.Install(scene.Engine);
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var plate = Element(scene, canvas, "TitlePlate", new Vector2(0.5f, 1f), new Vector2(440, 84), new Vector2(0, -64));
+        plate.AddComponent<Image>(i => { i.Color = new Color(16, 18, 24, 160); i.RaycastTarget = false; });
+        var stripe = Element(scene, plate, "Stripe", new Vector2(0.5f, 0f), new Vector2(440, 5), new Vector2(0, 2.5f));
+        stripe.AddComponent<Image>(i => { i.Color = new Color(232, 140, 30); i.RaycastTarget = false; });
+        var shadow = Element(scene, plate, "TitleShadow", new Vector2(0.5f, 0.5f), new Vector2(440, 84), new Vector2(2.5f, -2.5f));
+        shadow.AddComponent<Label>(l => { l.Text = "IronClash"; l.FontSize = 56; l.Color = new Color(0, 0, 0, 150); });
+        var title = Element(scene, plate, "Title", new Vector2(0.5f, 0.5f), new Vector2(440, 84), Vector2.Zero);
+        title.AddComponent<Label>(l => { l.Text = "IronClash"; l.FontSize = 56; l.Color = new Color(250, 246, 236); });
+        var sub = Element(scene, canvas, "Subtitle", new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -122));
+        sub.AddComponent<Label>(l => { l.Text = "ENGINE DEMO  ·  HEAVY METAL, SOFT DIRT"; l.FontSize = 16; l.Color = new Color(255, 255, 255, 225); });
+
+        var buttonShadow = Element(scene, canvas, "DriveShadow", new Vector2(0.5f, 0f), new Vector2(210, 54), new Vector2(0, 66));
+        buttonShadow.AddComponent<Image>(i => { i.Color = new Color(100, 50, 8, 230); i.RaycastTarget = false; });
+        var drive = Element(scene, canvas, "DriveButton", new Vector2(0.5f, 0f), new Vector2(210, 54), new Vector2(0, 71));
+        drive.AddComponent<Image>(i => i.Color = new Color(232, 136, 28));
+        var button = drive.AddComponent<Button>(b => { b.HighlightedColor = new Color(255, 214, 170); b.PressedColor = new Color(190, 150, 120); });
+        var label = Element(scene, drive, "DriveText", new Vector2(0.5f, 0.5f), new Vector2(210, 54), Vector2.Zero);
+        label.AddComponent<Label>(l => { l.Text = "DRIVE"; l.FontSize = 30; l.Color = Color.White; });
+        button.OnClick.Add(() =>
+        {
+            scene.Engine.Log.Info("Demo button pressed");
+            drive.Transform.TweenPunchScale(new Vector3(0.12f), 0.35f);
+        });
+    }
+
+    private static SceneObject Element(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.AddComponent<UIRect>(r => r.Set(anchor, anchor, size, position));
+        return o;
     }
 
     private static SceneObject AddMesh(Scene scene, string name, MeshData mesh, Material material, Vector3 position)
