@@ -31,9 +31,6 @@ public static class Program
     {
         var log = new GameLog { MinimumLevel = LogLevel.Info };
         log.AddSink(GameLog.ConsoleSink);
-        var file = GameLog.FileSink(DataPaths.LogFile, out var problem);
-        if (file != null) log.AddSink(file);
-        else if (problem != null) log.Warning(problem);
 
         int seed = options.Seed ?? Environment.TickCount;
         var engine = new Engine(log, seed) { Headless = options.Headless };
@@ -47,6 +44,10 @@ public static class Program
             Console.Error.WriteLine($"IronClash: --scene: no scene called '{start}'; scenes are {string.Join(", ", engine.Scenes.Names)}");
             return CommandLine.BadUsageExitCode;
         }
+        // The log file opens only for a run that goes ahead, so a mistyped command leaves no trace.
+        var file = GameLog.FileSink(DataPaths.LogFile, out var problem);
+        if (file != null) log.AddSink(file);
+        else if (problem != null) log.Warning(problem);
         log.Info($"IronClash starting: scene {start}, seed {seed}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}")}");
         engine.Scenes.LoadImmediately(start);
 

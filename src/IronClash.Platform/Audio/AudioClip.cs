@@ -61,7 +61,7 @@ public static class SoundSynth
             float cutoff = 0.55f * (1 - t) + 0.04f;
             lp += (noise - lp) * cutoff;
             float thump = MathF.Sin(MathF.Tau * 60f * i / Rate) * MathF.Exp(-t * 9f);
-            s[i] = (lp * 0.9f + thump * 0.6f) * MathF.Exp(-t * 4.5f);
+            s[i] = Math.Clamp((lp * 0.75f + thump * 0.5f) * MathF.Exp(-t * 4.5f), -1f, 1f);
         }
         return new AudioClip("Crash", Rate, s);
     }
