@@ -45,6 +45,8 @@ public sealed class WindowHost
     /// <summary>Average milliseconds of work per frame (update and drawing, without waiting for the display).</summary>
     public double AverageWorkMs { get; private set; }
     public double WorstWorkMs { get; private set; }
+    /// <summary>Average milliseconds from one frame to the next (what the player sees as frame rate).</summary>
+    public double AverageFrameMs { get; private set; }
     public int FramesRun { get; private set; }
 
     public WindowHost(Engine engine, WindowOptions options)
@@ -87,7 +89,7 @@ public sealed class WindowHost
         var world = RenderWorld.Of(Engine);
         int exitCode = 0;
         var sw = new Stopwatch();
-        double totalWork = 0;
+        double totalWork = 0, totalFrame = 0;
         try
         {
             while (!Engine.QuitRequested)
@@ -96,7 +98,8 @@ public sealed class WindowHost
                 sw.Restart();
                 HandleWindowKeys(out bool screenshotKey);
                 FeedInput(Engine.Input);
-                Engine.RunFrame(Raylib.GetFrameTime());
+                float frameTime = Raylib.GetFrameTime();
+                Engine.RunFrame(frameTime);
                 FramesRun++;
                 bool last = Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames;
 
@@ -118,10 +121,12 @@ public sealed class WindowHost
                     totalWork += work;
                     WorstWorkMs = Math.Max(WorstWorkMs, work);
                     AverageWorkMs = totalWork / (FramesRun - 1);
+                    totalFrame += frameTime * 1000.0;
+                    AverageFrameMs = totalFrame / (FramesRun - 1);
                 }
                 if (last) break;
             }
-            log.Info($"Window frames: {FramesRun}, work per frame {AverageWorkMs:F2} ms average, {WorstWorkMs:F2} ms worst, {renderer.DrawCalls} draw calls in the last frame");
+            log.Info($"Window frames: {FramesRun}, frame time {AverageFrameMs:F2} ms average; work per frame {AverageWorkMs:F2} ms average, {WorstWorkMs:F2} ms worst; {renderer.DrawCalls} draw calls in the last frame");
         }
         finally
         {

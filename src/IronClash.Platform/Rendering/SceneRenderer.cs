@@ -115,7 +115,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(world, cam);
         _lastMaterial = null;
 
-        if (cam.Sky) DrawSky(world, cam);
 
         // Opaque first; transparent ones wait to be drawn far to near.
         _transparent.Clear();
@@ -135,6 +134,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(r.Mesh, mat, m);
         }
 
+        // The sky goes after the opaque meshes so the depth test skips every pixel they already cover
+        // (on software GL that is a third of the frame).
+        if (cam.Sky) DrawSky(world, cam);
         DrawShadows(world, cam);
 
         if (_transparent.Count > 0)
