@@ -133,6 +133,22 @@ public static class EngineDemoScene
         var sub = Element(scene, canvas, "Subtitle", new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -122));
         sub.AddComponent<Label>(l => { l.Text = "ENGINE DEMO  ·  HEAVY METAL, SOFT DIRT"; l.FontSize = 16; l.Color = new Color(255, 255, 255, 225); });
 
+        // Overhead view of the yard drawn by a second camera into a render target, shown as a canvas image.
+        var radarTarget = new RenderTarget(256, 256, "DemoRadar");
+        var radarCam = scene.CreateObject("RadarCamera", new Vector3(0, 60, 0));
+        radarCam.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        radarCam.AddComponent<Camera>(c =>
+        {
+            c.TargetTexture = radarTarget; c.Orthographic = true; c.OrthographicSize = 24; c.Sky = false; c.FogEnabled = false;
+            c.ClearColor = new Color(30, 36, 30); c.NearClip = 1; c.FarClip = 120; c.Depth = -1;
+        });
+        var radarFrame = Element(scene, canvas, "RadarFrame", new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-92, -92));
+        radarFrame.AddComponent<Image>(i => { i.Color = new Color(16, 18, 24, 200); i.RaycastTarget = false; });
+        var radar = Element(scene, radarFrame, "Radar", new Vector2(0.5f, 0.5f), new Vector2(140, 140), Vector2.Zero);
+        radar.AddComponent<Image>(i => { i.Texture = radarTarget.Texture; i.RaycastTarget = false; });
+        var radarLabel = Element(scene, radarFrame, "RadarLabel", new Vector2(0.5f, 0f), new Vector2(150, 20), new Vector2(0, -14));
+        radarLabel.AddComponent<Label>(l => { l.Text = "OVERHEAD"; l.FontSize = 12; l.Color = new Color(255, 255, 255, 200); });
+
         var buttonShadow = Element(scene, canvas, "DriveShadow", new Vector2(0.5f, 0f), new Vector2(210, 54), new Vector2(0, 66));
         buttonShadow.AddComponent<Image>(i => { i.Color = new Color(100, 50, 8, 230); i.RaycastTarget = false; });
         var drive = Element(scene, canvas, "DriveButton", new Vector2(0.5f, 0f), new Vector2(210, 54), new Vector2(0, 71));

@@ -39,6 +39,8 @@ public sealed class WindowHost
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
 
+    private const int SettleFrames = 60;
+
     public Engine Engine { get; }
     public WindowOptions Options { get; }
 
@@ -47,6 +49,8 @@ public sealed class WindowHost
     public double WorstWorkMs { get; private set; }
     /// <summary>Average milliseconds from one frame to the next (what the player sees as frame rate).</summary>
     public double AverageFrameMs { get; private set; }
+    /// <summary>Managed bytes allocated per frame once the game has settled (after the first second).</summary>
+    public double AllocatedBytesPerFrame { get; private set; }
     public int FramesRun { get; private set; }
 
     public WindowHost(Engine engine, WindowOptions options)
@@ -90,6 +94,7 @@ public sealed class WindowHost
         int exitCode = 0;
         var sw = new Stopwatch();
         double totalWork = 0, totalFrame = 0;
+        long allocatedAtSettle = 0;
         try
         {
             while (!Engine.QuitRequested)
@@ -124,9 +129,12 @@ public sealed class WindowHost
                     totalFrame += frameTime * 1000.0;
                     AverageFrameMs = totalFrame / (FramesRun - 1);
                 }
+                if (FramesRun == SettleFrames) allocatedAtSettle = GC.GetAllocatedBytesForCurrentThread();
+                if (FramesRun > SettleFrames)
+                    AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettle) / (double)(FramesRun - SettleFrames);
                 if (last) break;
             }
-            log.Info($"Window frames: {FramesRun}, frame time {AverageFrameMs:F2} ms average; work per frame {AverageWorkMs:F2} ms average, {WorstWorkMs:F2} ms worst; {renderer.DrawCalls} draw calls in the last frame");
+            log.Info($"Window frames: {FramesRun}, frame time {AverageFrameMs:F2} ms average; work per frame {AverageWorkMs:F2} ms average, {WorstWorkMs:F2} ms worst; {renderer.DrawCalls} draw calls in the last frame; {AllocatedBytesPerFrame:F0} bytes allocated per frame");
         }
         finally
         {
