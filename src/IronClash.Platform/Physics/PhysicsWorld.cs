@@ -303,6 +303,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         if (rb.World == this && !_dirtyMass.Contains(rb)) _dirtyMass.Add(rb);
     }
 
+    /// <summary>Brings mass and centre up to date for a reading between steps.</summary>
+    internal void RebuildMassNow(Rigidbody rb)
+    {
+        if (rb.World == this && rb.MassDirty) RebuildMass(rb);
+    }
+
     private static bool IsInSubtree(SceneObject o, SceneObject root)
     {
         for (var p = o; p != null; p = p.Parent) if (p == root) return true;

@@ -105,6 +105,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (!_autoCenterOfMass || Body == null) return _centerOfMass;
+            if (MassDirty) World?.RebuildMassNow(this);
             var s = Transform.LossyScale;
             return new Vector3(Div(BodyCenter.X, s.X), Div(BodyCenter.Y, s.Y), Div(BodyCenter.Z, s.Z));
         }
@@ -117,8 +118,15 @@ public sealed class Rigidbody : Component
     internal bool AutoCenterOfMass => _autoCenterOfMass;
     internal Vector3 UserCenterOfMass => _centerOfMass;
 
-    public Vector3 WorldCenterOfMass =>
-        Body != null ? V(Body.Position) : Transform.Position + Vector3.Transform(_centerOfMass * Transform.LossyScale, Transform.Rotation);
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            if (Body == null) return Transform.Position + Vector3.Transform(_centerOfMass * Transform.LossyScale, Transform.Rotation);
+            if (MassDirty) World?.RebuildMassNow(this);
+            return V(Body.Position);
+        }
+    }
 
     public Vector3 Velocity
     {
