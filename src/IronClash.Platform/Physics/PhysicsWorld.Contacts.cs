@@ -134,11 +134,8 @@ public sealed partial class PhysicsWorld
         return V(body.Velocity) + Vector3.Cross(V(body.AngularVelocity), point - V(body.Position));
     }
 
-    private static bool Awake(Collider c)
-    {
-        var body = c.StaticBody ?? c.Owner?.Body;
-        return body != null && body.MotionType != MotionType.Static && body.IsActive;
-    }
+    /// <summary>Whether the collider's body was awake when the step began, so its pairs were tested in it.</summary>
+    private static bool Awake(Collider c) => c.Owner != null && c.Owner.AwakeBeforeStep;
 
     private bool ContactRecordExists(Pair p)
     {
@@ -170,7 +167,7 @@ public sealed partial class PhysicsWorld
             var p = _live[i];
             bool touching;
             if (p.SeenStep == _stepIndex) touching = true;
-            // Sleeping bodies are not tested again; what touched when they fell asleep still touches.
+            // Sleeping bodies (and those just woken) are not tested; what touched when they fell asleep still touches.
             else if (p.Trigger) touching = !Awake(p.A) && !Awake(p.B);
             else touching = ContactRecordExists(p);
 

@@ -182,6 +182,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         }
         // Scale changes found above rebuild before this step.
         if (_dirtyShapes.Count > 0) ApplyDirty();
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            rb.AwakeBeforeStep = rb.Body!.IsActive;
+        }
     }
 
     /// <summary>1 - 1/(1 + drag·dt): no damping at 0, approaching a full stop for very large drag.</summary>

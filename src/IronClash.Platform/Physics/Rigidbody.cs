@@ -47,6 +47,7 @@ public sealed class Rigidbody : Component
     internal Vector3 AccumulatedForce;
     internal Vector3 AccumulatedTorque;
     internal Vector3? MoveTarget;
+    internal bool AwakeBeforeStep;
     internal Quaternion? RotateTarget;
 
     public float Mass
