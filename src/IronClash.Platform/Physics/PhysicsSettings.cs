@@ -65,6 +65,12 @@ public static class PhysicsModule
     /// <summary>Objects kept across a scene load lose their old world with it; this puts their bodies and colliders in the new one.</summary>
     private sealed class KeptBodiesHook : IEngineSystem
     {
+        public void SceneUnloading(Scene scene)
+        {
+            // Objects going with the scene hear no contact endings while it is torn down.
+            if (scene.HasPhysics && scene.Physics is PhysicsWorld w) w.Silenced = true;
+        }
+
         public void SceneLoaded(Scene scene)
         {
             foreach (var root in scene.Engine.Scenes.Kept)

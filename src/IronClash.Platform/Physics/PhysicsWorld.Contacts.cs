@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
         public bool Trigger;
         public bool Alive;
         public bool Entered;
+        /// <summary>Found by our own overlap test (no dynamic body involved), not by the solver's narrow phase.</summary>
+        public bool Manual;
         public int Generation;
         public int SeenStep;
         /// <summary>The last shape pair seen, to find its contact record in the world after the step.</summary>
@@ -52,6 +54,7 @@ public sealed partial class PhysicsWorld
         p.Key = key;
         p.Alive = true;
         p.Entered = false;
+        p.Manual = false;
         p.SeenStep = -1;
         p.ShapeA = p.ShapeB = null;
         p.ForA.Collider = a; p.ForA.OtherCollider = b;
@@ -159,6 +162,46 @@ public sealed partial class PhysicsWorld
         return MathF.Abs(sum);
     }
 
+    /// <summary>
+    /// The solver tests no pair without a dynamic body, yet a kinematic trigger (a walker, a moving volume) must
+    /// still meet static and kinematic colliders: those pairs are tested here, after the step.
+    /// </summary>
+    private void TestKinematicTriggers()
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (!rb.IsKinematic) continue;
+            var body = rb.Body!;
+            for (int k = 0; k < rb.Colliders.Count; k++)
+            {
+                var c = rb.Colliders[k];
+                for (int s = 0; s < c.Shapes.Count; s++)
+                {
+                    var shape = c.Shapes[s];
+                    _candidates.Clear();
+                    var box = shape.WorldBoundingBox;
+                    _world.DynamicTree.Query(_candidates, box);
+                    for (int j = 0; j < _candidates.Count; j++)
+                    {
+                        if (_candidates[j] is not IColliderShape os || _candidates[j] is not RigidBodyShape other) continue;
+                        var oc = os.Owner;
+                        if (oc.Owner == rb || (!c.IsTrigger && !oc.IsTrigger) || IsMoving(oc) || oc.World != this) continue;
+                        if (!Settings.LayersCollide(c.Object.Layer, oc.Object.Layer)) continue;
+                        var otherBody = other.RigidBody;
+                        if (otherBody == null) continue;
+                        if (!NarrowPhase.Overlap(shape, other, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position)) continue;
+                        var p = GetPair(c, oc);
+                        p.Trigger = true;
+                        p.Manual = true;
+                        p.SeenStep = _stepIndex;
+                    }
+                }
+            }
+        }
+        _candidates.Clear();
+    }
+
     /// <summary>After the step: which pairs began, went on or ended.</summary>
     private void CollectEvents()
     {
@@ -167,6 +210,7 @@ public sealed partial class PhysicsWorld
             var p = _live[i];
             bool touching;
             if (p.SeenStep == _stepIndex) touching = true;
+            else if (p.Manual) touching = false;
             // Sleeping bodies (and those just woken) are not tested; what touched when they fell asleep still touches.
             else if (p.Trigger) touching = !Awake(p.A) && !Awake(p.B);
             else touching = ContactRecordExists(p);
@@ -241,8 +285,12 @@ public sealed partial class PhysicsWorld
         _pairLists.Push(ending);
     }
 
+    /// <summary>Set while the scene is torn down: nothing is reported any more.</summary>
+    internal bool Silenced;
+
     private void Deliver(Pair p, EventKind kind, bool toA, bool toB)
     {
+        if (Silenced) return;
         if (toA) DeliverSide(p.A, p.B, p.ForA, p.Trigger, kind);
         if (!toB) return;
         if (kind != EventKind.Exit && !p.Alive) return; // the first side's rule ended the pair

@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         _stepIndex++;
         _world.Step(dt, false);
         PullPoses();
+        TestKinematicTriggers();
         CollectEvents();
         DispatchEvents();
     }
@@ -167,12 +168,13 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             var t = c.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
-            if (pos == c.PushedPosition && rot == c.PushedRotation) continue;
+            // A scaled object (a growing blast volume) needs its shape rebuilt.
             if (t.LossyScale != c.PushedScale)
             {
                 MarkShapeDirty(c);
                 continue;
             }
+            if (pos == c.PushedPosition && rot == c.PushedRotation) continue;
             var body = c.StaticBody!;
             body.Position = J(pos);
             body.Orientation = J(rot);

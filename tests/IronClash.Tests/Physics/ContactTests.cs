@@ -189,3 +189,67 @@ public class ContactTests
         Assert.Throws<ArgumentOutOfRangeException>(() => f.Settings.IgnoreLayerCollision(32, 0));
     }
 }
+
+public class MovingTriggerTests
+{
+    [Fact]
+    public void KinematicTriggerMovedByCodeMeetsStaticVolumes()
+    {
+        var f = new PhysicsFixture(s =>
+        {
+            var node = s.CreateObject("Node", new Vector3(0, 1, 0));
+            node.Tag = "PedestrianNode";
+            node.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2, 2, 2); b.IsTrigger = true; });
+            var wall = s.CreateObject("Wall", new Vector3(0, 1, -6));
+            wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 2, 1));
+            var walker = s.CreateObject("Walker", new Vector3(-5, 1, 0));
+            walker.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            walker.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+            walker.AddComponent<ContactRecorder>();
+        });
+        var walker = f.Find("Walker");
+        var rec = walker.GetComponent<ContactRecorder>()!;
+        for (int i = 0; i < 100; i++)
+        {
+            walker.Transform.Position += new Vector3(0.1f, 0, 0);
+            f.Steps(1);
+        }
+        Assert.Equal(1, rec.Count("tenter"));
+        Assert.Equal("Node", rec.Of("tenter").Single().Other);
+        Assert.Equal(1, rec.Count("texit"));
+        // Back along z through the (solid) wall: a trigger meets solids too.
+        walker.Transform.Position = new Vector3(0, 1, 0);
+        f.Steps(1);
+        for (int i = 0; i < 100; i++)
+        {
+            walker.Transform.Position += new Vector3(0, 0, -0.1f);
+            f.Steps(1);
+        }
+        Assert.Contains(rec.Of("tenter"), e => e.Other == "Wall");
+        Assert.Equal(-10f, walker.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void KeptObjectsTakeTheirBodiesIntoTheNextScene()
+    {
+        var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.Ground(s);
+            var keeper = PhysicsFixture.Ball(s, "Keeper", new Vector3(0, 3, 0));
+            keeper.AddComponent<ContactRecorder>();
+            s.Engine.Scenes.Keep(keeper);
+        });
+        f.Engine.Scenes.Register("Next", s => PhysicsFixture.Ground(s, "NewGround"));
+        f.Steps(60);
+        var keeper = f.Find("Keeper");
+        var rec = keeper.GetComponent<ContactRecorder>()!;
+        Assert.Equal(1, rec.Count("enter"));
+        f.Engine.Scenes.LoadImmediately("Next");
+        Assert.Equal(0, rec.Count("exit")); // the old scene went quietly
+        keeper.Transform.Position = new Vector3(0, 3, 0);
+        f.Steps(80);
+        Assert.InRange(keeper.Transform.Position.Y, 0.4f, 0.55f);
+        Assert.Contains(rec.Of("enter"), e => e.Other == "NewGround");
+        Assert.Equal(1, f.World.RigidbodyCount);
+    }
+}
