@@ -163,19 +163,22 @@ public class BodyTests
         Assert.InRange(crate.Transform.Position.Y, 0.3f, 1.2f);
     }
 
-    [Fact]
-    public void ChildCollidersFormOneCompoundBody()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChildCollidersFormOneCompoundBody(bool bodyAddedLast)
     {
         var f = new PhysicsFixture(s =>
         {
             PhysicsFixture.Ground(s);
             var root = s.CreateObject("Truck", new Vector3(0, 3, 0));
-            root.AddComponent<Rigidbody>(r => r.Mass = 10);
+            if (!bodyAddedLast) root.AddComponent<Rigidbody>(r => r.Mass = 10);
             root.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 1, 2));
             root.AddComponent<ContactRecorder>();
             var wheel = s.CreateObject("Wheel", new Vector3(3, -0.5f, 0), root);
             wheel.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
             wheel.AddComponent<ContactRecorder>();
+            if (bodyAddedLast) root.AddComponent<Rigidbody>(r => r.Mass = 10);
         });
         var truck = f.Find("Truck");
         var wheel = f.Find("Wheel");
@@ -200,5 +203,61 @@ public class BodyTests
         Assert.True(f.World.Raycast(wheel.Transform.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Equal("Wheel", hit.Object.Name);
         Assert.Same(rb, hit.Rigidbody);
+    }
+}
+
+public class BodyLifecycleTests
+{
+    [Fact]
+    public void KinematicSwitchAndRemovedBodyLeaveCollidersBehaving()
+    {
+        var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.Ground(s);
+            PhysicsFixture.Ball(s, "Ball", new Vector3(0, 5, 0));
+        });
+        var ball = f.Find("Ball");
+        var rb = ball.GetComponent<Rigidbody>()!;
+        f.Steps(10);
+        rb.IsKinematic = true;
+        var held = ball.Transform.Position;
+        f.Steps(20);
+        Assert.Equal(held, ball.Transform.Position); // a kinematic body stays where code puts it
+        rb.IsKinematic = false;
+        f.Steps(100);
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.55f);
+
+        // Without its rigid body the collider stays as a static obstacle where the object is.
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        f.Scene.DestroyComponent(rb);
+        f.Steps(5);
+        Assert.Equal(0, f.World.RigidbodyCount);
+        Assert.InRange(ball.Transform.Position.Y, 2.99f, 3f); // the frame's step ran before the removal
+        var after = ball.Transform.Position;
+        f.Steps(5);
+        Assert.Equal(after, ball.Transform.Position);
+        Assert.Null(ball.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.True(f.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Ball", hit.Object.Name);
+        Assert.Equal(10 - after.Y - 0.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void TriangleMeshRampAnswersRaysWithItsSlope()
+    {
+        var f = new PhysicsFixture(s =>
+        {
+            var ramp = s.CreateObject("Ramp", new Vector3(0, 0, 0));
+            ramp.Transform.LocalScale = new Vector3(2, 1, 1);
+            // Rises 1 m over 1 m of x before scaling (so 1 m over 2 m after).
+            ramp.AddComponent<MeshCollider>(m => m.SetMesh(
+                new[] { new Vector3(0, 0, -5), new Vector3(1, 1, -5), new Vector3(1, 1, 5), new Vector3(0, 0, 5) },
+                new[] { 0, 2, 1, 0, 3, 2 }));
+        });
+        Assert.True(f.World.Raycast(new Vector3(1, 5, 2.5f), -Vector3.UnitY, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        var expected = Vector3.Normalize(new Vector3(-1, 2, 0));
+        Assert.True(Vector3.Dot(expected, hit.Normal) > 0.999f, $"normal {hit.Normal}");
+        Assert.False(f.World.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out _));
     }
 }
