@@ -126,8 +126,22 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 var targetRot = rb.RotateTarget ?? rot;
                 rb.MoveTarget = null;
                 rb.RotateTarget = null;
-                // Reach the target by the end of the step, moving through the space between so it pushes.
                 var bodyTarget = targetPos + Vector3.Transform(rb.BodyCenter, targetRot);
+                if (rb.Fresh || Vector3.DistanceSquared(bodyTarget, V(body.Position)) > TeleportDistance * TeleportDistance)
+                {
+                    // A spawn or a jump: put it there rather than sweep it through everything between.
+                    body.Position = J(bodyTarget);
+                    body.Orientation = J(targetRot);
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    body.SetActivationState(true);
+                    rb.Fresh = false;
+                    rb.PushedPosition = targetPos;
+                    rb.PushedRotation = targetRot;
+                    continue;
+                }
+                // Reach the target by the end of the step, moving through the space between so it pushes.
+
                 var v = (bodyTarget - V(body.Position)) * invDt;
                 var w = AngularVelocityBetween(Q(body.Orientation), targetRot, invDt);
                 body.Velocity = J(v);
@@ -137,6 +151,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 rb.PushedRotation = targetRot;
                 continue;
             }
+            rb.Fresh = false;
             if (rb.MoveTarget is { } mp) { pos = mp; rb.MoveTarget = null; }
             if (rb.RotateTarget is { } mr) { rot = mr; rb.RotateTarget = null; }
             if (pos != rb.PushedPosition || rot != rb.PushedRotation)
@@ -191,6 +206,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         }
     }
 
+    /// <summary>A kinematic body asked to move farther than this in one step jumps instead of sweeping.</summary>
+    public const float TeleportDistance = 5f;
+
     /// <summary>1 - 1/(1 + drag·dt): no damping at 0, approaching a full stop for very large drag.</summary>
     private static float DampingFactor(float drag, float dt) => drag <= 0 ? 0f : 1f - 1f / (1f + drag * dt);
 
@@ -236,6 +254,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     {
         if (_disposed || rb.World != null) return;
         rb.World = this;
+        rb.Fresh = true;
         _rigidbodies.Add(rb);
         var body = _world.CreateRigidBody();
         body.Tag = rb;

@@ -227,11 +227,24 @@ public class BodyLifecycleTests
         f.Steps(100);
         Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.55f);
 
+        // Spawned kinematic bodies placed after creation jump to their place, pushing nothing on the way.
+        var crate = f.Scene.Instantiate(new ObjectTemplate("Crate", (sc, parent) =>
+        {
+            var o = sc.CreateObject("Crate", parent);
+            o.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            o.AddComponent<BoxCollider>();
+            return o;
+        }), new Vector3(0, 0.5f, 8), Quaternion.Identity);
+        var ballBefore = ball.Transform.Position;
+        f.Steps(3);
+        Assert.Equal(new Vector3(0, 0.5f, 8), crate.Transform.Position);
+        Assert.True(Vector3.Distance(ballBefore, ball.Transform.Position) < 0.01f);
+
         // Without its rigid body the collider stays as a static obstacle where the object is.
         ball.Transform.Position = new Vector3(0, 3, 0);
         f.Scene.DestroyComponent(rb);
         f.Steps(5);
-        Assert.Equal(0, f.World.RigidbodyCount);
+        Assert.Equal(1, f.World.RigidbodyCount); // the crate
         Assert.InRange(ball.Transform.Position.Y, 2.99f, 3f); // the frame's step ran before the removal
         var after = ball.Transform.Position;
         f.Steps(5);
