@@ -261,6 +261,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.EnableCcd = rb.ContinuousCollision;
         rb.Body = body;
         rb.BodyCenter = Vector3.Zero;
         var t = rb.Transform;

@@ -102,6 +102,15 @@ public sealed class Rigidbody : Component
         }
     }
 
+    private bool _continuous;
+
+    /// <summary>Sweeps the body between steps so a fast one (a bullet) cannot pass through thin walls.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set { _continuous = value; if (Body != null) Body.EnableCcd = value; }
+    }
+
     /// <summary>Centre of mass in the object's local frame. Computed from the colliders unless set.</summary>
     public Vector3 CenterOfMass
     {

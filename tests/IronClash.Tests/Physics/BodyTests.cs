@@ -116,6 +116,27 @@ public class BodyTests
         Assert.True(Vector3.Distance(expected, rb.GetPointVelocity(p)) < 1e-4f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ContinuousCollisionStopsAFastBulletAtAThinWall(bool continuous)
+    {
+        var f = new PhysicsFixture(s =>
+        {
+            var wall = s.CreateObject("Wall", new Vector3(0, 1, -10));
+            wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 4, 0.2f));
+            var bullet = PhysicsFixture.Ball(s, "Bullet", new Vector3(0, 1, 0), radius: 0.05f, mass: 0.1f);
+            var rb = bullet.GetComponent<Rigidbody>()!;
+            rb.UseGravity = false;
+            rb.ContinuousCollision = continuous;
+            rb.Velocity = new Vector3(0, 0, -300); // 6 m per step
+        });
+        f.Steps(10);
+        var z = f.Find("Bullet").Transform.Position.Z;
+        if (continuous) Assert.True(z > -10.5f, $"stopped at the wall, z = {z}");
+        else Assert.True(z < -20f, $"tunnelled through, z = {z}");
+    }
+
     [Fact]
     public void DragBringsABodyToRest()
     {
