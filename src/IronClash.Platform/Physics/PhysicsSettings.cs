@@ -77,9 +77,9 @@ public static class PhysicsModule
             {
                 if (root.IsDestroyed || root.Scene != scene) continue;
                 foreach (var rb in root.GetComponentsInChildren<Rigidbody>())
-                    if (rb.NotifiedEnabled && rb.World == null) PhysicsWorld.For(rb)?.AddRigidbody(rb);
+                    if (rb.LifeEnabledNotified && rb.World == null) PhysicsWorld.For(rb)?.AddRigidbody(rb);
                 foreach (var c in root.GetComponentsInChildren<Collider>())
-                    if (c.NotifiedEnabled && c.World == null) PhysicsWorld.For(c)?.AddCollider(c);
+                    if (c.LifeEnabledNotified && c.World == null) PhysicsWorld.For(c)?.AddCollider(c);
             }
         }
     }
