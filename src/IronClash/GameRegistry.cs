@@ -1,5 +1,8 @@
 using IronClash.Game.Scenes;
 using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
+using IronClash.Platform.Tweens;
+using IronClash.Platform.UI;
 
 namespace IronClash;
 
@@ -19,5 +22,8 @@ public static class GameRegistry
     /// <summary>Installs the services every scene may use (physics world factory and the like).</summary>
     public static void InstallServices(Engine engine)
     {
+        PhysicsModule.Install(engine);
+        UiModule.Install(engine);
+        TweenModule.Install(engine);
     }
 }
