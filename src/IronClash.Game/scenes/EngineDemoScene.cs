@@ -56,6 +56,7 @@ public static class EngineDemoScene
         // Barrier walls round a 44 m yard: concrete blocks with hazard stripes along the top.
         var barrier = BuildBarrier(6f);
         var barrierMat = new Material("Barrier", Color.White, concrete) { TextureTiling = new Vector2(2, 1) };
+        var statics = new List<SceneObject>();
         for (int side = 0; side < 4; side++)
             for (int k = -3; k <= 3; k++)
             {
@@ -70,6 +71,7 @@ public static class EngineDemoScene
                 var o = AddMesh(scene, $"Barrier{side}_{k + 3}", barrier, barrierMat, pos);
                 o.Transform.EulerAngles = new Vector3(0, side >= 2 ? 90 : 0, 0);
                 o.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, -0.02f, 0); b.Size = new Vector3(6f, 1.16f, 0.9f); });
+                statics.Add(o);
             }
 
         // Ramps and a container stack to give the yard shape.
@@ -87,12 +89,17 @@ public static class EngineDemoScene
 
         // Tyre stacks at the corners.
         var tyre = MeshBuilder.Wheel(0.8f, 0.55f, new Color(38, 38, 40), new Color(60, 60, 64), 16);
+        var stackRubber = new Material("Rubber", Color.White);
         foreach (var corner in new[] { new Vector3(-19, 0, -19), new Vector3(19, 0, -19), new Vector3(-19, 0, 19), new Vector3(19, 0, 19) })
             for (int level = 0; level < 3; level++)
             {
-                var t = AddMesh(scene, "TyreStack", tyre, new Material("Rubber", Color.White), corner + new Vector3(0, 0.3f + level * 0.56f, 0));
+                var t = AddMesh(scene, "TyreStack", tyre, stackRubber, corner + new Vector3(0, 0.3f + level * 0.56f, 0));
                 t.Transform.EulerAngles = new Vector3(0, level * 40, 90);
+                statics.Add(t);
             }
+
+        // Walls and tyre stacks never move: one draw call per material instead of forty.
+        StaticBatcher.Combine(scene, "YardStatics", statics);
 
         // A burning barrel: fire, smoke and a warm glow.
         var barrel = AddMesh(scene, "Barrel", MeshBuilder.Cylinder(0.45f, 1.2f, 20, new Color(190, 70, 30)), new Material("Barrel", Color.White) { EmissionColor = new Color(30, 8, 0) }, new Vector3(6.5f, 0.6f, -8.5f));
