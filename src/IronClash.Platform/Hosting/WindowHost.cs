@@ -119,6 +119,7 @@ public sealed class WindowHost
                 if (screenshotKey) SaveScreenshot(NextScreenshotPath());
                 if (last && Options.ScreenshotPath != null && !SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
                 Raylib.EndDrawing();
+                gpu.EndFrame();
                 if (screenshotKey) RemoveLibraryScreenshots();
 
                 if (FramesRun > 1)

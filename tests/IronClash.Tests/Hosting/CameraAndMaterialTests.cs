@@ -95,6 +95,26 @@ public class CameraAndMaterialTests
     }
 
     [Fact]
+    public void Sky_and_ground_settings_do_not_leak_into_the_next_scene()
+    {
+        var f = new Fixture(s =>
+        {
+            var w = RenderWorld.Of(s.Engine);
+            w.SkyTop = Color.Red;
+            w.GroundProbe = _ => 3f;
+            s.CreateObject("Cam").AddComponent<Camera>();
+        });
+        f.Engine.Scenes.Register("Next", _ => { });
+        var world = RenderWorld.Of(f.Engine);
+        Assert.Equal(Color.Red, world.SkyTop);
+        f.Engine.Scenes.Load("Next");
+        f.Frames(1);
+        Assert.NotEqual(Color.Red, world.SkyTop);
+        Assert.Null(world.GroundProbe);
+        Assert.Empty(world.ActiveCameras);
+    }
+
+    [Fact]
     public void Render_target_texture_shows_the_target()
     {
         var rt = new RenderTarget(128, 64, "Mirror");
