@@ -135,6 +135,18 @@ public sealed class WindowHost
                     AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettle) / (double)(FramesRun - SettleFrames);
                 if (last) break;
             }
+            if (Options.ScreenshotPath != null && !(Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames))
+            {
+                // Closed or quit before a frame budget ran out: draw the final state once more to keep it.
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Raylib.BeginDrawing();
+                renderer.Render(world, w, h);
+                gui.Draw(Engine.Canvas.Commands, w, h);
+                gui.Draw(Engine.Gui.Commands, w, h);
+                Rlgl.DrawRenderBatchActive();
+                if (!SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
+                Raylib.EndDrawing();
+            }
             log.Info($"Window frames: {FramesRun}, frame time {AverageFrameMs:F2} ms average; work per frame {AverageWorkMs:F2} ms average, {WorstWorkMs:F2} ms worst; {renderer.DrawCalls} draw calls in the last frame; {AllocatedBytesPerFrame:F0} bytes allocated per frame");
         }
         finally
