@@ -69,7 +69,14 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (!Options.LowQuality) flags |= ConfigFlags.Msaa4xHint;
+        bool multisample = !Options.LowQuality;
+        if (multisample && GlInfo.NoGpuDevice())
+        {
+            // Software rasterising pays for every sample: 4x multisampling costs a third of the frame there.
+            multisample = false;
+            log.Info("No GPU device found: multisampling off (software OpenGL)");
+        }
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
         if (!Raylib.IsWindowReady())
@@ -77,6 +84,9 @@ public sealed class WindowHost
             log.Error("The window could not be opened (no display?); try --headless");
             return 1;
         }
+        var glRenderer = GlInfo.Renderer();
+        log.Info($"OpenGL renderer: {glRenderer ?? "unknown"}");
+        if (multisample && GlInfo.IsSoftware(glRenderer)) log.Info("Software OpenGL with multisampling; --low-quality draws faster");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 320);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
