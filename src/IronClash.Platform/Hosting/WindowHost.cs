@@ -46,6 +46,7 @@ public sealed class WindowHost
 
     /// <summary>Average milliseconds of work per frame (update and drawing, without waiting for the display).</summary>
     public double AverageWorkMs { get; private set; }
+    /// <summary>Longest frame of work after the first second.</summary>
     public double WorstWorkMs { get; private set; }
     /// <summary>Average milliseconds from one frame to the next (what the player sees as frame rate).</summary>
     public double AverageFrameMs { get; private set; }
@@ -135,7 +136,8 @@ public sealed class WindowHost
                 if (FramesRun > 1)
                 {
                     totalWork += work;
-                    WorstWorkMs = Math.Max(WorstWorkMs, work);
+                    // Uploads and shader warm-up make the first second uneven; the worst case counts after it.
+                    if (FramesRun > SettleFrames) WorstWorkMs = Math.Max(WorstWorkMs, work);
                     AverageWorkMs = totalWork / (FramesRun - 1);
                     totalFrame += frameTime * 1000.0;
                     AverageFrameMs = totalFrame / (FramesRun - 1);
@@ -157,7 +159,7 @@ public sealed class WindowHost
                 if (!SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
                 Raylib.EndDrawing();
             }
-            log.Info($"Window frames: {FramesRun}, frame time {AverageFrameMs:F2} ms average; work per frame {AverageWorkMs:F2} ms average, {WorstWorkMs:F2} ms worst; {renderer.DrawCalls} draw calls in the last frame; {AllocatedBytesPerFrame:F0} bytes allocated per frame");
+            log.Info($"Window frames: {FramesRun}, frame time {AverageFrameMs:F2} ms average; work per frame {AverageWorkMs:F2} ms average, {WorstWorkMs:F2} ms worst after the first second; {renderer.DrawCalls} draw calls in the last frame; {AllocatedBytesPerFrame:F0} bytes allocated per frame");
         }
         finally
         {
