@@ -172,20 +172,39 @@ public sealed class WindowHost
         return exitCode;
     }
 
+    /// <summary>Keys pressed since the last frame, including ones already released again (a quick tap).</summary>
+    private readonly bool[] _tapped = new bool[512];
+
+    private void DrainPressedKeys()
+    {
+        Array.Clear(_tapped);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < _tapped.Length) _tapped[k] = true;
+    }
+
+    private bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || _tapped[(int)k];
+
     private void HandleWindowKeys(out bool screenshot)
     {
+        DrainPressedKeys();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
             Engine.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on" : "Fullscreen off");
         }
-        screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        screenshot = Pressed(KeyboardKey.F12);
     }
 
-    private static void FeedInput(InputState input)
+    private void FeedInput(InputState input)
     {
-        foreach (var k in Keys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        foreach (var k in Keys)
+        {
+            bool down = Raylib.IsKeyDown((KeyboardKey)(int)k);
+            // A press and release inside one frame still reaches the game as a tap.
+            if (!down && _tapped[(int)k] && !input.IsDown(k)) input.Tap(k);
+            else input.SetKey(k, down);
+        }
         input.MousePosition = Raylib.GetMousePosition();
         input.MouseWheel = Raylib.GetMouseWheelMove();
         input.SetMouseButton(Input.MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
