@@ -36,6 +36,10 @@ public struct GuiCommand
     public float Fill;
     /// <summary>Second point of a Line; for Circle, X is the radius.</summary>
     public Vector2 End;
+    /// <summary>RadialTexture: where the pie starts, degrees clockwise from 12 o'clock.</summary>
+    public float RadialStart;
+    /// <summary>RadialTexture: the pie grows counter-clockwise.</summary>
+    public bool CounterClockwise;
 }
 
 /// <summary>
@@ -98,6 +102,10 @@ public sealed class GuiPass
     /// <summary>A texture (or, with none, a flat colour) shown as a pie from 12 o'clock, clockwise, <paramref name="fill"/> of the way round.</summary>
     public void DrawRadial(Rect rect, Texture? texture, Color tint, float fill) =>
         _commands.Add(new GuiCommand { Kind = GuiCommandKind.RadialTexture, Rect = rect.Offset(_offset.X, _offset.Y), Texture = texture, Color = tint * Tint, Fill = Math.Clamp(fill, 0f, 1f), Rotation = CurrentRotation, Pivot = CurrentPivot });
+
+    /// <summary>A pie like <see cref="DrawRadial(Rect, Texture?, Color, float)"/> starting <paramref name="startDegrees"/> clockwise from 12 o'clock.</summary>
+    public void DrawRadial(Rect rect, Texture? texture, Color tint, float fill, float startDegrees, bool counterClockwise) =>
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.RadialTexture, Rect = rect.Offset(_offset.X, _offset.Y), Texture = texture, Color = tint * Tint, Fill = Math.Clamp(fill, 0f, 1f), Rotation = CurrentRotation, Pivot = CurrentPivot, RadialStart = startDegrees, CounterClockwise = counterClockwise });
 
     public void DrawCircle(Vector2 center, float radius, Color color) =>
         _commands.Add(new GuiCommand { Kind = GuiCommandKind.Circle, Rect = new Rect(center.X + _offset.X - radius, center.Y + _offset.Y - radius, radius * 2, radius * 2), End = new Vector2(radius, 0), Color = color * Tint });

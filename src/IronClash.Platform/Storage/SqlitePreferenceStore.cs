@@ -1,0 +1,459 @@
+using System.Globalization;
+using IronClash.Platform.Logging;
+using Microsoft.Data.Sqlite;
+
+namespace IronClash.Platform.Storage;
+
+/// <summary>How hard each commit pushes to the disk.</summary>
+public enum SqliteDurability
+{
+    /// <summary>The write-ahead log is synced on every commit: a power cut loses nothing already written.</summary>
+    Full,
+    /// <summary>Synced only at checkpoints: a crash of the game loses nothing, a power cut may lose the last writes.</summary>
+    Normal,
+}
+
+/// <summary>
+/// The profile file: one SQLite database in WAL mode. Reads come from the in-memory cache; every write is
+/// committed before the call returns. The store never throws at the game:
+/// <list type="bullet">
+/// <item>a file that is not one of our profiles (damaged, truncated, another program's database) is moved
+/// aside as <c>profile.db.corrupt-yyyyMMdd-HHmmss</c> and a fresh profile starts;</item>
+/// <item>a file or folder that cannot be written is read into the cache and the run goes on without saving
+/// (<see cref="SavingDisabled"/>);</item>
+/// <item>a write that fails later (disk full, file gone) is logged and its value stays in the cache.</item>
+/// </list>
+/// </summary>
+public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
+{
+    /// <summary>Written into the database header so we never mistake another program's database for a profile ("IrCl").</summary>
+    public const int ApplicationId = 0x4972436C;
+    public const int SchemaVersion = 1;
+
+    private static ReadOnlySpan<byte> SqliteMagic => "SQLite format 3\0"u8;
+    private const int SqliteHeaderSize = 100;
+
+    // SQLite result codes (primary codes; extended codes carry them in the low byte).
+    private const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADb = 26;
+
+    private readonly GameLog _log;
+    private readonly Func<DateTime> _now;
+
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsertInt, _upsertFloat, _upsertText, _delete;
+    private SqliteParameter? _intKey, _intValue, _floatKey, _floatValue, _textKey, _textValue, _deleteKey;
+    private bool _writeFailing;
+
+    /// <summary>The profile file.</summary>
+    public string FilePath { get; }
+
+    public SqliteDurability Durability { get; }
+
+    /// <summary>True when the file or its folder could not be written: the profile was read and the run goes on unsaved.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>True when writes last only until the game closes (read-only, or no usable file at all).</summary>
+    public override bool SavingDisabled => _connection == null;
+
+    /// <summary>Where an unusable file was moved at open time, if it was.</summary>
+    public string? MovedAsideTo { get; private set; }
+
+    /// <summary>Writes that failed since the store opened (each value stayed in the cache).</summary>
+    public int FailedWrites { get; private set; }
+
+    /// <summary>Opens (or creates) the profile at <see cref="DataFolders.DefaultProfilePath"/>.</summary>
+    public static SqlitePreferenceStore OpenDefault(GameLog log) => new(DataFolders.DefaultProfilePath(), log);
+
+    /// <param name="path">The profile file; its folder is created when missing.</param>
+    /// <param name="log">Where problems with the file are reported.</param>
+    /// <param name="durability">Sync policy of each commit.</param>
+    /// <param name="now">Clock for the timestamp of a moved-aside file (local time by default).</param>
+    public SqlitePreferenceStore(string path, GameLog log, SqliteDurability durability = SqliteDurability.Full, Func<DateTime>? now = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        FilePath = Path.GetFullPath(path);
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        Durability = durability;
+        _now = now ?? (() => DateTime.Now);
+        Open();
+    }
+
+    // ---- opening -----------------------------------------------------------------------------------
+
+    private enum Outcome { Ready, Unusable, CannotWrite }
+
+    private void Open()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            RunUnsaved($"Profile folder {folder} cannot be created ({ex.Message}); playing without saving: progress lasts until the game closes");
+            return;
+        }
+
+        var headerProblem = InspectHeader();
+        if (headerProblem != null && !MoveAside(headerProblem)) return;
+
+        var outcome = TryOpen(out var reason);
+        if (outcome == Outcome.Unusable)
+        {
+            if (!MoveAside(reason)) return;
+            outcome = TryOpen(out reason);
+            if (outcome == Outcome.Unusable)
+            {
+                // A brand-new file that SQLite still rejects: nothing of the player's is at stake any more.
+                RunUnsaved($"Profile {FilePath} cannot be created ({reason}); playing without saving: progress lasts until the game closes");
+                return;
+            }
+        }
+        if (outcome == Outcome.CannotWrite)
+        {
+            IsReadOnly = true;
+            LoadReadOnly();
+            _log.Warning($"Profile {FilePath} cannot be written ({reason}); playing without saving: progress lasts until the game closes");
+        }
+    }
+
+    /// <summary>A non-empty file must at least carry SQLite's header; null when it does (or there is no file yet).</summary>
+    private string? InspectHeader()
+    {
+        try
+        {
+            var info = new FileInfo(FilePath);
+            if (!info.Exists || info.Length == 0) return null; // nothing written yet: nothing to lose
+            if (info.Length < SqliteHeaderSize) return $"is truncated ({info.Length} bytes)";
+            Span<byte> head = stackalloc byte[16];
+            using var f = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            f.ReadExactly(head);
+            return head.SequenceEqual(SqliteMagic) ? null : "is not a database file";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read ({ex.Message})";
+        }
+    }
+
+    private string ConnectionString(SqliteOpenMode mode, string? dataSource = null) => new SqliteConnectionStringBuilder
+    {
+        DataSource = dataSource ?? FilePath,
+        Mode = mode,
+        // Pooling would keep the file open after Dispose, and a moved-aside or reopened file must really be closed.
+        Pooling = false,
+        // Another copy of the game may hold the write lock for a moment; wait briefly rather than fail.
+        DefaultTimeout = 5,
+    }.ToString();
+
+    private Outcome TryOpen(out string reason)
+    {
+        reason = "";
+        ClearCache();
+        bool existed = File.Exists(FilePath) && new FileInfo(FilePath).Length > 0;
+        var conn = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
+        bool reading = false;
+        try
+        {
+            conn.Open();
+            if (existed)
+            {
+                reading = true;
+                var problem = Verify(conn, out bool newer);
+                if (problem != null)
+                {
+                    reason = problem;
+                    conn.Dispose();
+                    return newer ? Outcome.CannotWrite : Outcome.Unusable;
+                }
+                LoadAll(conn);
+                reading = false;
+            }
+            // SQLite quietly opens a file it may not write as read-only; ask rather than find out on the first write.
+            if (SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") == 1)
+            {
+                reason = "the file is read-only";
+                conn.Dispose();
+                return Outcome.CannotWrite;
+            }
+            var journal = Scalar(conn, "PRAGMA journal_mode=WAL") as string;
+            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                reason = $"the write-ahead log cannot be used (journal mode {journal})";
+                conn.Dispose();
+                return Outcome.CannotWrite;
+            }
+            Execute(conn, Durability == SqliteDurability.Full ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
+            // The folder may refuse the log files even when the database file itself is writable.
+            Execute(conn, "BEGIN IMMEDIATE; ROLLBACK;");
+            Execute(conn,
+                "BEGIN IMMEDIATE;" +
+                "CREATE TABLE IF NOT EXISTS preferences (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;" +
+                $"PRAGMA application_id={ApplicationId};" +
+                $"PRAGMA user_version={SchemaVersion};" +
+                "COMMIT;");
+            PrepareWrites(conn);
+            _connection = conn;
+            _log.Info($"Profile {FilePath} opened ({Keys.Count} keys)");
+            return Outcome.Ready;
+        }
+        catch (SqliteException ex)
+        {
+            conn.Dispose();
+            ClearCache();
+            reason = ex.Message;
+            // A plain SQL error while reading our own file means its tables are not what we wrote.
+            bool wrongSchema = reading && (ex.SqliteErrorCode & 0xFF) == SqliteError;
+            if (wrongSchema) reason = $"does not hold a readable profile ({ex.Message})";
+            return IsDamage(ex) || wrongSchema ? Outcome.Unusable : Outcome.CannotWrite;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            conn.Dispose();
+            ClearCache();
+            reason = ex.Message;
+            return Outcome.CannotWrite;
+        }
+    }
+
+    /// <summary>Null when the open database is one of our profiles (or an empty database we may adopt).</summary>
+    private static string? Verify(SqliteConnection conn, out bool newer)
+    {
+        newer = false;
+        var appId = Convert.ToInt64(Scalar(conn, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        var tables = Convert.ToInt64(Scalar(conn, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+        if (appId != ApplicationId)
+        {
+            if (appId == 0 && tables == 0) return null; // an empty database: created but never initialised
+            return $"is another program's database (application id 0x{appId:X8})";
+        }
+        var check = Scalar(conn, "PRAGMA quick_check") as string;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal)) return $"is damaged ({check})";
+        var version = Convert.ToInt64(Scalar(conn, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+        {
+            // Keep a newer game's profile intact: read what we understand, write nothing.
+            newer = true;
+            return $"was written by a newer version of the game (schema {version})";
+        }
+        return null;
+    }
+
+    private void LoadAll(SqliteConnection conn)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM preferences";
+        using var r = cmd.ExecuteReader();
+        int skipped = 0;
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(2)) { skipped++; continue; }
+            var key = r.GetString(0);
+            switch ((PreferenceKind)r.GetInt64(1))
+            {
+                case PreferenceKind.Int: Load(key, PreferenceValue.OfInt((int)Math.Clamp(r.GetInt64(2), int.MinValue, int.MaxValue))); break;
+                case PreferenceKind.Float: Load(key, PreferenceValue.OfFloat((float)r.GetDouble(2))); break;
+                case PreferenceKind.Text: Load(key, PreferenceValue.OfText(r.GetString(2))); break;
+                default: skipped++; break;
+            }
+        }
+        if (skipped > 0) _log.Warning($"Profile {FilePath}: {skipped} entries of unknown type were ignored");
+    }
+
+    /// <summary>Fills the cache from a file we may not write; SQLite still needs its log files, so fall back to an immutable open.</summary>
+    private void LoadReadOnly()
+    {
+        ClearCache();
+        if (!File.Exists(FilePath)) return;
+        foreach (var source in new[] { FilePath, ImmutableUri() })
+        {
+            try
+            {
+                using var conn = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly, source));
+                conn.Open();
+                if (Verify(conn, out bool newer) != null && !newer) { ClearCache(); return; }
+                LoadAll(conn);
+                return;
+            }
+            catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                ClearCache();
+            }
+        }
+        _log.Warning($"Profile {FilePath} cannot be read either; starting from a fresh profile");
+    }
+
+    private string ImmutableUri() => new Uri(FilePath).AbsoluteUri + "?immutable=1";
+
+    /// <summary>Moves the unusable file (with its log files) aside; false when that fails and the run goes on unsaved.</summary>
+    private bool MoveAside(string problem)
+    {
+        var stamp = _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{FilePath}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
+        try
+        {
+            if (File.Exists(FilePath)) File.Move(FilePath, target);
+            // The log files travel with it: left behind, SQLite would replay them into the fresh profile.
+            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            RunUnsaved($"Profile {FilePath} {problem} and cannot be moved aside ({ex.Message}); playing on a fresh profile without saving");
+            return false;
+        }
+        MovedAsideTo = target;
+        _log.Warning($"Profile {FilePath} {problem}; moved it aside to {target} and started a fresh profile");
+        return true;
+    }
+
+    private void RunUnsaved(string message)
+    {
+        ClearCache();
+        IsReadOnly = true;
+        _log.Warning(message);
+    }
+
+    private static bool IsDamage(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb;
+
+    private static object? Scalar(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    // ---- writing -----------------------------------------------------------------------------------
+
+    private void PrepareWrites(SqliteConnection conn)
+    {
+        _upsertInt = Upsert(conn, PreferenceKind.Int, SqliteType.Integer, out _intKey, out _intValue);
+        _upsertFloat = Upsert(conn, PreferenceKind.Float, SqliteType.Real, out _floatKey, out _floatValue);
+        _upsertText = Upsert(conn, PreferenceKind.Text, SqliteType.Text, out _textKey, out _textValue);
+        _delete = conn.CreateCommand();
+        _delete.CommandText = "DELETE FROM preferences WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.Prepare();
+    }
+
+    private static SqliteCommand Upsert(SqliteConnection conn, PreferenceKind kind, SqliteType type, out SqliteParameter key, out SqliteParameter value)
+    {
+        var cmd = conn.CreateCommand();
+        // One statement in autocommit mode: committed (and, with FULL, synced) before ExecuteNonQuery returns.
+        cmd.CommandText = $"INSERT INTO preferences (key, kind, value) VALUES ($key, {(int)kind}, $value) " +
+                          "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        key = cmd.Parameters.Add("$key", SqliteType.Text);
+        value = cmd.Parameters.Add("$value", type);
+        cmd.Prepare();
+        return cmd;
+    }
+
+    protected override void Persist(string key, PreferenceValue value)
+    {
+        if (_connection == null) return; // running unsaved: the cache is all there is
+        // SQLite keeps writing into a deleted file without complaint, so look before each write (a stat,
+        // small beside the commit's sync).
+        if (!File.Exists(FilePath)) { RecreateVanishedFile(); return; }
+        SqliteCommand cmd;
+        switch (value.Kind)
+        {
+            case PreferenceKind.Int: _intKey!.Value = key; _intValue!.Value = value.Int; cmd = _upsertInt!; break;
+            case PreferenceKind.Float: _floatKey!.Value = key; _floatValue!.Value = (double)value.Float; cmd = _upsertFloat!; break;
+            default: _textKey!.Value = key; _textValue!.Value = value.Text; cmd = _upsertText!; break;
+        }
+        Run(cmd, key);
+    }
+
+    protected override void Unpersist(string key)
+    {
+        if (_connection == null) return;
+        _deleteKey!.Value = key;
+        Run(_delete!, key);
+    }
+
+    private void Run(SqliteCommand cmd, string key)
+    {
+        try
+        {
+            cmd.ExecuteNonQuery();
+            if (_writeFailing)
+            {
+                _writeFailing = false;
+                _log.Info($"Profile {FilePath} is being saved again");
+            }
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            FailedWrites++;
+            // One line per run of failures, not one per write: a full disk would otherwise flood the log.
+            if (_writeFailing) return;
+            _writeFailing = true;
+            _log.Error($"Profile {FilePath}: saving \"{key}\" failed ({ex.Message}); the value is kept until the game closes and later writes try again");
+        }
+    }
+
+    /// <summary>The file was deleted under us: write a new one holding everything in the cache (the new value included).</summary>
+    private void RecreateVanishedFile()
+    {
+        FailedWrites++;
+        var values = SnapshotCache();
+        CloseConnection();
+        _log.Error($"Profile {FilePath} disappeared while the game was running; writing a new one from the values in memory");
+        string reason;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            reason = TryOpen(out var why) == Outcome.Ready ? "" : why;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { reason = ex.Message; }
+        foreach (var (k, v) in values) Load(k, v);
+        if (_connection == null)
+        {
+            _log.Error($"Profile {FilePath} cannot be written again ({reason}); playing without saving: progress lasts until the game closes");
+            return;
+        }
+        try
+        {
+            Execute(_connection, "BEGIN IMMEDIATE");
+            foreach (var (k, v) in values)
+            {
+                switch (v.Kind)
+                {
+                    case PreferenceKind.Int: _intKey!.Value = k; _intValue!.Value = v.Int; _upsertInt!.ExecuteNonQuery(); break;
+                    case PreferenceKind.Float: _floatKey!.Value = k; _floatValue!.Value = (double)v.Float; _upsertFloat!.ExecuteNonQuery(); break;
+                    default: _textKey!.Value = k; _textValue!.Value = v.Text; _upsertText!.ExecuteNonQuery(); break;
+                }
+            }
+            Execute(_connection, "COMMIT");
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or InvalidOperationException)
+        {
+            try { Execute(_connection, "ROLLBACK"); } catch (SqliteException) { /* nothing was open */ }
+            _writeFailing = true;
+            _log.Error($"Profile {FilePath}: rewriting the profile failed ({ex.Message}); the values are kept until the game closes and later writes try again");
+        }
+    }
+
+    private void CloseConnection()
+    {
+        _upsertInt?.Dispose();
+        _upsertFloat?.Dispose();
+        _upsertText?.Dispose();
+        _delete?.Dispose();
+        _upsertInt = _upsertFloat = _upsertText = _delete = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    /// <summary>Closes the file; closing the last connection checkpoints the log into it and removes the log.</summary>
+    public void Dispose() => CloseConnection();
+
+    /// <summary>Runs a statement on the open file (tests use it to inspect settings and to make writes fail on purpose).</summary>
+    internal object? QueryForTesting(string sql) => _connection == null ? null : Scalar(_connection, sql);
+}
