@@ -40,10 +40,11 @@ public static class AdStack
 
     public static Posters HousePictures => SharedPosters.Value;
 
-    public sealed record Built(AdsWrapper Facade, AdMobManager Network, CPAdManager House, AppOpenAdManager AppOpen,
+    public sealed record Built(AdsWrapper Facade, AdMobManager Network, CPAdManager House, AppOpenAdManager? AppOpen,
         SecondaryAdsManager Secondary, RewardedInterstitalManager RewardedInterstitial, AnalyticsStarter Analytics);
 
-    public static Built Build(Scene scene, bool respawnPreviousBanner = true)
+    /// <param name="appOpen">Include the app-open advertisement (the first scene of a launch does).</param>
+    public static Built Build(Scene scene, bool respawnPreviousBanner = true, bool appOpen = true)
     {
         var facade = scene.CreateObject("AdsWrapper").AddComponent<AdsWrapper>(w => w.RespawnPreviousBanner = respawnPreviousBanner);
         var network = scene.CreateObject("AdMobManager").AddComponent<AdMobManager>(m =>
@@ -55,7 +56,7 @@ public static class AdStack
             m.rewardedID = new List<string>(AdSettings.RewardedUnits);
         });
         var house = BuildHouse(scene);
-        var appOpen = scene.CreateObject("AppOpenAdManager").AddComponent<AppOpenAdManager>(a =>
+        var open = !appOpen ? null : scene.CreateObject("AppOpenAdManager").AddComponent<AppOpenAdManager>(a =>
         {
             a.AppOpenID = new List<string>(AdSettings.AppOpenUnits);
             a.TestAds = AdSettings.AppOpenTestAds;
@@ -74,7 +75,7 @@ public static class AdStack
             r.TestAds = AdSettings.RewardedInterstitialTestAds;
         });
         var analytics = scene.CreateObject("AnalyticsStarter").AddComponent<AnalyticsStarter>();
-        return new Built(facade, network, house, appOpen, secondary, ri, analytics);
+        return new Built(facade, network, house, open, secondary, ri, analytics);
     }
 
     /// <summary>The house advertisements on their own canvas: banner at the top, big banner top right, interstitial over everything.</summary>
