@@ -13,9 +13,6 @@ public partial class AdMobManager : IronClash.Platform.Core.Component
 {
     public const string TAG = "Kelvo Plugin:: AdMobManager:: ";
 
-    /// <summary>The screen must not sleep while advertisements play; the window host reads this.</summary>
-    public static bool ScreenNeverSleeps { get; private set; }
-
     /// <summary>What to run when the rewarded advertisement has paid.</summary>
     public Action? RewardHandle;
 
@@ -46,13 +43,12 @@ public partial class AdMobManager : IronClash.Platform.Core.Component
     partial void AwakeClaimed()
     {
         KelvoAdsManager.engine = Engine;
-        ScreenNeverSleeps = true;
+        KelvoAdsManager.ScreenNeverSleeps = true;
     }
 
     static partial void ResetMoreStatics()
     {
         // The rest of the advertising stack's statics go back to launch values with the manager's.
-        ScreenNeverSleeps = false;
         KelvoAdsManager.ResetStatics();
         AnalyticsStarter.ResetStatics();
     }
@@ -66,7 +62,7 @@ public partial class AdMobManager : IronClash.Platform.Core.Component
         {
             adManager = found;
             found.KeepAcrossScenes();
-            ScreenNeverSleeps = true;
+            KelvoAdsManager.ScreenNeverSleeps = true;
         }
         return adManager;
     }

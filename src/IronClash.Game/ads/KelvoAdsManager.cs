@@ -23,6 +23,9 @@ public static class KelvoAdsManager
     /// <summary>A skipped or failed video of the video network: nothing is paid.</summary>
     public static Action? CB_F = DefaultFailure;
 
+    /// <summary>Set once the network manager exists: the screen must not sleep while advertisements play (the window host may read it).</summary>
+    public static bool ScreenNeverSleeps { get; internal set; }
+
     /// <summary>The engine of the running game, for the log and the device's reachability; set by the managers when they wake.</summary>
     internal static Engine? engine;
 
@@ -41,6 +44,7 @@ public static class KelvoAdsManager
         CB_S = DefaultSuccess;
         CB_F = DefaultFailure;
         engine = null;
+        ScreenNeverSleeps = false;
     }
 
     private static void Log(string msg) => engine?.Log.Info(TAG + msg);

@@ -18,8 +18,8 @@ public partial class RewardedAdsManager
     /// <summary>Objects hidden when the collect popup opens.</summary>
     public List<SceneObject> toClose = new();
 
-    /// <summary>Rewards paid in this run, in order (the reward names), for the log and tests.</summary>
-    public static readonly List<string?> PaidRewards = new();
+    /// <summary>Rewards this dispatcher has paid, in order (the reward names), for the log and tests.</summary>
+    public readonly List<string?> PaidRewards = new();
 
     /// <summary>Pays <see cref="RewardName"/>. Called when a rewarded advertisement has paid, and by the popups' confirm buttons.</summary>
     public void RewardedAdCompletedCallback()
@@ -32,6 +32,4 @@ public partial class RewardedAdsManager
 
     /// <summary>The payout of one reward name (coins, a lent level or truck, ...), written with the dispatcher.</summary>
     partial void PayReward(string? name);
-
-    static partial void ResetMoreStatics() => PaidRewards.Clear();
 }

@@ -122,7 +122,7 @@ public sealed class AdFacadeTests : IDisposable
         RewardedAdsManager.RewardName = reward;
         g.Engine.Clock.TimeScale = 0;
         g.Facade.RewardedAdSuccessCalled();
-        Assert.Equal(paidAtOnce ? new[] { reward } : Array.Empty<string>(), RewardedAdsManager.PaidRewards);
+        Assert.Equal(paidAtOnce ? new[] { reward } : Array.Empty<string>(), g.Dispatcher.PaidRewards);
         Assert.False(rewardPopup!.ActiveSelf);
         g.Seconds(0.3);
         Assert.Equal(popup, rewardPopup.ActiveSelf);
@@ -150,7 +150,7 @@ public sealed class AdFacadeTests : IDisposable
         Assert.False(hud!.ActiveSelf);
         g.Seconds(0.3);
         Assert.True(collect!.ActiveSelf);
-        Assert.Empty(RewardedAdsManager.PaidRewards);
+        Assert.Empty(g.Dispatcher.PaidRewards);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class AdFacadeTests : IDisposable
         Assert.True(g.Logged(" ELSE +++ ShowRewardedAd of AdsWrapper Working"));
         Assert.True(g.Logged("SHOW UI(POPUP) OF VIDEO NOT AVAILABLE"));
         Assert.True(g.Logged("PLEASE SHOW NO ADS AVAILABLE UI"));
-        Assert.Empty(RewardedAdsManager.PaidRewards);
+        Assert.Empty(g.Dispatcher.PaidRewards);
         Assert.False(g.Ads.Presenter.IsShowing);
     }
 }
