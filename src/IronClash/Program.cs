@@ -1,10 +1,81 @@
+using IronClash.Platform.Audio;
+using IronClash.Platform.Core;
+using IronClash.Platform.Hosting;
+using IronClash.Platform.Logging;
+
 namespace IronClash;
 
 public static class Program
 {
+    /// <summary>Frames a headless run without --frames lasts (ten seconds of play).</summary>
+    public const int DefaultHeadlessFrames = 600;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("IronClash");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"IronClash: {parsed.Error}");
+            return CommandLine.BadUsageExitCode;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    public static int Run(LaunchOptions options)
+    {
+        var log = new GameLog { MinimumLevel = LogLevel.Info };
+        log.AddSink(GameLog.ConsoleSink);
+
+        int seed = options.Seed ?? Environment.TickCount;
+        var engine = new Engine(log, seed) { Headless = options.Headless };
+        engine.AddService(options);
+        GameRegistry.InstallServices(engine);
+        GameRegistry.RegisterScenes(engine);
+
+        var start = options.Scene ?? GameRegistry.StartScene;
+        if (!engine.Scenes.Exists(start))
+        {
+            Console.Error.WriteLine($"IronClash: --scene: no scene called '{start}'; scenes are {string.Join(", ", engine.Scenes.Names)}");
+            return CommandLine.BadUsageExitCode;
+        }
+        // The log file opens only for a run that goes ahead, so a mistyped command leaves no trace.
+        var file = GameLog.FileSink(DataPaths.LogFile, out var problem);
+        if (file != null) log.AddSink(file);
+        else if (problem != null) log.Warning(problem);
+        log.Info($"IronClash starting: scene {start}, seed {seed}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}")}");
+        engine.Scenes.LoadImmediately(start);
+
+        int code;
+        if (options.Headless)
+        {
+            AudioSystem.Of(engine).OpenDevice(null);
+            var host = new HeadlessHost(engine);
+            int frames = options.Frames ?? DefaultHeadlessFrames;
+            if (options.Frames == null) log.Info($"Headless without --frames: stopping after {frames} frames");
+            host.RunFrames(frames);
+            log.Info($"Headless run finished after {engine.Clock.FrameCount} frames");
+            code = 0;
+        }
+        else
+        {
+            var window = new WindowHost(engine, new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                LowQuality = options.LowQuality,
+                MaxFrames = options.Frames ?? 0,
+                ScreenshotPath = options.ScreenshotPath,
+            });
+            code = window.Run();
+        }
+        if (engine.ComponentFailures > 0) log.Warning($"{engine.ComponentFailures} component callbacks failed during the run (see above)");
+        return code;
     }
 }

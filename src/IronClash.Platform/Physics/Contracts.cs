@@ -1,23 +1,146 @@
+using System.Collections;
 using System.Numerics;
 using IronClash.Platform.Core;
 
 namespace IronClash.Platform.Physics;
 
-/// <summary>One contact point of a collision.</summary>
+/// <summary>One contact point of a collision. <see cref="Normal"/> points from the other collider toward this one
+/// (the way this side is pushed); <see cref="Separation"/> is negative while the shapes overlap.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
 
-/// <summary>A collider on a scene object. Triggers collide with nothing and report enter, stay and exit.</summary>
+/// <summary>
+/// A collider on a scene object. Without a <see cref="Rigidbody"/> on its object or an ancestor it is static;
+/// otherwise it becomes part of that body, offset by its transform relative to the body's object.
+/// Triggers collide with nothing and report enter, stay (every physics step) and exit.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private static int _nextId;
+
+    private bool _isTrigger;
+    private float _friction = 0.6f;
+    private float _restitution;
+
+    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    internal PhysicsWorld? World;
+    /// <summary>The static Jitter body carrying this collider when no rigid body owns it.</summary>
+    internal Jitter2.Dynamics.RigidBody? StaticBody;
+    internal Rigidbody? Owner;
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> Shapes = new();
+    /// <summary>Pose pushed to the static body last, to notice game code moving the object.</summary>
+    internal Vector3 PushedPosition;
+    internal Quaternion PushedRotation;
+    internal Vector3 PushedScale;
+    internal int QueryStamp;
+
+    /// <summary>Triggers collide with nothing and report OnTriggerEnter/Stay/Exit to both sides.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); }
+    }
+
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = MathF.Max(0, value); ShapeChanged(); }
+    }
+
+    /// <summary>Bounciness, 0 (none) to 1.</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set { _restitution = Math.Clamp(value, 0f, 1f); ShapeChanged(); }
+    }
+
+    /// <summary>The rigid body this collider belongs to, or null while it is static (or not in a world).</summary>
+    public Rigidbody? AttachedRigidbody => Owner;
+
+    /// <summary>True while the collider is part of a physics world.</summary>
+    public bool InWorld => World != null;
+
+    protected internal override void OnEnable() => PhysicsWorld.For(this)?.AddCollider(this);
+    protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    /// <summary>Call after changing the geometry; the shape is rebuilt before the next physics step.</summary>
+    protected void ShapeChanged() => World?.MarkShapeDirty(this);
+
+    /// <summary>
+    /// The collider's shape in its object's local frame, before the object's scale: <paramref name="offset"/>
+    /// and <paramref name="rotation"/> place it (the box's or sphere's centre, a capsule's axis).
+    /// Null when the settings describe no volume (logged by the caller).
+    /// </summary>
+    internal abstract Jitter2.Collision.Shapes.RigidBodyShape? CreateConvexShape(out Vector3 offset, out Quaternion rotation);
+
+    /// <summary>True when the collider builds a static triangle mesh instead of one convex shape.</summary>
+    internal virtual bool IsTriangleMesh => false;
 }
 
-/// <summary>What a collision reports to each side: the other object and collider, relative velocity and contacts.</summary>
+/// <summary>
+/// What a collision reports to one side: this side's collider, the other collider and object, the relative
+/// velocity at the contact before the solver resolved it, the contact points and the solver's impulse.
+/// The same instance is reused for the pair's later reports: copy what you keep beyond the callback.
+/// </summary>
 public sealed class Collision
 {
-    public required Collider Collider { get; init; }
-    public required Collider OtherCollider { get; init; }
+    internal Collision() { }
+
+    public Collider Collider { get; internal set; } = null!;
+    public Collider OtherCollider { get; internal set; } = null!;
     public SceneObject Other => OtherCollider.Object;
-    public Vector3 RelativeVelocity { get; init; }
-    public IReadOnlyList<ContactPoint> Contacts { get; init; } = Array.Empty<ContactPoint>();
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public Rigidbody? OtherRigidbody => OtherCollider.AttachedRigidbody;
+
+    /// <summary>This body's velocity minus the other's at the contact, measured before the step's solver ran.</summary>
+    public Vector3 RelativeVelocity { get; internal set; }
+
+    /// <summary>Total normal impulse of the step's solver on this side (N·s), along the first contact normal.</summary>
+    public Vector3 Impulse { get; internal set; }
+
+    public ContactList Contacts { get; } = new();
+    public int ContactCount => Contacts.Count;
+    public ContactPoint GetContact(int index) => Contacts[index];
+}
+
+/// <summary>Reusable list of contact points; its enumerator is a struct, so iterating makes no garbage.</summary>
+public sealed class ContactList : IReadOnlyList<ContactPoint>
+{
+    internal const int Capacity = 8;
+    private readonly ContactPoint[] _items = new ContactPoint[Capacity];
+
+    public int Count { get; private set; }
+
+    public ContactPoint this[int index] =>
+        (uint)index < (uint)Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal void Clear() => Count = 0;
+
+    internal void Add(in ContactPoint p)
+    {
+        if (Count < Capacity) _items[Count++] = p;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<ContactPoint> IEnumerable<ContactPoint>.GetEnumerator() => GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<ContactPoint>
+    {
+        private readonly ContactList _list;
+        private int _index;
+        internal Enumerator(ContactList list) { _list = list; _index = -1; }
+        public ContactPoint Current => _list._items[_index];
+        object IEnumerator.Current => Current;
+        public bool MoveNext() => ++_index < _list.Count;
+        public void Reset() => _index = -1;
+        public void Dispose() { }
+    }
+}
+
+/// <summary>What a ray cast hit.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public SceneObject Object => Collider.Object;
+    public Transform Transform => Collider.Object.Transform;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }

@@ -33,6 +33,17 @@ public sealed class Texture
         Name = name; FilePath = filePath; Width = width; Height = height;
     }
 
+    private Texture(string name, RenderTarget target)
+    {
+        Name = name; RenderTarget = target; Width = target.Width; Height = target.Height;
+    }
+
+    /// <summary>Set when this texture shows what a camera renders into a <see cref="Rendering.RenderTarget"/>.</summary>
+    public RenderTarget? RenderTarget { get; }
+
+    /// <summary>A texture that shows a render target (radar, rear view), so UI images can display it.</summary>
+    public static Texture FromRenderTarget(RenderTarget target) => new(target.Name, target);
+
     public static Texture Solid(string name, Color c, int size = 4)
     {
         var px = new Color[size * size];

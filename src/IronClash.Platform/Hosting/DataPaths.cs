@@ -1,0 +1,16 @@
+using IronClash.Platform.Storage;
+
+namespace IronClash.Platform.Hosting;
+
+/// <summary>
+/// The files the hosts write: screenshots in the data folder, the log in the state folder
+/// (folders as <see cref="DataFolders"/> resolves them: XDG on Linux, %APPDATA% on Windows).
+/// </summary>
+public static class DataPaths
+{
+    public static string DataFolder => DataFolders.DataFolder();
+    public static string StateFolder => DataFolders.StateFolder();
+    public static string ScreenshotsFolder => Path.Combine(DataFolder, "screenshots");
+    public static string LogFile => DataFolders.DefaultLogPath();
+    public static string DefaultProfile => DataFolders.DefaultProfilePath();
+}

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Numerics;
+using IronClash.Platform.Audio;
+using IronClash.Platform.Core;
+using IronClash.Platform.Input;
+using IronClash.Platform.Rendering;
+using Raylib_cs;
+using PadButtonR = Raylib_cs.GamepadButton;
+
+namespace IronClash.Platform.Hosting;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>No multisampling (slow machines, software GL).</summary>
+    public bool LowQuality { get; init; }
+    public bool VSync { get; init; } = true;
+    public string Title { get; init; } = "IronClash";
+    /// <summary>Quit after this many frames (0: run until closed).</summary>
+    public int MaxFrames { get; init; }
+    /// <summary>Save the last frame here as PNG before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Folder with DejaVuSans.ttf and DejaVuSans-Bold.ttf.</summary>
+    public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    public bool Audio { get; init; } = true;
+}
+
+/// <summary>
+/// The Raylib window around the game loop. Each frame: window keys (F11 / Alt+Enter fullscreen,
+/// F12 screenshot), input into <see cref="Engine.Input"/>, <see cref="Engine.RunFrame"/> with the real frame
+/// time, then the 3D pass per camera, the canvas and the immediate-mode pass.
+/// Escape is not an exit key here: it is the game's back key.
+/// </summary>
+public sealed class WindowHost
+{
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
+
+    public Engine Engine { get; }
+    public WindowOptions Options { get; }
+
+    /// <summary>Average milliseconds of work per frame (update and drawing, without waiting for the display).</summary>
+    public double AverageWorkMs { get; private set; }
+    public double WorstWorkMs { get; private set; }
+    /// <summary>Average milliseconds from one frame to the next (what the player sees as frame rate).</summary>
+    public double AverageFrameMs { get; private set; }
+    public int FramesRun { get; private set; }
+
+    public WindowHost(Engine engine, WindowOptions options)
+    {
+        Engine = engine;
+        Options = options;
+    }
+
+    /// <summary>Opens the window and runs until it closes, the game quits or the frame budget ends. Returns an exit code.</summary>
+    public int Run()
+    {
+        var log = Engine.Log;
+        bool trimmed = NativeTuning.RaiseMallocTrimThreshold();
+        if (trimmed) log.Debug($"malloc trim threshold raised to {NativeTuning.TrimThreshold / (1024 * 1024)} MiB");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (!Options.LowQuality) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (no display?); try --headless");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 320);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var audio = AudioSystem.Of(Engine);
+        if (Options.Audio) audio.OpenDevice(RaylibAudioBackend.TryOpen);
+        else audio.OpenDevice(null);
+
+        var gpu = new GpuCache(log);
+        var renderer = new SceneRenderer(gpu, log);
+        var gui = new GuiDrawer(gpu, log, Options.FontFolder);
+        var world = RenderWorld.Of(Engine);
+        int exitCode = 0;
+        var sw = new Stopwatch();
+        double totalWork = 0, totalFrame = 0;
+        try
+        {
+            while (!Engine.QuitRequested)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                sw.Restart();
+                HandleWindowKeys(out bool screenshotKey);
+                FeedInput(Engine.Input);
+                float frameTime = Raylib.GetFrameTime();
+                Engine.RunFrame(frameTime);
+                FramesRun++;
+                bool last = Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames;
+
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Raylib.BeginDrawing();
+                renderer.Render(world, w, h);
+                gui.Draw(Engine.Canvas.Commands, w, h);
+                gui.Draw(Engine.Gui.Commands, w, h);
+                Rlgl.DrawRenderBatchActive();
+                double work = sw.Elapsed.TotalMilliseconds;
+                // Read back before the swap: the back buffer holds the finished frame.
+                if (screenshotKey) SaveScreenshot(NextScreenshotPath());
+                if (last && Options.ScreenshotPath != null && !SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
+                Raylib.EndDrawing();
+                if (screenshotKey) RemoveLibraryScreenshots();
+
+                if (FramesRun > 1)
+                {
+                    totalWork += work;
+                    WorstWorkMs = Math.Max(WorstWorkMs, work);
+                    AverageWorkMs = totalWork / (FramesRun - 1);
+                    totalFrame += frameTime * 1000.0;
+                    AverageFrameMs = totalFrame / (FramesRun - 1);
+                }
+                if (last) break;
+            }
+            log.Info($"Window frames: {FramesRun}, frame time {AverageFrameMs:F2} ms average; work per frame {AverageWorkMs:F2} ms average, {WorstWorkMs:F2} ms worst; {renderer.DrawCalls} draw calls in the last frame");
+        }
+        finally
+        {
+            gui.Dispose();
+            renderer.Dispose();
+            gpu.Dispose();
+            audio.CloseDevice();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private void HandleWindowKeys(out bool screenshot)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Engine.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on" : "Fullscreen off");
+        }
+        screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+    }
+
+    private static void FeedInput(InputState input)
+    {
+        foreach (var k in Keys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        input.MousePosition = Raylib.GetMousePosition();
+        input.MouseWheel = Raylib.GetMouseWheelMove();
+        input.SetMouseButton(Input.MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(Input.MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(Input.MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        foreach (var b in PadButtons) input.SetPadButton(b, pad && Raylib.IsGamepadButtonDown(0, (PadButtonR)(int)b));
+        for (int a = 0; a < 6; a++)
+        {
+            float v = pad ? Raylib.GetGamepadAxisMovement(0, (GamepadAxis)a) : 0f;
+            // Triggers rest at -1 in the library; the game reads them as 0 (released) to 1 (pulled).
+            if (a >= 4) v = pad ? (v + 1f) * 0.5f : 0f;
+            else if (MathF.Abs(v) < 0.12f) v = 0f;
+            input.SetPadAxis((PadAxis)a, v);
+        }
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (ok) Engine.Log.Info($"Screenshot saved to {path}");
+            else Engine.Log.Error($"Screenshot could not be written to {path}");
+            return ok;
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static string NextScreenshotPath() =>
+        Path.Combine(DataPaths.ScreenshotsFolder, $"ironclash-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+
+    /// <summary>Raylib saves its own screenshotNNN.png on F12 into the working folder; ours lives in the data folder.</summary>
+    private static void RemoveLibraryScreenshots()
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Environment.CurrentDirectory, "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(f) > DateTime.UtcNow.AddSeconds(-5)) File.Delete(f);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,103 @@
+using Raylib_cs;
+
+namespace IronClash.Platform.Rendering;
+
+/// <summary>
+/// The one surface shader: a directional light, ambient from sky and ground, a little specular, emission,
+/// texture tiling and offset, and distance fog. Raylib fills mvp, matModel, matNormal, colDiffuse and
+/// texture0 for every DrawMesh; the rest are set per camera and per material.
+/// </summary>
+internal sealed class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 emission;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int unlit;
+        uniform int useFog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 l = -normalize(lightDir);
+                float diffuse = max(dot(n, l), 0.0);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 v = normalize(viewPos - fragPosition);
+                float spec = pow(max(dot(n, normalize(l + v)), 0.0), 32.0) * 0.18 * diffuse;
+                color = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+            }
+            color += emission;
+            if (useFog != 0)
+            {
+                float d = length(viewPos - fragPosition);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public Shader Shader;
+    public bool Valid;
+    public int LightDir, LightColor, AmbientSky, AmbientGround, Emission, ViewPos, FogColor, FogRange, Unlit, UseFog, TexTransform;
+
+    public static LitShader Load()
+    {
+        var s = new LitShader { Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment) };
+        s.Valid = s.Shader.Id != 0 && s.Shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(s.Shader);
+        if (!s.Valid) return s;
+        s.LightDir = Raylib.GetShaderLocation(s.Shader, "lightDir");
+        s.LightColor = Raylib.GetShaderLocation(s.Shader, "lightColor");
+        s.AmbientSky = Raylib.GetShaderLocation(s.Shader, "ambientSky");
+        s.AmbientGround = Raylib.GetShaderLocation(s.Shader, "ambientGround");
+        s.Emission = Raylib.GetShaderLocation(s.Shader, "emission");
+        s.ViewPos = Raylib.GetShaderLocation(s.Shader, "viewPos");
+        s.FogColor = Raylib.GetShaderLocation(s.Shader, "fogColor");
+        s.FogRange = Raylib.GetShaderLocation(s.Shader, "fogRange");
+        s.Unlit = Raylib.GetShaderLocation(s.Shader, "unlit");
+        s.UseFog = Raylib.GetShaderLocation(s.Shader, "useFog");
+        s.TexTransform = Raylib.GetShaderLocation(s.Shader, "texTransform");
+        return s;
+    }
+}

@@ -1,0 +1,25 @@
+using IronClash.Platform.Core;
+
+namespace IronClash.Platform.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform, and optionally a blob shadow under it.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshData? Mesh { get; set; }
+    public Material? Material { get; set; }
+    /// <summary>Hidden without disabling the component (flicker, wreck swap).</summary>
+    public bool Visible { get; set; } = true;
+    public bool CastShadow { get; set; }
+    /// <summary>Shadow size relative to the mesh's footprint.</summary>
+    public float ShadowScale { get; set; } = 1.15f;
+
+    protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Engine).Renderers, this);
+    protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(Engine).Renderers, this);
+
+    /// <summary>Replaces the material with a private copy (so colour changes touch this object only) and returns it.</summary>
+    public Material InstanceMaterial()
+    {
+        Material = Material?.Clone() ?? new Material(Name);
+        return Material;
+    }
+}

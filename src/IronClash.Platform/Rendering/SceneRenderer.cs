@@ -1,0 +1,354 @@
+using System.Numerics;
+using IronClash.Platform.Logging;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace IronClash.Platform.Rendering;
+
+/// <summary>
+/// The 3D pass. Per camera, in depth order with render-target cameras first: clear, sky dome, opaque
+/// meshes through the lit shader, blob shadows, transparent meshes far to near, then particles as
+/// camera-facing quads. Everything is read from the <see cref="RenderWorld"/>; nothing is allocated per frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuCache _gpu;
+    private readonly GameLog _log;
+    private readonly LitShader _lit;
+    private Raylib_cs.Material _material;
+    private readonly MeshData _skyDome;
+    private readonly Texture _skyTexture;
+    private readonly Material _skyMaterial;
+    private readonly Texture _blob;
+    private readonly Texture _puff;
+    private readonly Texture _glow;
+    private readonly List<Camera> _cameraOrder = new(8);
+    private readonly List<(float Key, MeshRenderer R)> _transparent = new(64);
+    private Material? _lastMaterial;
+    private Vector3 _viewPos;
+    private Vector3 _camRight, _camUp, _camForward;
+    private Matrix4x4 _viewProj;
+
+    /// <summary>Draw calls and culled renderers in the last frame (for the frame-time log and tuning).</summary>
+    public int DrawCalls { get; private set; }
+    public int Culled { get; private set; }
+
+    private static readonly Comparison<Camera> CameraOrder = static (a, b) =>
+    {
+        int t = (a.TargetTexture == null ? 1 : 0).CompareTo(b.TargetTexture == null ? 1 : 0);
+        return t != 0 ? t : a.Depth.CompareTo(b.Depth);
+    };
+    private static readonly Comparison<(float Key, MeshRenderer R)> FarFirst = static (a, b) => b.Key.CompareTo(a.Key);
+
+    public SceneRenderer(GpuCache gpu, GameLog log)
+    {
+        _gpu = gpu;
+        _log = log;
+        _lit = LitShader.Load();
+        if (!_lit.Valid) log.Warning("Lit shader failed to compile; drawing unlit colours");
+        _material = Raylib.LoadMaterialDefault();
+        if (_lit.Valid) _material.Shader = _lit.Shader;
+        _skyDome = MeshBuilder.Sphere(1f, 16, 32);
+        _skyTexture = ProceduralTextures.GradientSky(256, 2);
+        _skyMaterial = new Material("Sky", Color.White, _skyTexture) { Unlit = true, Fog = false, TextureTiling = new Vector2(1, 2) };
+        _blob = ProceduralTextures.SoftCircle(64, 0.3f);
+        _puff = ProceduralTextures.Puff(64);
+        _glow = ProceduralTextures.SoftCircle(32, 0.2f);
+    }
+
+    public void Render(RenderWorld world, int screenWidth, int screenHeight)
+    {
+        DrawCalls = 0;
+        Culled = 0;
+        _cameraOrder.Clear();
+        _cameraOrder.AddRange(world.Cameras);
+        _cameraOrder.Sort(CameraOrder);
+        bool screenDrawn = false;
+        foreach (var cam in _cameraOrder)
+        {
+            if (cam.TargetTexture != null)
+            {
+                var rt = _gpu.Get(cam.TargetTexture);
+                Raylib.BeginTextureMode(rt);
+                RenderCamera(world, cam, cam.TargetTexture.Width, cam.TargetTexture.Height);
+                Raylib.EndTextureMode();
+                cam.TargetTexture.FramesRendered++;
+            }
+            else
+            {
+                RenderCamera(world, cam, screenWidth, screenHeight);
+                screenDrawn = true;
+            }
+        }
+        if (!screenDrawn) Raylib.ClearBackground(new RColor(24, 26, 30, 255));
+    }
+
+    private void RenderCamera(RenderWorld world, Camera cam, int width, int height)
+    {
+        var px = cam.PixelRect(new Vector2(width, height));
+        int vx = (int)px.X, vy = (int)px.Y, vw = Math.Max(1, (int)px.Width), vh = Math.Max(1, (int)px.Height);
+        bool partial = vx != 0 || vy != 0 || vw != width || vh != height;
+        if (partial)
+        {
+            Raylib.BeginScissorMode(vx, vy, vw, vh);
+            Rlgl.Viewport(vx, height - vy - vh, vw, vh);
+        }
+        Raylib.ClearBackground(ToR(cam.ClearColor));
+
+        var pos = cam.Transform.Position;
+        var rot = cam.Transform.Rotation;
+        _camForward = Vector3.Transform(-Vector3.UnitZ, rot);
+        _camUp = Vector3.Transform(Vector3.UnitY, rot);
+        _camRight = Vector3.Transform(Vector3.UnitX, rot);
+        _viewPos = pos;
+        float aspect = vw / (float)vh;
+        var rcam = new Camera3D(pos, pos + _camForward, _camUp, cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Raylib.BeginMode3D(rcam);
+        // Raylib's own near and far are fixed; the camera's are put in place here.
+        var proj = cam.Orthographic
+            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip)
+            : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClip, cam.FarClip);
+        Rlgl.SetMatrixProjection(proj);
+        _viewProj = cam.ViewMatrix * cam.ProjectionMatrix(aspect);
+
+        SetFrameUniforms(world, cam);
+        _lastMaterial = null;
+
+
+        // Opaque first; transparent ones wait to be drawn far to near.
+        _transparent.Clear();
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible || r.Mesh == null || !cam.DrawsLayer(r.Object.Layer)) continue;
+            var m = r.Transform.LocalToWorld;
+            if (!InView(r.Mesh, m)) { Culled++; continue; }
+            var mat = r.Material;
+            if (mat != null && mat.Blend != BlendMode.Opaque)
+            {
+                _transparent.Add((Vector3.DistanceSquared(pos, m.Translation), r));
+                continue;
+            }
+            DrawMesh(r.Mesh, mat, m);
+        }
+
+        // The sky goes after the opaque meshes so the depth test skips every pixel they already cover
+        // (on software GL that is a third of the frame).
+        if (cam.Sky) DrawSky(world, cam);
+        DrawShadows(world, cam);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarFirst);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r) in _transparent)
+            {
+                Raylib.BeginBlendMode(r.Material!.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                DrawMesh(r.Mesh!, r.Material, r.Transform.LocalToWorld);
+                Raylib.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(world, cam);
+
+        Raylib.EndMode3D();
+        if (partial)
+        {
+            Raylib.EndScissorMode();
+            Rlgl.Viewport(0, 0, width, height);
+        }
+    }
+
+    // ---- meshes ------------------------------------------------------------------------------------
+
+    private void SetFrameUniforms(RenderWorld world, Camera cam)
+    {
+        if (!_lit.Valid) return;
+        var sun = world.Sun;
+        var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        var lc = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(1f, 0.96f, 0.9f);
+        var amb = sun != null ? Rgb(sun.AmbientColor) : new Vector3(0.36f, 0.39f, 0.46f);
+        var s = _lit.Shader;
+        Raylib.SetShaderValue(s, _lit.LightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _lit.LightColor, lc, ShaderUniformDataType.Vec3);
+        // Sky light from above is a touch bluer and brighter than light bounced off the ground.
+        Raylib.SetShaderValue(s, _lit.AmbientSky, amb * new Vector3(1.0f, 1.04f, 1.12f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _lit.AmbientGround, amb * new Vector3(0.78f, 0.72f, 0.66f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _lit.ViewPos, _viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _lit.FogColor, Rgb(cam.FogColor), ShaderUniformDataType.Vec3);
+        var range = cam.FogEnabled ? new Vector2(cam.FogStart, cam.FogEnd) : new Vector2(1e9f, 2e9f);
+        Raylib.SetShaderValue(s, _lit.FogRange, range, ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawMesh(MeshData data, Material? mat, Matrix4x4 world)
+    {
+        var mesh = _gpu.Get(data);
+        var tex = mat?.Texture;
+        _material.Maps[0].Texture = tex != null ? _gpu.Get(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _material.Maps[0].Color = ToR(mat?.Color ?? Color.White);
+        if (_lit.Valid && !ReferenceEquals(mat, _lastMaterial))
+        {
+            _lastMaterial = mat;
+            var s = _lit.Shader;
+            var tt = mat != null ? new Vector4(mat.TextureTiling, mat.TextureOffset.X, mat.TextureOffset.Y) : new Vector4(1, 1, 0, 0);
+            Raylib.SetShaderValue(s, _lit.TexTransform, tt, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, _lit.Emission, mat != null ? Rgb(mat.EmissionColor) : Vector3.Zero, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _lit.Unlit, mat != null && mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(s, _lit.UseFog, mat == null || mat.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        }
+        bool twoSided = mat?.DoubleSided ?? false;
+        if (twoSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private void DrawSky(RenderWorld world, Camera cam)
+    {
+        float radius = MathF.Min(cam.FarClip * 0.8f, 600f);
+        _skyMaterial.Color = Color.White;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawMesh(_skyDome, _skyMaterial, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_viewPos));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Bounding sphere against the view frustum, in clip space.</summary>
+    private bool InView(MeshData mesh, Matrix4x4 world)
+    {
+        var c = Vector3.Transform(mesh.BoundsCenter, world);
+        var half = mesh.BoundsSize * 0.5f;
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float r = half.Length() * scale;
+        var toC = c - _viewPos;
+        float d = Vector3.Dot(toC, _camForward);
+        if (d < -r) return false;
+        var clip = Vector4.Transform(new Vector4(c, 1), _viewProj);
+        if (clip.W <= 1e-4f) return true;
+        // Grow the clip box by the sphere's projected size (generous; a miss only costs a draw call).
+        float slack = r / MathF.Max(d, 0.1f) * 2.5f + 0.05f;
+        float x = clip.X / clip.W, y = clip.Y / clip.W;
+        return x > -1 - slack && x < 1 + slack && y > -1 - slack && y < 1 + slack;
+    }
+
+    // ---- shadows -----------------------------------------------------------------------------------
+
+    private void DrawShadows(RenderWorld world, Camera cam)
+    {
+        var list = world.Renderers;
+        bool any = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.CastShadow || !r.Visible || r.Mesh == null || !cam.DrawsLayer(r.Object.Layer)) continue;
+            if (!any)
+            {
+                any = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(_gpu.Get(_blob).Id);
+                Rlgl.Begin(DrawMode.Quads);
+            }
+            var m = r.Transform.LocalToWorld;
+            var center = Vector3.Transform(r.Mesh.BoundsCenter, m);
+            float ground = world.GroundProbe?.Invoke(center) ?? world.GroundHeight;
+            var half = r.Mesh.BoundsSize * 0.5f * r.ShadowScale;
+            // Footprint axes: the object's right and forward flattened onto the ground.
+            var ax = new Vector3(m.M11, 0, m.M13) * half.X;
+            var az = new Vector3(m.M31, 0, m.M33) * half.Z;
+            float lowest = center.Y - MathF.Abs(half.Y * new Vector3(m.M21, m.M22, m.M23).Length());
+            float height = MathF.Max(0, lowest - ground);
+            float size = MathF.Max(0.5f, MathF.Max(ax.Length(), az.Length()));
+            float fade = Math.Clamp(1f - height / (size * 3f + 1f), 0f, 1f);
+            if (fade <= 0.01f) continue;
+            float grow = 1f + height * 0.15f;
+            ax *= grow; az *= grow;
+            var c = new Vector3(center.X, ground + 0.03f, center.Z);
+            byte a = (byte)(world.ShadowStrength * fade * 255f);
+            Rlgl.Color4ub(0, 0, 0, a);
+            Quad(c - ax - az, c + ax - az, c + ax + az, c - ax + az);
+        }
+        if (!any) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+    }
+
+    // ---- particles ---------------------------------------------------------------------------------
+
+    private void DrawParticles(RenderWorld world, Camera cam)
+    {
+        var systems = world.Particles;
+        if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.ParticleCount == 0 || !cam.DrawsLayer(ps.Object.Layer)) continue;
+            var tex = ps.Texture ?? (ps.Blend == BlendMode.Additive ? _glow : _puff);
+            Raylib.BeginBlendMode(ps.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetTexture(_gpu.Get(tex).Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var local = ps.WorldSpace ? Matrix4x4.Identity : ps.Transform.LocalToWorld;
+            var parts = ps.Particles;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                if (p.Color.A == 0 || p.Size <= 0) continue;
+                var pos = ps.WorldSpace ? p.Position : Vector3.Transform(p.Position, local);
+                float h = p.Size * 0.5f;
+                Vector3 right, up;
+                if (ps.VelocityStretch > 0 && p.Velocity.LengthSquared() > 1e-4f)
+                {
+                    var vel = ps.WorldSpace ? p.Velocity : Vector3.TransformNormal(p.Velocity, local);
+                    var along = Vector3.Normalize(vel);
+                    var side = Vector3.Cross(along, pos - _viewPos);
+                    side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : _camRight;
+                    right = side * h;
+                    up = along * (h + vel.Length() * ps.VelocityStretch);
+                }
+                else
+                {
+                    float cs = MathF.Cos(p.Rotation * (MathF.PI / 180f)), sn = MathF.Sin(p.Rotation * (MathF.PI / 180f));
+                    right = (_camRight * cs + _camUp * sn) * h;
+                    up = (_camUp * cs - _camRight * sn) * h;
+                }
+                Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                Quad(pos - right - up, pos + right - up, pos + right + up, pos - right + up);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    internal static RColor ToR(Color c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        if (_lit.Valid) Raylib.UnloadShader(_lit.Shader);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using IronClash.Platform.Hosting;
+
+namespace IronClash;
+
+/// <summary>The outcome of parsing: options, or a message naming what was wrong.</summary>
+public sealed record CommandLineResult(LaunchOptions? Options, string? Error)
+{
+    public bool Ok => Error == null;
+}
+
+/// <summary>
+/// Parses the executable's options. Values follow the option (<c>--frames 90</c>) or an equals sign
+/// (<c>--frames=90</c>). Any problem yields a message that names the option; the caller exits with code 2.
+/// </summary>
+public static class CommandLine
+{
+    public const int BadUsageExitCode = 2;
+
+    public const string Usage = """
+        Usage: IronClash [options]
+
+          --headless          run without a window or GPU (manual clock, 1/60 s per frame)
+          --frames N          quit after N frames
+          --scene NAME        start in scene NAME
+          --level N           level number for an arena scene (default 1)
+          --truck N           truck index 0 to 7 (default 0)
+          --profile PATH      profile database (default: profile.db in the data folder)
+          --screenshot PATH   save the last frame as a PNG before quitting (needs a window)
+          --seed N            seed for the game's random source
+          --ads MODE          simulated ad networks: fill, nofill, offline, slow, flaky (default fill)
+          --size WxH          window size in pixels (default 1280x720)
+          --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
+          --low-quality       no multisampling, for slow machines
+          --help              show this text
+        """;
+
+    private static readonly string[] AdsModes = { "fill", "nofill", "offline", "slow", "flaky" };
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                return Fail($"Unexpected argument '{arg}': options start with -- (see --help)");
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            string? error = null;
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                error = $"{name} needs a value (see --help)";
+                return "";
+            }
+
+            switch (name)
+            {
+                case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
+                case "--fullscreen": error = NoValue(name, inline); o = o with { Fullscreen = true }; break;
+                case "--low-quality": error = NoValue(name, inline); o = o with { LowQuality = true }; break;
+                case "--help": error = NoValue(name, inline); o = o with { Help = true }; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (error == null) error = Int(name, v, 1, int.MaxValue, out var n) ?? Set(ref o, o with { Frames = n });
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value();
+                    if (error == null) error = Int(name, v, 1, 999, out var n) ?? Set(ref o, o with { Level = n, LevelGiven = true });
+                    break;
+                }
+                case "--truck":
+                {
+                    var v = Value();
+                    if (error == null) error = Int(name, v, 0, 7, out var n) ?? Set(ref o, o with { Truck = n, TruckGiven = true });
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (error == null) error = Int(name, v, int.MinValue, int.MaxValue, out var n) ?? Set(ref o, o with { Seed = n });
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (error == null) error = string.IsNullOrWhiteSpace(v) ? $"{name} needs a scene name" : Set(ref o, o with { Scene = v });
+                    break;
+                }
+                case "--profile":
+                {
+                    var v = Value();
+                    if (error == null) error = string.IsNullOrWhiteSpace(v) ? $"{name} needs a file path" : Set(ref o, o with { ProfilePath = v });
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (error != null) break;
+                    if (string.IsNullOrWhiteSpace(v)) error = $"{name} needs a file path";
+                    else if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"{name}: '{v}' must be a .png file";
+                    else o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value();
+                    if (error != null) break;
+                    int k = Array.IndexOf(AdsModes, v.ToLowerInvariant());
+                    if (k < 0) error = $"{name}: '{v}' is not a mode; use one of {string.Join(", ", AdsModes)}";
+                    else o = o with { Ads = (AdsMode)k };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    if (error != null) break;
+                    var parts = v.ToLowerInvariant().Split('x');
+                    if (parts.Length != 2 || Int(name, parts[0], 320, 16384, out var w) != null || Int(name, parts[1], 240, 16384, out var h) != null)
+                        error = $"{name}: '{v}' is not a window size like 1280x720 (at least 320x240)";
+                    else o = o with { Width = w, Height = h };
+                    break;
+                }
+                default:
+                    error = $"Unknown option {name} (see --help)";
+                    break;
+            }
+            if (error != null) return Fail(error);
+        }
+        if (o.Headless && o.ScreenshotPath != null)
+            return Fail("--screenshot needs a window: it cannot be combined with --headless, which draws nothing");
+        if (o.Headless && o.Fullscreen)
+            return Fail("--fullscreen needs a window: it cannot be combined with --headless");
+        return new CommandLineResult(o, null);
+    }
+
+    private static CommandLineResult Fail(string message) => new(null, message);
+
+    private static string? Set(ref LaunchOptions target, LaunchOptions value)
+    {
+        target = value;
+        return null;
+    }
+
+    private static string? NoValue(string name, string? inline) => inline == null ? null : $"{name} takes no value";
+
+    private static string? Int(string name, string text, int min, int max, out int value)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+            return $"{name}: '{text}' is not a whole number";
+        if (value < min || value > max)
+            return max == int.MaxValue ? $"{name}: {value} is too small; the least is {min}" : $"{name}: {value} is outside {min} to {max}";
+        return null;
+    }
+}

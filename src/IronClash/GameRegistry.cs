@@ -1,0 +1,23 @@
+using IronClash.Game.Scenes;
+using IronClash.Platform.Core;
+
+namespace IronClash;
+
+/// <summary>
+/// Every scene of the game by name, in build-index order. The first scene the game opens is
+/// <see cref="StartScene"/> unless --scene names another.
+/// </summary>
+public static class GameRegistry
+{
+    public const string StartScene = EngineDemoScene.Name;
+
+    public static void RegisterScenes(Engine engine)
+    {
+        engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
+    }
+
+    /// <summary>Installs the services every scene may use (physics world factory and the like).</summary>
+    public static void InstallServices(Engine engine)
+    {
+    }
+}
