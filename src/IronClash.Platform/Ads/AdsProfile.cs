@@ -1,19 +1,8 @@
+using IronClash.Platform.Hosting;
+
 namespace IronClash.Platform.Ads;
 
-/// <summary>How the simulated networks behave, chosen on the command line with --ads.</summary>
-public enum AdsMode
-{
-    /// <summary>Every load succeeds after a short latency.</summary>
-    Fill,
-    /// <summary>The network is reachable but never has an advertisement.</summary>
-    NoFill,
-    /// <summary>No network reachability: loads fail at once, banners fall back to the house ones.</summary>
-    Offline,
-    /// <summary>Loads succeed, but only after several seconds.</summary>
-    Slow,
-    /// <summary>Loads fail at random (seeded, so a run replays) and take varying time.</summary>
-    Flaky,
-}
+// The modes themselves (fill, nofill, offline, slow, flaky) are the command line's AdsMode.
 
 /// <summary>The behaviour of both simulated networks: outcome of loads, latencies and how long test ads run.</summary>
 public sealed class AdsProfile
@@ -55,30 +44,9 @@ public sealed class AdsProfile
         _ => 0.3,
     };
 
-    public static readonly string[] ModeNames = { "fill", "nofill", "offline", "slow", "flaky" };
+    /// <summary>The profile the command line chose (--ads and --seed).</summary>
+    public static AdsProfile From(LaunchOptions? options) =>
+        options == null ? Default : new AdsProfile { Mode = options.Ads, Seed = options.Seed ?? 1 };
 
-    /// <summary>Reads a mode name as given to --ads; an unknown name gives a clear message.</summary>
-    public static bool TryParse(string? text, out AdsProfile profile, out string? error, int seed = 1)
-    {
-        profile = Default;
-        error = null;
-        AdsMode? mode = text?.Trim().ToLowerInvariant() switch
-        {
-            "fill" => AdsMode.Fill,
-            "nofill" or "no-fill" => AdsMode.NoFill,
-            "offline" => AdsMode.Offline,
-            "slow" => AdsMode.Slow,
-            "flaky" => AdsMode.Flaky,
-            _ => null,
-        };
-        if (mode == null)
-        {
-            error = $"unknown ads mode '{text}': use one of {string.Join(", ", ModeNames)}";
-            return false;
-        }
-        profile = new AdsProfile { Mode = mode.Value, Seed = seed };
-        return true;
-    }
-
-    public override string ToString() => ModeNames[(int)Mode];
+    public override string ToString() => Mode.ToString().ToLowerInvariant();
 }

@@ -1,4 +1,5 @@
 using IronClash.Platform.Core;
+using IronClash.Platform.Hosting;
 using IronClash.Platform.Rendering;
 
 namespace IronClash.Platform.Ads;

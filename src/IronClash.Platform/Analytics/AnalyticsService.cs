@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using IronClash.Platform.Core;
 using IronClash.Platform.Logging;
+using IronClash.Platform.Storage;
 
 namespace IronClash.Platform.Analytics;
 
@@ -193,13 +194,12 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>The analytics file in the user's data folder.</summary>
-    public static string DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    public const string FileName = "analytics.jsonl";
 
-    public static string DefaultPath(Func<string, string?> env, string home)
-    {
-        var xdg = env("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathFullyQualified(xdg) ? xdg : System.IO.Path.Combine(home, ".local", "share");
-        return System.IO.Path.Combine(root, "ironclash", "analytics.jsonl");
-    }
+    /// <summary>The analytics file in the user's data folder.</summary>
+    public static string DefaultPath() => System.IO.Path.Combine(DataFolders.DataFolder(), FileName);
+
+    /// <summary>The analytics file for a given environment (tests pass their own).</summary>
+    public static string DefaultPath(Func<string, string?> env, string home, bool windows = false) =>
+        System.IO.Path.Combine(DataFolders.DataFolder(env, windows, home), FileName);
 }

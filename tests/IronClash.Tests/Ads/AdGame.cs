@@ -3,6 +3,7 @@ using IronClash.Game.Ads;
 using IronClash.Game.Profiles;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Ads;
+using IronClash.Platform.Hosting;
 using IronClash.Platform.Analytics;
 using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;

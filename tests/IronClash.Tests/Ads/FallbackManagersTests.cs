@@ -2,6 +2,7 @@ using IronClash.Game.Ads;
 using IronClash.Game.Content;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Ads;
+using IronClash.Platform.Hosting;
 using IronClash.Platform.Core;
 
 namespace IronClash.Tests.Ads;

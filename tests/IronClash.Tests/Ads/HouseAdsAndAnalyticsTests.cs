@@ -2,6 +2,7 @@ using IronClash.Game.Ads;
 using IronClash.Game.Content;
 using IronClash.Game.Frontend;
 using IronClash.Platform.Ads;
+using IronClash.Platform.Hosting;
 using IronClash.Platform.Analytics;
 using IronClash.Platform.Input;
 using IronClash.Platform.UI;

@@ -1,6 +1,7 @@
 using IronClash.Game.Ads;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Ads;
+using IronClash.Platform.Hosting;
 
 namespace IronClash.Tests.Ads;
 

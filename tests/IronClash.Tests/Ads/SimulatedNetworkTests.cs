@@ -1,5 +1,6 @@
 using System.Numerics;
 using IronClash.Platform.Ads;
+using IronClash.Platform.Hosting;
 using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;
 using IronClash.Platform.Input;

@@ -1,4 +1,5 @@
 using IronClash.Platform.Ads;
+using IronClash.Platform.Hosting;
 
 namespace IronClash.Tests.Ads;
 
