@@ -30,7 +30,7 @@ public static class AdStack
             int i = 0;
             foreach (var g in AdSettings.PromotedGames)
             {
-                Banner.Add(HousePosters.Poster(g, 640, 64, $"house-banner-{i}"));
+                Banner.Add(HousePosters.Poster(g, 960, 50, $"house-banner-{i}"));
                 BigBanner.Add(HousePosters.Poster(g, 300, 250, $"house-bigbanner-{i}"));
                 Interstitial.Add(HousePosters.Poster(g, 720, 480, $"house-interstitial-{i}"));
                 i++;

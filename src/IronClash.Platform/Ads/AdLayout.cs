@@ -57,8 +57,8 @@ public static class AdLayout
         }
         else
         {
-            pass.Label(new Rect(r.X + 8 * s, r.Y, r.Width * 0.3f, r.Height), "TEST AD", font, Color.Yellow, TextAlign.Left);
-            pass.Label(new Rect(r.X + r.Width * 0.3f, r.Y, r.Width * 0.68f, r.Height), network + "  " + unitId, font * 0.7f, Color.White, TextAlign.Right);
+            pass.Label(new Rect(r.X + 10 * s, r.Y, r.Width * 0.3f, r.Height), "TEST AD", r.Height * 0.5f, Color.Yellow, TextAlign.Left);
+            pass.Label(new Rect(r.X + r.Width * 0.3f, r.Y, r.Width * 0.7f - 10 * s, r.Height), network + "  " + unitId, r.Height * 0.32f, Color.White, TextAlign.Right);
         }
     }
 }

@@ -64,6 +64,13 @@ public sealed class FullScreenAdPresenter : IEngineSystem
         return p;
     }
 
+    /// <summary>Moves the presenter behind every other system, so full-screen advertisements draw over the banners.</summary>
+    internal void DrawLast()
+    {
+        _engine.Systems.Remove(this);
+        _engine.Systems.Add(this);
+    }
+
     internal FullScreenAdSession? Open(string network, string kind, string unitId, bool rewarded, double duration)
     {
         if (Current != null) return null;

@@ -46,6 +46,7 @@ public sealed class SimulatedAdNetwork : IEngineSystem
         var n = new SimulatedAdNetwork(engine, profile ?? AdsProfile.Default);
         engine.AddService(n);
         engine.AddSystem(n);
+        n.Presenter.DrawLast();
         return n;
     }
 

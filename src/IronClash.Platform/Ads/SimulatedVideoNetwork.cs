@@ -75,6 +75,7 @@ public sealed class SimulatedVideoNetwork : IEngineSystem
         var n = new SimulatedVideoNetwork(engine, profile ?? AdsProfile.Default);
         engine.AddService(n);
         engine.AddSystem(n);
+        n.Presenter.DrawLast();
         return n;
     }
 

@@ -6,7 +6,6 @@ using IronClash.Platform.Ads;
 using IronClash.Platform.Hosting;
 using IronClash.Platform.Analytics;
 using IronClash.Platform.Core;
-using IronClash.Platform.Hosting;
 using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
 

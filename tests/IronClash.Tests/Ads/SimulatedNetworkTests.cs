@@ -2,7 +2,6 @@ using System.Numerics;
 using IronClash.Platform.Ads;
 using IronClash.Platform.Hosting;
 using IronClash.Platform.Core;
-using IronClash.Platform.Hosting;
 using IronClash.Platform.Input;
 using IronClash.Platform.Rendering;
 
