@@ -36,13 +36,18 @@ public static class AdShowcase
     }
 }
 
-/// <summary>Walks the showcase through its requests on a fixed real-time timeline.</summary>
+/// <summary>
+/// Walks the showcase through its requests on a fixed timeline of frames, so a screenshot taken after a
+/// given number of frames shows the same step however fast the machine draws.
+/// </summary>
 public sealed class AdShowcaseDriver : Component
 {
     public Label? Status;
 
-    /// <summary>Real seconds from the start at which each step happens.</summary>
-    public float BannerAt = 0.5f, CloseAppOpenAt = 1.5f, InterstitialAt = 2.5f, CloseInterstitialAt = 5f;
+    /// <summary>Frame numbers at which each step happens (at 60 frames a second: 0.5 s, 1.5 s, 2.5 s, 5 s).</summary>
+    public int BannerAt = 30, CloseAppOpenAt = 90, InterstitialAt = 150, CloseInterstitialAt = 300;
+
+    private object UntilFrame(int frame) => Wait.Until(() => Time.FrameCount >= frame);
 
     protected override void Start() => StartSequence(Timeline(), nameof(Timeline));
 
@@ -57,18 +62,18 @@ public sealed class AdShowcaseDriver : Component
         var network = SimulatedAdNetwork.For(Engine);
         Say($"profile {network.Profile}: starting");
         // Requests made before the network has started are dropped, as in the game.
-        yield return Wait.RealSeconds(BannerAt);
+        yield return UntilFrame(BannerAt);
         Say($"profile {network.Profile}: banner requested");
         AdsWrapper.Instance?.ShowBanner(AdSize.SmartBanner, AdPosition.Top);
         // Ask early so an interstitial is loaded by the time it is wanted (offline, asking would already
         // walk the waterfall into the house interstitial).
         if (network.IsNetworkReachable) AdMobManager.sharedManager()?.isInterstitialAdAvailable();
-        yield return Wait.RealSeconds(CloseAppOpenAt - BannerAt);
+        yield return UntilFrame(CloseAppOpenAt);
         if (network.Presenter.IsShowing) { network.CloseCurrentAd(); Say("app-open advertisement closed"); }
-        yield return Wait.RealSeconds(InterstitialAt - CloseAppOpenAt);
+        yield return UntilFrame(InterstitialAt);
         Say("interstitial requested");
         AdsWrapper.Instance?.ShowInterstitial();
-        yield return Wait.RealSeconds(CloseInterstitialAt - InterstitialAt);
+        yield return UntilFrame(CloseInterstitialAt);
         if (network.Presenter.IsShowing) { network.CloseCurrentAd(); Say("interstitial closed"); }
         else if (CPAdManager.instance is { isInterstitialShowing: true }) Say("house interstitial up: close it with X");
     }

@@ -27,7 +27,7 @@ public class AdWindowSmokeTests
     [XvfbFact]
     public void With_fill_the_app_open_ad_shows_at_launch_then_the_banner_then_an_interstitial_that_closes()
     {
-        var (open, r1) = Shot("fill", 40);
+        var (open, r1) = Shot("fill", 80);
         Assert.Contains("KelvoPlugin:: Displayed app open ad", r1.Output);
         Assert.Equal((16, 18, 30), At(open, 20, 600)); // the full-screen overlay's backdrop
 
