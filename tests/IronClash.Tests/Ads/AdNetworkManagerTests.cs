@@ -184,4 +184,43 @@ public sealed class AdNetworkManagerTests : IDisposable
         Assert.True(g.LoggedKelvo("RewaredAvailable! AdMob is Not Initialized yet."));
         Assert.DoesNotContain(g.Ads.Calls.Calls, c => AdCalls.IsNetworkRequest(c.Method) && c.Method != AdCalls.RewardedInterstitialLoad);
     }
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 3)]
+    public void Three_failing_banner_units_leave_the_house_banner_up_and_no_further_banner_requests(bool big, int indexAfter)
+    {
+        var units = big ? IronClash.Game.Content.AdSettings.BigBannerUnits : IronClash.Game.Content.AdSettings.BannerUnits;
+        var g = new AdGame(prepare: (ads, _) => { foreach (var u in units) ads.FailingUnits.Add(u); }).Started();
+        if (big) g.Facade.ShowBigBanner(AdSize.MediumRectangle, AdPosition.TopRight);
+        else g.Facade.ShowBanner(AdSize.SmartBanner, AdPosition.Top);
+        g.Seconds(2);
+        Assert.Equal(units, g.Calls(AdCalls.BannerLoad).Select(c => c.UnitId));
+        var house = big ? g.House.BigBannerCP! : g.House.BannerCP!;
+        Assert.True(house.ActiveSelf);
+        Assert.Equal(indexAfter, big ? g.Manager.BigBannerIndex : g.Manager.bannerIndex);
+        Assert.True(big ? g.Manager.isBigBannerLoading : g.Manager.isBannerLoading);
+        Assert.Equal(3, g.LogCount(AdMobManager.TAG + (big ? "HandleFailedToReceiveLargeBannerAd" : "HandleFailedToReceiveBannerAd") + " event received with message: No fill."));
+
+        if (big) g.Facade.ShowBigBanner(AdSize.MediumRectangle, AdPosition.TopRight);
+        else g.Facade.ShowBanner(AdSize.SmartBanner, AdPosition.Top);
+        g.Seconds(1);
+        Assert.Equal(3, g.Calls(AdCalls.BannerLoad).Count);
+        Assert.True(house.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_closed_interstitial_starts_loading_the_next_one()
+    {
+        var g = new AdGame().Started();
+        g.Manager.isInterstitialAdAvailable();
+        g.Seconds(1);
+        g.Facade.ShowInterstitial();
+        g.Frames(1);
+        Assert.True(g.LoggedKelvo("HandleInterstitialAdOpened event received"));
+        g.Ads.CloseCurrentAd();
+        g.Seconds(1);
+        Assert.True(g.LoggedKelvo("HandleInterstitialAdClosed event received"));
+        Assert.Equal(2, g.Calls(AdCalls.InterstitialLoad).Count);
+        Assert.True(g.Manager.isInterstitialAdAvailable());
+    }
 }

@@ -238,4 +238,21 @@ public sealed class FallbackManagersTests : IDisposable
         g.Frames(1);
         Assert.Equal(("Interstitial", "ironclash/interstitial-high"), (g.Ads.Presenter.Current?.Kind, g.Ads.Presenter.Current?.UnitId));
     }
+    [Fact]
+    public void The_video_networks_banner_toggles_at_its_position()
+    {
+        var g = new AdGame().Started();
+        var sec = g.Stack.Secondary;
+        sec.ToggleBanner();
+        Assert.True(g.Video.Banner.IsShowing);
+        Assert.Equal((VideoBannerPosition.BottomCenter, "banner"), (g.Video.Banner.Position, g.Video.Banner.PlacementId));
+        sec.ToggleBanner();
+        Assert.False(g.Video.Banner.IsShowing);
+        sec.ShowRewardOn_A();
+        g.Frames(1);
+        g.Video.SkipToEnd();
+        g.Video.CloseCurrentAd();
+        g.Frames(1);
+        Assert.True(g.Logged("A ki sucess call kardi"));
+    }
 }
