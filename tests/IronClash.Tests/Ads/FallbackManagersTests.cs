@@ -57,6 +57,42 @@ public sealed class FallbackManagersTests : IDisposable
     }
 
     [Fact]
+    public void An_app_open_ad_that_cannot_present_is_dropped_and_its_replacement_is_kept_unshown()
+    {
+        // Something else is already on screen when the first app-open advertisement arrives.
+        var g = new AdGame(appOpen: true, extra: s => s.CreateObject("Blocker").AddComponent<FullScreenBlocker>());
+        g.Seconds(1);
+        Assert.Equal("blocker", g.Ads.Presenter.Current?.UnitId);
+        Assert.True(g.Logged("KelvoPlugin:: Failed to present the ad (reason: An ad is already showing.)"));
+        Assert.Equal(2, g.Calls(AdCalls.AppOpenLoad).Count);
+        Assert.True(g.Stack.AppOpen!.IsAdAvailable);
+        g.Ads.CloseCurrentAd();
+        g.Seconds(1);
+        Assert.False(g.Ads.Presenter.IsShowing);
+        Assert.Single(g.Calls(AdCalls.AppOpenShow));
+        Assert.False(AppOpenAdManager.firstRunOnly);
+    }
+
+    /// <summary>Puts a rewarded interstitial of its own on screen as soon as it can.</summary>
+    private sealed class FullScreenBlocker : Component
+    {
+        protected internal override void Awake() =>
+            SimulatedAdNetwork.For(Engine).LoadRewardedInterstitialAd("blocker", new AdRequest.Builder().Build(), (ad, _) => ad?.Show(null));
+    }
+
+    [Fact]
+    public void The_app_open_ad_logs_its_impression_and_paid_event()
+    {
+        var g = new AdGame(appOpen: true);
+        g.Seconds(1);
+        Assert.True(g.Logged("KelvoPlugin:: Recorded ad impression"));
+        Assert.True(g.Logged("KelvoPlugin:: Received paid event. (currency: USD, value: 7000"));
+        Assert.True(g.Logged("KelvoPlugin:: Functions Registered"));
+        g.Stack.AppOpen!.ShowAdIfAvailable(); // already on screen
+        Assert.Equal(2, g.LogCount("KelvoPlugin:: IsAdAvailable: True"));
+    }
+
+    [Fact]
     public void The_app_open_ad_restores_the_banner_hidden_before_it()
     {
         var g = new AdGame(appOpen: true);
