@@ -170,5 +170,4 @@ public sealed class FullScreenAdPresenter : IEngineSystem
         pass.Label(close, "X", close.Height * 0.6f, Color.Black, TextAlign.Center);
     }
 
-    void IEngineSystem.SceneUnloading(Scene scene) { }
 }
