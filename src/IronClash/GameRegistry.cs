@@ -1,4 +1,8 @@
+using IronClash.Game.Ads;
 using IronClash.Game.Scenes;
+using IronClash.Platform.Ads;
+using IronClash.Platform.Analytics;
+using IronClash.Platform.Hosting;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Tweens;
@@ -17,6 +21,8 @@ public static class GameRegistry
     public static void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
+        // Kept last so the game's own scenes keep their build indexes.
+        engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);
     }
 
     /// <summary>Installs the services every scene may use (physics world factory and the like).</summary>
@@ -25,5 +31,6 @@ public static class GameRegistry
         PhysicsModule.Install(engine);
         UiModule.Install(engine);
         TweenModule.Install(engine);
+        AdServices.Install(engine, AdsProfile.From(engine.GetService<LaunchOptions>()), JsonLinesAnalyticsSink.DefaultPath());
     }
 }
