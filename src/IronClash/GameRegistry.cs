@@ -18,10 +18,12 @@ namespace IronClash;
 /// </summary>
 public static class GameRegistry
 {
-    public const string StartScene = EngineDemoScene.Name;
+    public const string StartScene = MainMenuScene.Name;
 
     public static void RegisterScenes(Engine engine)
     {
+        // The menu is build index 0: the game opens on it and every level returns to it.
+        engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
         // Kept last so the game's own scenes keep their build indexes.
         engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);
