@@ -222,15 +222,16 @@ public static partial class MainMenuScene
         CoinCounter(s, panel, mm, new Vector2(-20, -BannerRoom - 8));
 
         // Name plates, one slot a truck, 1000 apart; the row slides under the header.
-        var row = Rect(s, panel, "ButtonPanel", Top, new Vector2(600, 60), new Vector2(0, -BannerRoom - 112));
+        var row = Rect(s, panel, "ButtonPanel", Top, new Vector2(460, 60), new Vector2(0, -BannerRoom - 112));
         sw.buttonPanel = row;
         var slots = Stretch(s, row, "Panel");
         sw.Panel = slots;
         for (int i = 0; i < TruckCatalog.Count; i++)
         {
-            var slot = Rect(s, slots, "Slot" + i, Centre, new Vector2(600, 60), new Vector2(i * swipejhaz.SlotSpacing, 0));
-            Text(s, slot, "Name", TruckCatalog.Get(i).Name.ToUpperInvariant(), 36, Color.White, TextAlign.Center, Centre, new Vector2(600, 44), new Vector2(0, 6));
-            Text(s, slot, "Index", $"{i + 1} / {TruckCatalog.Count}", 17, Muted, TextAlign.Center, Centre, new Vector2(600, 20), new Vector2(0, -26));
+            // Narrow enough that the neighbours, a slot away, stay off even a wide screen.
+            var slot = Rect(s, slots, "Slot" + i, Centre, new Vector2(460, 60), new Vector2(i * swipejhaz.SlotSpacing, 0));
+            Text(s, slot, "Name", TruckCatalog.Get(i).Name.ToUpperInvariant(), 36, Color.White, TextAlign.Center, Centre, new Vector2(460, 44), new Vector2(0, 6));
+            Text(s, slot, "Index", $"{i + 1} / {TruckCatalog.Count}", 17, Muted, TextAlign.Center, Centre, new Vector2(460, 20), new Vector2(0, -26));
         }
 
         var left = RoundBtn(s, panel, "LeftArrow", "", MenuArt.ArrowLeft, Orange, Left, new Vector2(70, 0), sw, nameof(swipejhaz.MoveRight), 84);

@@ -59,12 +59,8 @@ public static partial class MainMenuScene
     internal static SceneObject Card(Scene s, SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 pos, Color? fill = null)
     {
         var o = Rect(s, parent, name, anchor, size, pos);
-        var rim = Stretch(s, o, "Rim", new Vector2(-3, -3));
-        Picture(rim, MenuArt.Rounded(128, 128, 24), PanelEdge);
-        var img = o.AddComponent<Image>();
-        img.Texture = MenuArt.Rounded(128, 128, 22);
-        img.Color = fill ?? PanelColour;
-        rim.SetAsFirstSibling();
+        Picture(Stretch(s, o, "Rim", new Vector2(-3, -3)), MenuArt.Rounded(128, 128, 24), PanelEdge, raycast: true);
+        Picture(Stretch(s, o, "Fill"), MenuArt.Rounded(128, 128, 22), fill ?? PanelColour);
         return o;
     }
 

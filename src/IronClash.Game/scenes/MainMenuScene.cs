@@ -134,7 +134,7 @@ public static partial class MainMenuScene
         Mesh(scene, "BackWall", MeshBuilder.Box(new Vector3(60, 16, 0.5f)), new Material("Wall", new Color(46, 52, 66), concrete) { TextureTiling = new Vector2(8, 2) }, new Vector3(0, 8, -14));
         // Light strips and hazard stripes on the back wall.
         for (int i = -3; i <= 3; i++)
-            Mesh(scene, "Strip", MeshBuilder.Box(new Vector3(5.5f, 0.18f, 0.1f)), new Material("Strip", Color.White) { Unlit = true, EmissionColor = new Color(255, 170, 60) }, new Vector3(i * 7.5f, 6.5f, -13.7f));
+            Mesh(scene, "Strip", MeshBuilder.Box(new Vector3(5.5f, 0.18f, 0.1f)), new Material("Strip", new Color(255, 190, 110)) { Unlit = true }, new Vector3(i * 7.5f, 6.5f, -13.7f));
         var stripes = ProceduralTextures.Checker(64, 8, new Color(240, 180, 20), new Color(30, 30, 30));
         Mesh(scene, "Hazard", MeshBuilder.Box(new Vector3(60, 0.6f, 0.12f)), new Material("Hazard", Color.White, stripes) { TextureTiling = new Vector2(40, 1) }, new Vector3(0, 0.5f, -13.7f));
         // Tyre stacks and crates either side for depth.
@@ -151,7 +151,7 @@ public static partial class MainMenuScene
         // The stand: a low ring with a lit rim, turning.
         var stand = scene.CreateObject("DisplayStand", new Vector3(0, 0, 0));
         Mesh(scene, "StandBase", MeshBuilder.Cylinder(4.2f, 0.3f, 48, new Color(58, 62, 72)), new Material("StandBase"), new Vector3(0, 0.15f, 0));
-        Mesh(scene, "StandRim", MeshBuilder.Cylinder(4.35f, 0.08f, 48), new Material("StandRim", Color.White) { Unlit = true, EmissionColor = new Color(255, 140, 30) }, new Vector3(0, 0.06f, 0));
+        Mesh(scene, "StandRim", MeshBuilder.Cylinder(4.35f, 0.08f, 48), new Material("StandRim", new Color(255, 140, 30)) { Unlit = true }, new Vector3(0, 0.06f, 0));
         var top = scene.CreateObject("Turntable", new Vector3(0, 0.3f, 0), stand);
         Mesh(scene, "Plate", MeshBuilder.Cylinder(3.9f, 0.08f, 48, new Color(84, 90, 104)), new Material("Plate", Color.White, ProceduralTextures.Tread(64, 5)), new Vector3(0, 0.34f, 0)).SetParent(top);
         top.AddComponent<Turntable>();
