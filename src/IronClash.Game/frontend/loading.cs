@@ -69,11 +69,17 @@ public sealed class loading : Component
         if (!choosePanel)
         {
             Menu.Show(mm?.MMPanel);
+            // The main panel's items are laid out closed; without their entrance the panel would be empty.
+            mm?.EntranceAnimations();
             MMController.DirectLS = false;
             Object.SetActive(false);
             return;
         }
-        if (this.Profile.ReadInt(ProfileKeys.LevelsUnlocked, 0) == 6) Menu.Show(mm?.MMPanel);
+        if (this.Profile.ReadInt(ProfileKeys.LevelsUnlocked, 0) == 6)
+        {
+            Menu.Show(mm?.MMPanel);
+            mm?.EntranceAnimations();
+        }
         else
         {
             Menu.Hide(mm?.MMPanel);
