@@ -14,6 +14,7 @@ public static class GameRegistry
     public static void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
+        engine.Scenes.Register(TruckYardScene.Name, TruckYardScene.Build);
     }
 
     /// <summary>Installs the services every scene may use (physics world factory and the like).</summary>
