@@ -31,8 +31,8 @@ public sealed class BikeController : Component
     public float MaxLean { get; set; } = 35f;
     public float MaxSteerAngle { get; set; } = 28f;
     /// <summary>Front and rear wheel centres at full compression, local frame.</summary>
-    public Vector3 FrontMount { get; set; } = new(0, -0.25f, -0.75f);
-    public Vector3 RearMount { get; set; } = new(0, -0.25f, 0.75f);
+    public Vector3 FrontMount { get; set; } = new(0, -0.3f, -0.75f);
+    public Vector3 RearMount { get; set; } = new(0, -0.3f, 0.75f);
     public float WheelRadius { get; set; } = 0.34f;
     public float SuspensionTravel { get; set; } = 0.25f;
     public SceneObject? FrontWheel { get; set; }
@@ -98,7 +98,9 @@ public sealed class BikeController : Component
                 if (_reverse > 0 && fwdSpeed > -top * 0.2f) along -= _reverse * pull * 0.5f;
             }
             if (Brake) along -= MathF.Sign(fwdSpeed) * MathF.Min(BrakeDeceleration * perWheel, perWheel * MathF.Abs(fwdSpeed) / dt);
-            rb.AddForceAtPosition(side * grip + wf * along, hit.Point + up * WheelRadius);
+            // At the height of the centre of mass: the balance controller alone decides the lean.
+            var com = rb.WorldCenterOfMass;
+            rb.AddForceAtPosition(side * grip + wf * along, hit.Point + up * Vector3.Dot(com - hit.Point, up));
 
             float spin = fwdSpeed / WheelRadius * dt * 57.29578f;
             if (i == 0) _frontSpin = (_frontSpin + spin) % 360f; else _rearSpin = (_rearSpin + spin) % 360f;
@@ -108,11 +110,11 @@ public sealed class BikeController : Component
         // Balance: lean into the turn by the speed and steering; a PD torque holds that roll and levels the pitch in the air.
         float targetLean = _grounded ? _steerNow / MathF.Max(1f, MaxSteerAngle) * MaxLean * Math.Clamp(fwdSpeed / 8f, 0, 1) : 0f;
         var flatFwd = Vector3.Normalize(new Vector3(fwd.X, 0.0001f, fwd.Z));
-        var wantUp = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(flatFwd, -targetLean * MathF.PI / 180f));
+        var wantUp = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(flatFwd, targetLean * MathF.PI / 180f));
         var err = Vector3.Cross(up, wantUp);
         var w = rb.AngularVelocity;
         var rollRate = flatFwd * Vector3.Dot(w, flatFwd);
-        rb.AddTorque((flatFwd * Vector3.Dot(err, flatFwd)) * 60f - rollRate * 12f, ForceMode.Acceleration);
+        rb.AddTorque((flatFwd * Vector3.Dot(err, flatFwd)) * 120f - rollRate * 18f, ForceMode.Acceleration);
         var right = Vector3.Cross(flatFwd, Vector3.UnitY);
         if (!_grounded) rb.AddTorque(right * Vector3.Dot(err, right) * 20f, ForceMode.Acceleration);
         _lean = MathF.Asin(Math.Clamp(Vector3.Dot(up, Vector3.Cross(Vector3.UnitY, flatFwd) * -1f), -1, 1)) * 180f / MathF.PI;
