@@ -104,6 +104,11 @@ public sealed class CarController : Component
     public float AirControl { get; set; } = 160f;
     /// <summary>Rolling resistance and engine braking while off the throttle, m/s².</summary>
     public float RollingResistance { get; set; } = 0.6f;
+    /// <summary>
+    /// Above this speed the body is swept between steps so it cannot pass through a thin wall. Sweeping costs
+    /// several times a plain step, and below it a truck moves well under a metre a step.
+    /// </summary>
+    public float ContinuousAboveKmh { get; set; } = 110f;
     /// <summary>Centre of mass in the object's frame; the builder sets it low.</summary>
     public Vector3? CenterOfMass { get; set; }
 
@@ -355,6 +360,9 @@ public sealed class CarController : Component
             var axis = Vector3.Cross(up, Vector3.UnitY);
             rb.AddTorque(axis * 6f, ForceMode.Acceleration);
         }
+
+        bool sweep = speed * 3.6f > ContinuousAboveKmh;
+        if (rb.ContinuousCollision != sweep) rb.ContinuousCollision = sweep;
 
         UpdateDrift(velocity, fwd, speed, dt);
     }

@@ -45,7 +45,6 @@ public static class TruckFactory
             r.Mass = spec.Mass;
             r.AngularDrag = 0.6f;
             r.Drag = 0.02f;
-            r.ContinuousCollision = true;
         });
         // Chassis box plus a cab box; both sit above the wheel mounts so the suspension rays start outside them.
         truck.AddComponent<BoxCollider>(b => { b.Size = new Vector3(spec.Width, ChassisHeight, spec.Length); b.Friction = 0.4f; });
