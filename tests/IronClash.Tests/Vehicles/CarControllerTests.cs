@@ -286,3 +286,22 @@ public class CarControllerTests
         Assert.Equal(0, f.Engine.ComponentFailures);
     }
 }
+
+public class VehicleEffectsTests
+{
+    [Fact]
+    public void Dust_and_engine_pitch_follow_speed()
+    {
+        var f = new VehicleFixture(s => VehicleFixture.Truck(s, 1, 0, 0), 2000f);
+        var truck = f.Find("Truck1");
+        var fx = truck.GetComponent<VehicleEffects>()!;
+        f.Seconds(1f);
+        Assert.All(fx.DustEmitters, d => Assert.Equal(0f, d.EmissionRate));
+        float idle = fx.EngineSound!.Pitch;
+        Assert.True(fx.EngineSound.IsPlaying);
+        VehicleFixture.Car(truck).Throttle = 1;
+        f.Seconds(6f);
+        Assert.All(fx.DustEmitters, d => Assert.True(d.EmissionRate > 5f));
+        Assert.True(fx.EngineSound.Pitch > idle + 0.3f, $"pitch {fx.EngineSound.Pitch:F2} from {idle:F2}");
+    }
+}

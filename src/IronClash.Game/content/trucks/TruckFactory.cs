@@ -81,6 +81,8 @@ public static class TruckFactory
             d.OwnsMeshes = true;
         });
 
+        AddEffects(scene, truck, spec, layout, role);
+
         switch (role)
         {
             case TruckRole.Player:
@@ -528,9 +530,40 @@ public static class TruckFactory
         m.Tube(new Vector3(W * 0.5f - 0.12f, y0, l.CabBack + 0.05f), new Vector3(W * 0.5f - 0.12f, y0 + 1.9f, l.CabBack + 0.05f), 0.07f, TruckModel.Rubber);
     }
 
+    private static void AddEffects(Scene scene, SceneObject truck, TruckSpec spec, Layout l, TruckRole role)
+    {
+        var fx = truck.AddComponent<VehicleEffects>();
+        float rearZ = l.AxleZ[^1] + spec.WheelRadius * 0.9f;
+        uint seed = 17;
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            var dust = scene.CreateObject("Dust", new Vector3(sx * l.WheelX, l.GroundY + 0.25f, rearZ), truck);
+            var ps = dust.AddComponent<ParticleSystem>(p =>
+            {
+                ParticlePresets.Apply(p, ParticlePreset.Dust);
+                p.EmissionRate = 0;
+                p.MaxParticles = 60;
+                p.Seed = seed++;
+            });
+            fx.DustEmitters.Add(ps);
+        }
+        fx.EngineSound = truck.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = EngineClip();
+            a.Loop = true;
+            a.Spatial = true;
+            a.MinDistance = 6f;
+            a.MaxDistance = 45f;
+            a.Volume = role == TruckRole.Player ? 0.5f : 0.35f;
+        });
+    }
+
     // ---- shared assets ---------------------------------------------------------------------------------
 
     private static Texture Tread() => _tread ??= ProceduralTextures.Tread(128, 5);
+
+    private static AudioClip? _engine;
+    private static AudioClip EngineClip() => _engine ??= SoundSynth.EngineHum(52f);
 
     private static AudioClip[] CrashClips() => _crashClips ??= new[] { SoundSynth.Crash(11), SoundSynth.Crash(23), SoundSynth.Crash(37) };
 
