@@ -88,7 +88,15 @@ public static class TruckYardScene
         cam.AddComponent<AudioListener>();
         var follow = cam.AddComponent<FollowCamera>(f => f.Target = player);
         follow.ForTruck();
-        if (options is { TruckGiven: true }) { follow.Distance = 8.5f; follow.Height = 3.2f; }
+        if (options is { TruckGiven: true })
+        {
+            // A close three-quarter look at the chosen truck, slowly circling it.
+            follow.Cinematic = true;
+            follow.CinematicDistance = 10.5f;
+            follow.CinematicHeight = 2.6f;
+            follow.CinematicSpeed = 10f;
+            follow.OrbitAngle = 215f;
+        }
         else { follow.Distance = 12f; follow.Height = 5.5f; }
         cam.AddComponent<YardKeys>();
     }

@@ -89,6 +89,14 @@ public sealed class FollowCamera : Component
     /// <summary>Orbit speed in degrees per second.</summary>
     public float CinematicSpeed { get; set; } = 14f;
 
+    /// <summary>Heading of the cinematic orbit, degrees (0 = the camera sits at +Z of the target, looking toward -Z).</summary>
+    public float OrbitAngle
+    {
+        get => _orbitAngle * (180f / MathF.PI);
+        set { _orbitAngle = value * (MathF.PI / 180f); _orbitSet = true; }
+    }
+    private bool _orbitSet;
+
     /// <summary>Gap kept between the camera and what the back ray met.</summary>
     public float WallMargin { get; set; } = 0.4f;
     public int ObstacleLayers { get; set; } = PhysicsSettings.DefaultRaycastLayers;
@@ -120,7 +128,8 @@ public sealed class FollowCamera : Component
         if (!_placed)
         {
             _heading = targetHeading;
-            _orbitAngle = _heading;
+            if (!_orbitSet) _orbitAngle = _heading;
+            _orbitSet = false;
         }
         else
         {
@@ -138,7 +147,7 @@ public sealed class FollowCamera : Component
         }
         else
         {
-            _orbitAngle = _heading;
+            if (!_orbitSet) _orbitAngle = _heading;
             var dir = new Vector3(-MathF.Sin(_heading), 0, -MathF.Cos(_heading));
             desired = pos - dir * Distance + Vector3.UnitY * Height;
             look = pos + dir * LookAhead + Vector3.UnitY * LookHeight;

@@ -42,7 +42,7 @@ public static class TruckCatalog
     public static readonly IReadOnlyList<TruckSpec> All = new TruckSpec[]
     {
         new("Mud Monster", TruckDesign.MonsterTruck, 1.05f, 95, 0.9f, 100, 0,
-            new Color(206, 38, 30), new Color(232, 232, 228), new Color(30, 30, 32), 4.4f, 2.5f, 0.95f, 0.62f),
+            new Color(206, 38, 30), new Color(232, 232, 228), new Color(30, 30, 32), 5.0f, 2.6f, 0.95f, 0.62f),
         new("Dust Runner", TruckDesign.RallyPickup, 1.3f, 125, 1.0f, 110, 5000,
             new Color(28, 92, 196), new Color(236, 236, 236), new Color(250, 196, 24), 5.0f, 2.3f, 0.66f, 0.5f),
         new("Hook Hauler", TruckDesign.TowTruck, 1.2f, 100, 1.3f, 130, 10000,
@@ -54,7 +54,7 @@ public static class TruckCatalog
         new("Bull Flatbed", TruckDesign.BullFlatbed, 1.55f, 110, 1.85f, 180, 30000,
             new Color(26, 118, 62), new Color(26, 118, 62), new Color(190, 192, 196), 6.2f, 2.5f, 0.72f, 0.44f),
         new("Ironclad", TruckDesign.ArmouredHauler, 1.7f, 100, 2.15f, 200, 40000,
-            new Color(78, 82, 88), new Color(66, 70, 76), new Color(214, 72, 22), 6.0f, 2.7f, 0.8f, 0.46f),
+            new Color(112, 116, 112), new Color(96, 100, 98), new Color(236, 150, 20), 6.0f, 2.7f, 0.8f, 0.46f),
         new("Sentinel 6x6", TruckDesign.Military6x6, 1.9f, 105, 2.4f, 220, 50000,
             new Color(92, 102, 60), new Color(82, 92, 54), new Color(40, 42, 34), 7.0f, 2.7f, 0.8f, 0.5f, 3),
     };

@@ -51,6 +51,23 @@ public static class TruckFactory
         var cabShape = scene.CreateObject("CabShape", new Vector3(0, layout.CabColliderY, layout.CabColliderZ), truck);
         cabShape.AddComponent<BoxCollider>(b => { b.Size = layout.CabColliderSize; b.Friction = 0.4f; });
 
+        // Tall rear bodies (lockers, dump body, canvas tilt, armour) get their own box so nothing passes through them.
+        float bedHeight = spec.Design switch
+        {
+            TruckDesign.FireRescue => 1.75f,
+            TruckDesign.DumpTruck => 1.55f,
+            TruckDesign.Military6x6 => 2.1f,
+            TruckDesign.ArmouredHauler => 1.3f,
+            TruckDesign.TowTruck => 0.9f,
+            _ => 0f,
+        };
+        if (bedHeight > 0)
+        {
+            float z0 = layout.CabBack, z1 = spec.Length * 0.5f;
+            var bed = scene.CreateObject("BedShape", new Vector3(0, layout.DeckY + bedHeight * 0.5f, (z0 + z1) * 0.5f), truck);
+            bed.AddComponent<BoxCollider>(b => { b.Size = new Vector3(spec.Width - 0.1f, bedHeight, MathF.Max(0.5f, z1 - z0)); b.Friction = 0.4f; });
+        }
+
         var trigger = scene.CreateObject("Collider", new Vector3(0, layout.TriggerY, 0), truck);
         trigger.AddComponent<BoxCollider>(b => { b.Size = layout.TriggerSize; b.IsTrigger = true; });
 
@@ -110,8 +127,8 @@ public static class TruckFactory
             float wheelY = mountY - restLen;
             float ww = s.WheelRadius * (s.Design == TruckDesign.MonsterTruck ? 0.95f : 0.78f);
             float wx = s.Width * 0.5f - ww * 0.2f;
-            float front = -s.Length * 0.5f + s.WheelRadius + 0.25f;
-            float rear = s.Length * 0.5f - s.WheelRadius - 0.35f;
+            float front = -s.Length * 0.5f + s.WheelRadius + 0.15f;
+            float rear = s.Length * 0.5f - s.WheelRadius - 0.2f;
             float[] axles = s.Axles >= 3
                 ? new[] { front, rear - s.WheelRadius * 2.25f, rear }
                 : new[] { front, rear };
@@ -187,7 +204,7 @@ public static class TruckFactory
                 _ => new Color(180, 182, 188),
             };
             var b = new MeshBuilder();
-            b.AddWheel(spec.WheelRadius, width, new Color(52, 50, 48), rim, lugs, spec.WheelRadius * 0.11f, 28);
+            b.AddWheel(spec.WheelRadius, width, new Color(86, 84, 80), rim, lugs, spec.WheelRadius * 0.11f, 28);
             m = b.Build("Wheel");
             WheelMeshes[key] = m;
             return m;
@@ -483,6 +500,9 @@ public static class TruckFactory
         for (int k = 0; k < 6; k++)
             foreach (var sx in new[] { -1f, 1f })
                 m.Box(new Vector3(sx * (W * 0.5f + 0.01f), y0 + 0.55f, -L * 0.5f + 1.2f + k * (L - 1.6f) / 5f), new Vector3(0.03f, 1.2f, 0.05f), Darken(paint, 0.7f));
+        foreach (var sx in new[] { -1f, 1f })
+            for (int k = 0; k < 7; k++)
+                m.Box(new Vector3(sx * (W * 0.5f + 0.015f), y0 + 1.05f, -L * 0.5f + 1.3f + k * 0.62f), new Vector3(0.02f, 0.16f, 0.3f), trim, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f));
         // Ram blade with spikes.
         float rz = zf - 0.25f;
         m.Box(new Vector3(0, y0 - 0.05f, rz), new Vector3(W + 0.2f, 0.5f, 0.18f), TruckModel.Steel, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f));
