@@ -23,7 +23,9 @@ public static class GameRegistry
     public static void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
-        // Kept last so the game's own scenes keep their build indexes.
+
+        // Showcases for developers, kept last so the game's own scenes keep their build indexes.
+        engine.Scenes.Register(TruckYardScene.Name, TruckYardScene.Build);
         engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);
     }
 
