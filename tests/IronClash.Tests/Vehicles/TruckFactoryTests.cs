@@ -49,12 +49,12 @@ public class TruckFactoryTests
             var trigger = t.Children.Single(c => c.Name == "Collider").GetComponent<BoxCollider>()!;
             Assert.True(trigger.IsTrigger);
             Assert.True(trigger.Size.X > t.GetComponent<BoxCollider>()!.Size.X && trigger.Size.Z > spec.Length);
-            Assert.True(t.Transform.Find("Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!.VertexCount > 500);
+            Assert.True(t.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!.VertexCount > 500);
         }
         // Enemies wear the enemy colour.
-        var paint = enemy.Transform.Find("Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!;
+        var paint = enemy.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!;
         Assert.Contains(new Color(20, 200, 40), paint.Colors);
-        Assert.DoesNotContain(new Color(20, 200, 40), player.Transform.Find("Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!.Colors);
+        Assert.DoesNotContain(new Color(20, 200, 40), player.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!.Colors);
     }
 
     [Fact]
