@@ -346,3 +346,39 @@ public class SmoothMotionTests
         Assert.True(Vector3.Distance(visual.Position, truck.Transform.Position) < 1.2f);
     }
 }
+
+public class RampTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_truck_jumps_a_ramp_and_lands_on_its_wheels(int index)
+    {
+        var f = new VehicleFixture(s =>
+        {
+            var ramp = s.CreateObject("Ramp", new Vector3(0, 0.35f, -40));
+            ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.22f);
+            ramp.AddComponent<BoxCollider>(b => b.Size = new Vector3(7, 1.2f, 9));
+            VehicleFixture.Truck(s, index, 0, 0);
+        }, 1000f);
+        var truck = f.Find("Truck" + index);
+        var car = VehicleFixture.Car(truck);
+        f.Seconds(0.5f);
+        car.Throttle = 1;
+        car.Boost = true;
+        int longestAir = 0, air = 0;
+        for (int i = 0; i < 9 * 50; i++)
+        {
+            f.Host.Step();
+            air = car.IsGrounded ? 0 : air + 1;
+            longestAir = Math.Max(longestAir, air);
+        }
+        car.Throttle = 0;
+        car.Boost = false;
+        f.Seconds(3f);
+        Assert.True(longestAir >= 10, $"truck {index} was airborne for only {longestAir} steps");
+        Assert.True(truck.Transform.Up.Y > 0.9f, $"truck {index} landed badly: up {truck.Transform.Up}");
+        Assert.True(car.IsGrounded);
+    }
+}
