@@ -25,8 +25,10 @@ public static class GameRegistry
         // The menu is build index 0: the game opens on it and every level returns to it.
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
+
+        // Showcases for developers, kept last so the game's own scenes keep their build indexes.
         engine.Scenes.Register(MenuTourScene.Name, MenuTourScene.Build);
-        // Kept last so the game's own scenes keep their build indexes.
+        engine.Scenes.Register(TruckYardScene.Name, TruckYardScene.Build);
         engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);
     }
 
