@@ -176,7 +176,7 @@ public partial class MMController
         Menu.Show(loading);
         yield return Wait.RealSeconds(1f);
         string scene = levelno.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!Engine.Scenes.Exists(scene) || !Engine.Scenes.Load(scene)) NoSceneToLoad(scene);
+        if (!Engine.Scenes.Exists(scene) || !Engine.Scenes.Load(scene)) NoSceneToLoad($"\"{scene}\"");
     }
 
     /// <summary>Opens the next numbered level (bound in the scene).</summary>

@@ -157,13 +157,11 @@ public static partial class MainMenuScene
         top.AddComponent<Turntable>();
         var sd = top.AddComponent<TruckStand>();
         for (int i = 0; i < TruckCatalog.Count; i++) sd.Trucks.Add(TruckStand.BuildOnStand(scene, i, top));
-        foreach (var t in sd.Trucks) t.Transform.LocalPosition = new Vector3(0, 0.3f + TruckRide(), 0);
+        for (int i = 0; i < sd.Trucks.Count; i++) sd.Trucks[i].Transform.LocalPosition = new Vector3(0, 0.12f + TruckFactory.RideHeight(i), 0);
         parts.Stand = sd;
         return sd;
     }
 
-    // Ride height of a display truck above the plate (the factory's trucks have their origin at the chassis).
-    private static float TruckRide() => 1.0f;
 
     private static SceneObject Mesh(Scene scene, string name, MeshData mesh, Material material, Vector3 position)
     {
