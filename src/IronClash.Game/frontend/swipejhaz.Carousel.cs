@@ -299,8 +299,8 @@ public sealed class CamRotDisplay : Component
         Menu.Show(cam);
         if (cam != null)
         {
-            var q = Transform.Rotation;
-            cam.Transform.EulerAngles = new Vector3(8.85f, 10.96f, q.Z);
+            var q = Transform.Rotation; // the roll is the raw z of this object's rotation, read as degrees
+            cam.Transform.LocalEulerAngles = new Vector3(8.85f, 10.96f, q.Z);
         }
     }
 
@@ -311,6 +311,6 @@ public sealed class CamRotDisplay : Component
         yield return Wait.Seconds(0.9f);
         Menu.Show(player);
         Menu.Hide(cam);
-        if (cam != null) cam.Transform.EulerAngles = new Vector3(8.85f, 25f, 0f);
+        if (cam != null) cam.Transform.LocalEulerAngles = new Vector3(8.85f, 25f, 0f);
     }
 }

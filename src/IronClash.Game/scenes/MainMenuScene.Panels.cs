@@ -32,7 +32,7 @@ public static partial class MainMenuScene
 
     private static void Header(Scene s, SceneObject parent, string title, Component? back, string? backMethod)
     {
-        var band = Rect(s, parent, "Header", Top, new Vector2(900, 64), new Vector2(0, -BannerRoom - 40));
+        var band = Rect(s, parent, "Header", Top, new Vector2(560, 64), new Vector2(0, -BannerRoom - 40));
         Picture(band, MenuArt.Band, new Color(0, 0, 0, 150));
         Text(s, band, "Title", title, 38, Color.White);
         if (back != null && backMethod != null)
@@ -165,7 +165,7 @@ public static partial class MainMenuScene
         List<SceneObject> buttons, Color colour, int count = MenuContent.ArenaLevels, int columns = 5)
     {
         var panel = Stretch(s, parent, name);
-        Header(s, panel, title + " - SELECT LEVEL", target, back);
+        Header(s, panel, title, target, back);
         var grid = Rect(s, panel, "Grid", Centre, new Vector2(columns * 140, 300), new Vector2(0, -40));
         var anim = panel.AddComponent<LevelAnimation>(a => { a.duration = 0.12f; a.levwait = 0.01f; });
         for (int i = 0; i < count; i++)
@@ -234,8 +234,8 @@ public static partial class MainMenuScene
             Text(s, slot, "Index", $"{i + 1} / {TruckCatalog.Count}", 17, Muted, TextAlign.Center, Centre, new Vector2(460, 20), new Vector2(0, -26));
         }
 
-        var left = RoundBtn(s, panel, "LeftArrow", "", MenuArt.ArrowLeft, Orange, Left, new Vector2(70, 0), sw, nameof(swipejhaz.MoveRight), 84);
-        var right = RoundBtn(s, panel, "RightArrow", "", MenuArt.ArrowRight, Orange, Right, new Vector2(-70, 0), sw, nameof(swipejhaz.MoveLeft), 84);
+        var left = RoundBtn(s, panel, "LeftArrow", "", MenuArt.ArrowLeft, Orange, Left, new Vector2(70, 70), sw, nameof(swipejhaz.MoveRight), 84);
+        var right = RoundBtn(s, panel, "RightArrow", "", MenuArt.ArrowRight, Orange, Right, new Vector2(-70, 70), sw, nameof(swipejhaz.MoveLeft), 84);
         sw.leftBtn = left.Object;
         sw.rightBtn = right.Object;
         left.Object.SetActive(false);
@@ -300,9 +300,10 @@ public static partial class MainMenuScene
 
         // A closer camera for the garage, switched on while this panel is up.
         var mainCam = s.FindObject("Main Camera");
-        var rig = s.CreateObject("DisplayRig", new Vector3(2.6f, 2.4f, 9.2f));
-        var look = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateLookAt(Vector3.Zero, Vector3.Normalize(new Vector3(0.6f, 1.4f, 0) - rig.Transform.Position), Vector3.UnitY));
-        rig.Transform.Rotation = Quaternion.Inverse(look) * Quaternion.Inverse(EulerMath.FromEuler(8.85f, 10.96f, 0));
+        // CamRotDisplay sets the camera's angles as the display was laid out (a left-handed frame: pitch down
+        // and yaw right are positive). The rig mirrors them into this engine's frame and places the view.
+        var rig = s.CreateObject("DisplayRig", new Vector3(-2.4f, 4.7f, 12.6f));
+        rig.Transform.Rotation = EulerMath.FromEuler(-8.85f, -10.96f, 0) * Quaternion.Inverse(EulerMath.FromEuler(8.85f, 10.96f, 0));
         var displayCam = s.CreateObject("DisplayCamera", rig);
         displayCam.AddComponent<Camera>(c => { c.FieldOfView = 40; c.Sky = false; c.ClearColor = new Color(22, 26, 36); c.FogColor = new Color(22, 26, 36); c.FogStart = 18; c.FogEnd = 70; });
         displayCam.SetActive(false);
