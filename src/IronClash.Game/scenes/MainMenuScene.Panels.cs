@@ -153,6 +153,9 @@ public static partial class MainMenuScene
         ms.demolitionArenapanel = LevelGrid(s, panel, "DemolitionArenaLevels", "DEMOLITION ARENA", ms, nameof(ModeSelection.DALoadLevel), nameof(ModeSelection.BackButtonforDA), checker.daAllLevels, new Color(200, 70, 30));
         ms.whirlPoolpanel = LevelGrid(s, panel, "WhirlPoolLevels", "WHIRLPOOL", ms, nameof(ModeSelection.WPLoadLevel), nameof(ModeSelection.BackButtonforWP), checker.wpAllLevels, new Color(30, 110, 190));
         ms.deathMatchpanel = LevelGrid(s, panel, "DeathMatchLevels", "DEATH MATCH", ms, nameof(ModeSelection.DMLoadLevel), nameof(ModeSelection.BackButtonforDM), checker.dmAllLevels, new Color(120, 40, 160));
+        // Opening a mode pops its level buttons in one after another.
+        var levelPanels = new[] { ms.demolitionArenapanel, ms.whirlPoolpanel, ms.deathMatchpanel };
+        for (int i = 0; i < 3; i++) buttons[i].OnClick.Add(levelPanels[i].GetComponent<LevelAnimation>()!, nameof(LevelAnimation.LevelAnim));
         panel.SetActive(false);
         return ms;
     }
@@ -289,7 +292,12 @@ public static partial class MainMenuScene
             sw.tryButtons.Add(tryB.Object);
         }
 
+        stats.Transform.LocalPosition = new Vector3(-260, stats.Transform.LocalPosition.Y, 0);
+        panel.AddComponent<MainMenuAnim>(a => { a.posXElements.Add(stats); a.posXEndValue.Add(190); a.posXDelayValue.Add(0.4f); });
+
         var unlocked = Rect(s, panel, "NewTruckUnlocked", Centre, new Vector2(520, 84), new Vector2(0, 120));
+        unlocked.AddComponent<ScaleTween>(t => { t.From = new Vector3(0.2f); t.To = Vector3.One; t.Duration = 0.3f; t.Ease = Platform.Tweens.Ease.OutBack; });
+        unlocked.AddComponent<PlayTween>();
         Picture(unlocked, MenuArt.Rounded(256, 64, 30), new Color(40, 150, 60, 235));
         Text(s, unlocked, "Text", "NEW TRUCK UNLOCKED!", 36, Color.White);
         unlocked.SetActive(false);
@@ -322,6 +330,7 @@ public static partial class MainMenuScene
         mm.TransportMissionPanel = panel;
         Header(s, panel, "MISSIONS", mm, nameof(MMController.BackToMM));
         var grid = Rect(s, panel, "Grid", Centre, new Vector2(840, 300), new Vector2(0, -40));
+        panel.AddComponent<MainMenuAnimation>(a => { a.playButton = grid; a.pinitValue = -420; a.pendValue = -40; a.pDuration = 0.45f; a.pAnim = Platform.Tweens.Ease.OutBack; });
         for (int i = 0; i < MenuContent.NumberedLevels; i++)
         {
             int col = i % 6, rowi = i / 6;
@@ -346,7 +355,10 @@ public static partial class MainMenuScene
     private static void BuildDailyReward(Scene s, SceneObject root, MMController mm)
     {
         var holder = Stretch(s, root, "DailyRewardPanel");
-        Dim(s, holder);
+        var dim = Dim(s, holder);
+        var dimFade = dim.AddComponent<OpenCloseAnimation>(a => { a.Kind = OpenCloseKind.Fade; a.Duration = 0.4f; });
+        dim.SetActive(false);
+        holder.AddComponent<Fading>(f => f.fade = dimFade);
         var card = Card(s, holder, "Card", Centre, new Vector2(680, 380), new Vector2(0, -10));
         Text(s, card, "Title", "DAILY REWARD", 40, Gold, TextAlign.Center, Top, new Vector2(600, 50), new Vector2(0, -40));
         Text(s, card, "Sub", "Come back every day for a bigger prize", 19, Muted, TextAlign.Center, Top, new Vector2(600, 26), new Vector2(0, -78));
@@ -356,6 +368,12 @@ public static partial class MainMenuScene
             Picture(tile, MenuArt.Rounded(82, 130, 14), d == 6 ? new Color(120, 70, 200) : new Color(255, 255, 255, 30));
             Text(s, tile, "Label", "DAY " + (d + 1), 17, Color.White, TextAlign.Center, Top, new Vector2(80, 24), new Vector2(0, -18));
             Picture(Rect(s, tile, "Prize", Centre, new Vector2(50, 50), new Vector2(0, -8)), d == 6 ? MenuArt.Gift : MenuArt.Coin, Color.White);
+            if (d == 6)
+            {
+                tile.AddComponent<Animator>();
+                tile.AddComponent<PlayAnimationScript>(p => p.stateNames = new[] { "Glow" });
+                Pulse(tile, 1.06f, 0.7f);
+            }
         }
         RoundBtn(s, card, "Close", "", MenuArt.Close, new Color(200, 50, 40), TopRight, new Vector2(-8, -8), mm, nameof(MMController.DailyRewardBackButton), 54);
         mm.dailyRewardPanel = holder;
