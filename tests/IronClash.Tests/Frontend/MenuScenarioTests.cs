@@ -61,6 +61,7 @@ public sealed class MenuScenarioTests : IDisposable
         Assert.True(MenuGame.Shown(g.Mm.modeSelection));
         Assert.False(MenuGame.Shown(g.Mm.MMPanel));
         g.Press("ModePanel/DemolitionArena");
+        g.Seconds(0.6); // the level buttons pop in
         g.Press("DemolitionArenaLevels/Grid/Level1");
         Assert.Equal(1, ModeSelection.modeSelected);
         Assert.Equal(1, ModeSelection.daLevelNum);
