@@ -27,7 +27,7 @@ public static class GameRegistry
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
 
         // Showcases for developers, kept last so the game's own scenes keep their build indexes.
-        engine.Scenes.Register(MenuTourScene.Name, MenuTourScene.Build);
+        MenuTourScene.Register(engine);
         engine.Scenes.Register(TruckYardScene.Name, TruckYardScene.Build);
         engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);
     }

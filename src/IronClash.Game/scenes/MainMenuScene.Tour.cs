@@ -12,10 +12,25 @@ public static class MenuTourScene
 {
     public const string Name = "MenuTour";
 
-    public static void Build(Scene scene)
+    /// <summary>Tours that stop (and close the window, saving any screenshot asked for) on one screen.</summary>
+    public static readonly (string Name, int Steps)[] Stops =
+    {
+        ("MenuTour-consent", 1), ("MenuTour-daily", 2), ("MenuTour-settings", 4), ("MenuTour-modes", 6),
+        ("MenuTour-levels", 7), ("MenuTour-garage", 8), ("MenuTour-truck", 10),
+    };
+
+    public static void Build(Scene scene) => Build(scene, int.MaxValue);
+
+    public static void Build(Scene scene, int stopAfter)
     {
         MainMenuScene.Build(scene);
-        scene.CreateObject("MenuTour").AddComponent<MenuTour>();
+        scene.CreateObject("MenuTour").AddComponent<MenuTour>(t => t.StopAfter = stopAfter);
+    }
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(Name, Build);
+        foreach (var (name, steps) in Stops) engine.Scenes.Register(name, s => Build(s, steps));
     }
 }
 
@@ -24,6 +39,11 @@ public sealed class MenuTour : Component
 {
     /// <summary>Frames to linger on each screen before the next press.</summary>
     public int Linger = 90;
+    /// <summary>Presses before the tour waits on the screen it reached and closes the game.</summary>
+    public int StopAfter = int.MaxValue;
+    /// <summary>Real seconds to let the last screen settle before closing.</summary>
+    public float SettleSeconds = 1f;
+    private double _quitAt = -1;
 
     private static readonly (string Button, string Screen)[] Steps =
     {
@@ -43,12 +63,23 @@ public sealed class MenuTour : Component
 
     protected override void Update()
     {
-        if (_step >= Steps.Length) return;
-        if (_wait-- > 0) return;
         var ui = UiSystem.For(Engine);
         // Interstitials in the way are closed as a player would.
         var adClose = ui.VisibleInteractableButtons().Find(b => b.Object.Parent?.Name == "InterstitialCP");
-        if (adClose != null) { ui.Click(adClose); _wait = 20; return; }
+        if (adClose != null) { ui.Click(adClose); _wait = 20; _quitAt = -1; return; }
+        if (_quitAt >= 0)
+        {
+            if (Time.RealTime >= _quitAt) Engine.RequestQuit();
+            return;
+        }
+        if (_step >= Steps.Length || _step >= StopAfter)
+        {
+            // Stop once the screen reached is ready for its next press (or there is none).
+            bool ready = _step >= Steps.Length || ui.VisibleInteractableButtons().Exists(b => b.Object.Name == Steps[_step].Button);
+            if (StopAfter != int.MaxValue && ready) _quitAt = Time.RealTime + SettleSeconds;
+            return;
+        }
+        if (_wait-- > 0) return;
         var (name, screen) = Steps[_step];
         var button = ui.VisibleInteractableButtons().Find(b => b.Object.Name == name);
         if (button == null || !ui.Click(button)) return;
