@@ -14,10 +14,12 @@ public static class GameRegistry
     public static void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
+        engine.Scenes.Register(DemolitionArenaScene.Name, DemolitionArenaScene.Build);
     }
 
     /// <summary>Installs the services every scene may use (physics world factory and the like).</summary>
     public static void InstallServices(Engine engine)
     {
+        IronClash.Platform.Physics.PhysicsModule.Install(engine);
     }
 }
