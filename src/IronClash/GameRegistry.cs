@@ -1,4 +1,8 @@
+using IronClash.Game.Ads;
 using IronClash.Game.Scenes;
+using IronClash.Platform.Ads;
+using IronClash.Platform.Analytics;
+using IronClash.Platform.Hosting;
 using IronClash.Platform.Core;
 
 namespace IronClash;
@@ -15,11 +19,14 @@ public static class GameRegistry
     {
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
         engine.Scenes.Register(DemolitionArenaScene.Name, DemolitionArenaScene.Build);
+        // Kept last so the game's own scenes keep their build indexes.
+        engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);
     }
 
     /// <summary>Installs the services every scene may use (physics world factory and the like).</summary>
     public static void InstallServices(Engine engine)
     {
         IronClash.Platform.Physics.PhysicsModule.Install(engine);
+        AdServices.Install(engine, AdsProfile.From(engine.GetService<LaunchOptions>()), JsonLinesAnalyticsSink.DefaultPath());
     }
 }

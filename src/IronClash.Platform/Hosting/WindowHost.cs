@@ -108,6 +108,7 @@ public sealed class WindowHost
                 renderer.Render(world, w, h);
                 gui.Draw(Engine.Canvas.Commands, w, h);
                 gui.Draw(Engine.Gui.Commands, w, h);
+                gui.Draw(Engine.Overlay.Commands, w, h);
                 Rlgl.DrawRenderBatchActive();
                 double work = sw.Elapsed.TotalMilliseconds;
                 // Read back before the swap: the back buffer holds the finished frame.

@@ -54,6 +54,12 @@ public sealed class InputState
     /// <summary>Device tilt stand-in (-1..1 per axis), set from tilt keys or a pad.</summary>
     public Vector2 Tilt { get; set; }
 
+    /// <summary>
+    /// True while a full-screen overlay (a test advertisement) owns the pointer: the canvas and anything else
+    /// that reads the mouse should ignore it, so a click never reaches what lies under the overlay.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
+
     public bool IsDown(Key k) => _down.Contains(k);
     public bool WasPressed(Key k) => _pressed.Contains(k);
     public bool WasReleased(Key k) => _released.Contains(k);
@@ -86,6 +92,13 @@ public sealed class InputState
         if (down && !_mouseDown[i]) _mousePressed[i] = true;
         if (!down && _mouseDown[i]) _mouseReleased[i] = true;
         _mouseDown[i] = down;
+    }
+
+    /// <summary>Drops this frame's mouse presses and releases, once an overlay has handled them.</summary>
+    public void ConsumePointer()
+    {
+        Array.Clear(_mousePressed);
+        Array.Clear(_mouseReleased);
     }
 
     public void SetPadButton(PadButton b, bool down)

@@ -51,6 +51,8 @@ public sealed class UiSystem : IEngineSystem
     void IEngineSystem.FrameStart(Engine engine)
     {
         var input = engine.Input;
+        // A full-screen overlay (a test advertisement) owns the pointer: nothing on the canvases under it is hovered or pressed.
+        if (input.PointerCaptured) { HoveredButton = null; PressedButton = null; return; }
         if (PressedButton != null && !PressedButton.IsActiveAndEnabled) PressedButton = null;
         var hit = ButtonAt(input.MousePosition, out bool interactable);
         HoveredButton = interactable ? hit : null;

@@ -59,6 +59,8 @@ public sealed class CrossSceneStateTests : IDisposable
         { typeof(CPAdManager), "instance", null },
         { typeof(AppOpenAdManager), "instance", null },
         { typeof(SecondaryAdsManager), "Instance", null },
+        { typeof(SecondaryAdsManager), "OnDebugLog", null },
+        { typeof(AppOpenAdManager), "firstRunOnly", true },
         { typeof(exit), "instanc", null },
     };
 
@@ -72,6 +74,7 @@ public sealed class CrossSceneStateTests : IDisposable
         int i => i + 7,
         bool b => !b,
         null when f.FieldType == typeof(string) => "Claim5x",
+        null when f.FieldType == typeof(Action<string>) => (Action<string>)(_ => { }),
         null => Activator.CreateInstance(f.FieldType),
         _ => throw new InvalidOperationException(f.Name),
     };
