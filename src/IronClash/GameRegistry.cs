@@ -19,6 +19,8 @@ public static class GameRegistry
     {
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
         engine.Scenes.Register(DemolitionArenaScene.Name, DemolitionArenaScene.Build);
+        engine.Scenes.Register(WhirlPoolScene.Name, WhirlPoolScene.Build);
+        engine.Scenes.Register(DeathMatchScene.Name, DeathMatchScene.Build);
         // Kept last so the game's own scenes keep their build indexes.
         engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);
     }

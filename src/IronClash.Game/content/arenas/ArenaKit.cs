@@ -512,6 +512,7 @@ internal sealed class ArenaKit
         Gm.Ltype = GameManagerScript.LevelType.Stunt;
         Gm.Vehicle = Player;
         FollowCam.Target = Player;
+        FollowCam.Transform.LookAt(start + new Vector3(0, 1.5f, 0));
     }
 
     /// <summary>An enemy truck in another colour, attacking (or keeping away from) the player.</summary>
