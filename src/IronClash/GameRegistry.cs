@@ -4,6 +4,9 @@ using IronClash.Platform.Ads;
 using IronClash.Platform.Analytics;
 using IronClash.Platform.Hosting;
 using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
+using IronClash.Platform.Tweens;
+using IronClash.Platform.UI;
 
 namespace IronClash;
 
@@ -28,7 +31,9 @@ public static class GameRegistry
     /// <summary>Installs the services every scene may use (physics world factory and the like).</summary>
     public static void InstallServices(Engine engine)
     {
-        IronClash.Platform.Physics.PhysicsModule.Install(engine);
+        PhysicsModule.Install(engine);
+        UiModule.Install(engine);
+        TweenModule.Install(engine);
         AdServices.Install(engine, AdsProfile.From(engine.GetService<LaunchOptions>()), JsonLinesAnalyticsSink.DefaultPath());
     }
 }

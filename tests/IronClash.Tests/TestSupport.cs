@@ -21,3 +21,23 @@ internal sealed class Fixture
 
     public void Frames(int n) => Host.RunFrames(n);
 }
+
+/// <summary>
+/// Bytes a piece of work allocates once warm. The first passes can allocate inside the runtime
+/// (tiering, first-use caches) while other tests load the machine, so the least of a few rounds counts.
+/// </summary>
+internal static class Allocations
+{
+    public static long SteadyState(Action work, int rounds = 3)
+    {
+        long least = long.MaxValue;
+        for (int r = 0; r < rounds; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (least == 0) break;
+        }
+        return least;
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
 using IronClash.Platform.Rendering;
 
 namespace IronClash.Game.Scenes;
@@ -38,93 +39,46 @@ public sealed class OrbitCamera : Component
 }
 
 /// <summary>
-/// Stand-in for rigid bodies in the showcase: falls, bounces off the ground and off the other fallers as
-/// spheres, tumbles, and once it has rested a while drops in again from above.
+/// Keeps the showcase busy: drops its rigid body in from above at a spot of its own, and once the body has
+/// lain still for a few seconds (or left the yard) lifts it back up to fall again.
 /// </summary>
-public sealed class DemoFaller : Component
+public sealed class DemoDropper : Component
 {
-    private static readonly List<DemoFaller> All = new();
-
-    public float Radius = 0.6f;
-    public float Bounciness = 0.4f;
     public int Index;
-    public float Gravity = -18f;
-    /// <summary>Pad top height inside |x|,|z| below <see cref="PadHalf"/>; ground at 0 elsewhere.</summary>
-    public float PadTop = 0.12f, PadHalf = 9f;
+    public float RestSeconds = 4f;
 
-    private Vector3 _velocity;
-    private Vector3 _spin;
+    private Rigidbody? _body;
     private float _rest;
     private int _drops;
 
-    protected override void OnEnable() => All.Add(this);
-    protected override void OnDisable() => All.Remove(this);
-
     protected override void Start()
     {
-        Drop();
-        // Stagger the first drops so they arrive one after another.
-        Transform.Position += new Vector3(0, Index * 2.5f, 0);
+        _body = GetComponent<Rigidbody>();
+        if (_body == null) Log.Warning($"{Name}: DemoDropper has no rigid body to drop");
+        Drop(Index * 2.5f);
     }
 
-    private void Drop()
+    private void Drop(float extraHeight)
     {
         _drops++;
         float h1 = ProceduralTextures.Hash01(Index, _drops, 71), h2 = ProceduralTextures.Hash01(Index, _drops, 72), h3 = ProceduralTextures.Hash01(Index, _drops, 73);
-        Transform.Position = new Vector3((h1 - 0.5f) * 11f, 11f + h3 * 6f, (h2 - 0.5f) * 11f);
-        _velocity = new Vector3((h2 - 0.5f) * 2f, 0, (h1 - 0.5f) * 2f);
-        _spin = new Vector3(h1 * 200 - 100, h2 * 160 - 80, h3 * 200 - 100);
+        Transform.Position = new Vector3((h1 - 0.5f) * 11f, 11f + h3 * 6f + extraHeight, (h2 - 0.5f) * 11f);
+        Transform.EulerAngles = new Vector3(h1 * 360f, h2 * 360f, h3 * 360f);
+        if (_body == null) return;
+        _body.Velocity = new Vector3((h2 - 0.5f) * 2f, 0, (h1 - 0.5f) * 2f);
+        _body.AngularVelocity = new Vector3(h1 * 4 - 2, h2 * 4 - 2, h3 * 4 - 2);
+        _body.WakeUp();
         _rest = 0;
     }
 
     protected override void FixedUpdate()
     {
-        float dt = Time.DeltaTime;
-        _velocity.Y += Gravity * dt;
-        var p = Transform.Position + _velocity * dt;
-        float ground = MathF.Abs(p.X) < PadHalf && MathF.Abs(p.Z) < PadHalf ? PadTop : 0f;
-        bool touching = false;
-        if (p.Y - Radius < ground)
-        {
-            p.Y = ground + Radius;
-            if (_velocity.Y < 0) _velocity.Y = -_velocity.Y * Bounciness;
-            if (_velocity.Y < 0.6f) _velocity.Y = 0;
-            _velocity.X *= 0.92f; _velocity.Z *= 0.92f;
-            _spin *= 0.9f;
-            touching = true;
-        }
-        Transform.Position = p;
-
-        // Push apart from the fallers after this one (each pair once).
-        foreach (var other in All)
-        {
-            if (other.Index <= Index) continue;
-            var d = other.Transform.Position - p;
-            float dist = d.Length(), min = Radius + other.Radius;
-            if (dist >= min || dist < 1e-4f) continue;
-            var n = d / dist;
-            float overlap = min - dist;
-            Transform.Position -= n * overlap * 0.5f;
-            other.Transform.Position += n * overlap * 0.5f;
-            float rel = Vector3.Dot(other._velocity - _velocity, n);
-            if (rel < 0)
-            {
-                float e = (Bounciness + other.Bounciness) * 0.5f;
-                var impulse = n * (-(1 + e) * rel * 0.5f);
-                _velocity -= impulse;
-                other._velocity += impulse;
-                _spin += new Vector3(n.Z, 0, -n.X) * rel * 40f;
-            }
-        }
-
-        Transform.Rotate(_spin * dt);
-        if (touching && _velocity.LengthSquared() < 0.05f)
-        {
-            _spin *= 0.8f;
-            _rest += dt;
-            if (_rest > 4f + Index * 0.35f) Drop();
-        }
-        else _rest = 0;
+        if (_body == null) return;
+        var p = Transform.Position;
+        if (p.Y < -5f || MathF.Abs(p.X) > 30f || MathF.Abs(p.Z) > 30f) { Drop(0); return; }
+        bool still = _body.IsSleeping || (_body.Speed < 0.15f && _body.AngularVelocity.LengthSquared() < 0.05f);
+        _rest = still ? _rest + Time.DeltaTime : 0f;
+        if (_rest > RestSeconds + Index * 0.35f) Drop(0);
     }
 }
 
@@ -140,17 +94,44 @@ public sealed class DemoTruckDriver : Component
 
     private float _angle;
     private float _wheelTurn;
+    private Rigidbody? _body;
+
+    protected override void Start()
+    {
+        _body = GetComponent<Rigidbody>();
+        Place(0);
+    }
+
+    /// <summary>The lap moves in physics steps so the kinematic body sweeps into what it hits.</summary>
+    protected override void FixedUpdate() => Place(Time.DeltaTime);
+
+    private void Place(float dt)
+    {
+        // A rounded-square lap: radius swells on the straights.
+        _angle += Speed / LapRadius * dt;
+        var pos = LapPoint(_angle);
+        var rot = EulerMath.LookRotation(LapPoint(_angle + 0.05f) - pos, Vector3.UnitY);
+        if (_body != null && dt > 0)
+        {
+            _body.MovePosition(pos);
+            _body.MoveRotation(rot);
+        }
+        else
+        {
+            Transform.Position = pos;
+            Transform.Rotation = rot;
+        }
+    }
+
+    private Vector3 LapPoint(float angle)
+    {
+        float r = LapRadius * (1f + 0.08f * MathF.Cos(angle * 4f));
+        return new Vector3(MathF.Cos(angle) * r, 0, -MathF.Sin(angle) * r);
+    }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        // A rounded-square lap: radius swells on the straights.
-        _angle += Speed / LapRadius * dt;
-        float r = LapRadius * (1f + 0.08f * MathF.Cos(_angle * 4f));
-        var pos = new Vector3(MathF.Cos(_angle) * r, 0, -MathF.Sin(_angle) * r);
-        var ahead = new Vector3(MathF.Cos(_angle + 0.05f) * r, 0, -MathF.Sin(_angle + 0.05f) * r);
-        Transform.Position = pos;
-        Transform.LookAt(ahead);
 
         _wheelTurn += Speed / WheelRadius * dt * 180f / MathF.PI;
         foreach (var w in Wheels) w.LocalEulerAngles = new Vector3(-_wheelTurn % 360f, 0, 0);

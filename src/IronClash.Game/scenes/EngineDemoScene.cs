@@ -1,6 +1,7 @@
 using System.Numerics;
 using IronClash.Platform.Audio;
 using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.Tweens;
 using IronClash.Platform.UI;
@@ -9,8 +10,9 @@ namespace IronClash.Game.Scenes;
 
 /// <summary>
 /// The engine showcase and, for now, the start scene: a dirt yard with a concrete pad, barrier walls and
-/// ramps, crates and balls dropping in, a truck lapping the yard with dust behind it, a burning barrel,
-/// and a camera that orbits slowly. It exercises every drawing feature the arenas use.
+/// ramps, crates and balls dropping in and tumbling under real physics, a truck lapping the yard with dust
+/// behind it that shoves whatever strays into its path, a burning barrel, an overhead camera on the canvas
+/// and a main camera that orbits slowly. It exercises every drawing feature the arenas use.
 /// </summary>
 public static class EngineDemoScene
 {
@@ -18,6 +20,7 @@ public static class EngineDemoScene
 
     public static void Build(Scene scene)
     {
+        PhysicsModule.Install(scene.Engine);
         var world = RenderWorld.Of(scene.Engine);
         world.SkyTop = new Color(58, 112, 190);
         world.SkyHorizon = new Color(204, 214, 224);
@@ -45,12 +48,15 @@ public static class EngineDemoScene
         // Ground: a wide dirt yard, fogged into the distance, with a concrete pad in the middle.
         var dirt = ProceduralTextures.Dirt(256, 7);
         var concrete = ProceduralTextures.Concrete(256, 3, 2);
-        AddMesh(scene, "Ground", MeshBuilder.Plane(400, 400, new Vector2(1, 1), 8), new Material("Dirt", Color.White, dirt) { TextureTiling = new Vector2(60, 60) }, Vector3.Zero);
-        AddMesh(scene, "Pad", MeshBuilder.Box(new Vector3(18, 0.12f, 18)), new Material("Concrete", new Color(235, 235, 230), concrete) { TextureTiling = new Vector2(3, 3) }, new Vector3(0, 0.06f, 0));
+        var ground = AddMesh(scene, "Ground", MeshBuilder.Plane(400, 400, new Vector2(1, 1), 8), new Material("Dirt", Color.White, dirt) { TextureTiling = new Vector2(60, 60) }, Vector3.Zero);
+        ground.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, -0.5f, 0); b.Size = new Vector3(400, 1, 400); });
+        var pad = AddMesh(scene, "Pad", MeshBuilder.Box(new Vector3(18, 0.12f, 18)), new Material("Concrete", new Color(235, 235, 230), concrete) { TextureTiling = new Vector2(3, 3) }, new Vector3(0, 0.06f, 0));
+        pad.AddComponent<BoxCollider>(b => b.Size = new Vector3(18, 0.12f, 18));
 
         // Barrier walls round a 44 m yard: concrete blocks with hazard stripes along the top.
         var barrier = BuildBarrier(6f);
         var barrierMat = new Material("Barrier", Color.White, concrete) { TextureTiling = new Vector2(2, 1) };
+        var statics = new List<SceneObject>();
         for (int side = 0; side < 4; side++)
             for (int k = -3; k <= 3; k++)
             {
@@ -64,30 +70,41 @@ public static class EngineDemoScene
                 };
                 var o = AddMesh(scene, $"Barrier{side}_{k + 3}", barrier, barrierMat, pos);
                 o.Transform.EulerAngles = new Vector3(0, side >= 2 ? 90 : 0, 0);
+                o.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, -0.02f, 0); b.Size = new Vector3(6f, 1.16f, 0.9f); });
+                statics.Add(o);
             }
 
         // Ramps and a container stack to give the yard shape.
         var rampMat = new Material("Ramp", new Color(236, 196, 84), concrete) { TextureTiling = new Vector2(1, 1.5f) };
-        var ramp1 = AddMesh(scene, "Ramp1", MeshBuilder.Wedge(new Vector3(5, 1.6f, 7)), rampMat, new Vector3(-13, 0.8f, 4));
+        var wedge = MeshBuilder.Wedge(new Vector3(5, 1.6f, 7));
+        var ramp1 = AddMesh(scene, "Ramp1", wedge, rampMat, new Vector3(-11.6f, 0.8f, 4));
         ramp1.Transform.EulerAngles = new Vector3(0, 90, 0);
-        var ramp2 = AddMesh(scene, "Ramp2", MeshBuilder.Wedge(new Vector3(5, 1.6f, 7)), rampMat, new Vector3(13, 0.8f, -4));
+        ramp1.AddComponent<MeshCollider>(m => m.SetMesh(wedge.Vertices, wedge.Indices, convex: true));
+        var ramp2 = AddMesh(scene, "Ramp2", wedge, rampMat, new Vector3(11.6f, 0.8f, -4));
         ramp2.Transform.EulerAngles = new Vector3(0, -90, 0);
+        ramp2.AddComponent<MeshCollider>(m => m.SetMesh(wedge.Vertices, wedge.Indices, convex: true));
         AddContainer(scene, "Container1", new Vector3(-15.5f, 1.3f, -15), 20, new Color(176, 60, 40));
         AddContainer(scene, "Container2", new Vector3(-15.5f, 3.9f, -15), 14, new Color(40, 96, 150));
         AddContainer(scene, "Container3", new Vector3(16, 1.3f, 15.5f), -70, new Color(70, 132, 70));
 
         // Tyre stacks at the corners.
         var tyre = MeshBuilder.Wheel(0.8f, 0.55f, new Color(38, 38, 40), new Color(60, 60, 64), 16);
+        var stackRubber = new Material("Rubber", Color.White);
         foreach (var corner in new[] { new Vector3(-19, 0, -19), new Vector3(19, 0, -19), new Vector3(-19, 0, 19), new Vector3(19, 0, 19) })
             for (int level = 0; level < 3; level++)
             {
-                var t = AddMesh(scene, "TyreStack", tyre, new Material("Rubber", Color.White), corner + new Vector3(0, 0.3f + level * 0.56f, 0));
+                var t = AddMesh(scene, "TyreStack", tyre, stackRubber, corner + new Vector3(0, 0.3f + level * 0.56f, 0));
                 t.Transform.EulerAngles = new Vector3(0, level * 40, 90);
+                statics.Add(t);
             }
+
+        // Walls and tyre stacks never move: one draw call per material instead of forty.
+        StaticBatcher.Combine(scene, "YardStatics", statics);
 
         // A burning barrel: fire, smoke and a warm glow.
         var barrel = AddMesh(scene, "Barrel", MeshBuilder.Cylinder(0.45f, 1.2f, 20, new Color(190, 70, 30)), new Material("Barrel", Color.White) { EmissionColor = new Color(30, 8, 0) }, new Vector3(6.5f, 0.6f, -8.5f));
         barrel.GetComponent<MeshRenderer>()!.CastShadow = true;
+        barrel.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 1.2f; });
         var fire = scene.CreateObject("Fire", new Vector3(0, 0.65f, 0), barrel);
         fire.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Fire); p.Seed = 5; });
         var smoke = scene.CreateObject("Smoke", new Vector3(0, 1.3f, 0), barrel);
@@ -104,7 +121,10 @@ public static class EngineDemoScene
             var mat = isBall ? new Material("Ball", ballColors[i % ballColors.Length]) : crateMat;
             var o = AddMesh(scene, isBall ? $"Ball{i}" : $"Crate{i}", isBall ? ball : crate, mat, new Vector3(0, 10 + i * 2.2f, 0));
             o.GetComponent<MeshRenderer>()!.CastShadow = true;
-            o.AddComponent<DemoFaller>(f => { f.Radius = isBall ? 0.7f : 0.6f; f.Bounciness = isBall ? 0.62f : 0.3f; f.Index = i; });
+            if (isBall) o.AddComponent<SphereCollider>(c => { c.Radius = 0.7f; c.Restitution = 0.6f; c.Friction = 0.4f; });
+            else o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.2f); c.Restitution = 0.2f; });
+            o.AddComponent<Rigidbody>(r => { r.Mass = isBall ? 12f : 30f; r.AngularDrag = 0.2f; });
+            o.AddComponent<DemoDropper>(d => d.Index = i);
         }
 
         // The truck lapping the yard.
@@ -132,6 +152,22 @@ public static class EngineDemoScene
         title.AddComponent<Label>(l => { l.Text = "IronClash"; l.FontSize = 56; l.Color = new Color(250, 246, 236); });
         var sub = Element(scene, canvas, "Subtitle", new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -122));
         sub.AddComponent<Label>(l => { l.Text = "ENGINE DEMO  ·  HEAVY METAL, SOFT DIRT"; l.FontSize = 16; l.Color = new Color(255, 255, 255, 225); });
+
+        // Overhead view of the yard drawn by a second camera into a render target, shown as a canvas image.
+        var radarTarget = new RenderTarget(256, 256, "DemoRadar");
+        var radarCam = scene.CreateObject("RadarCamera", new Vector3(0, 60, 0));
+        radarCam.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        radarCam.AddComponent<Camera>(c =>
+        {
+            c.TargetTexture = radarTarget; c.Orthographic = true; c.OrthographicSize = 24; c.Sky = false; c.FogEnabled = false;
+            c.ClearColor = new Color(30, 36, 30); c.NearClip = 1; c.FarClip = 120; c.Depth = -1;
+        });
+        var radarFrame = Element(scene, canvas, "RadarFrame", new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-92, -92));
+        radarFrame.AddComponent<Image>(i => { i.Color = new Color(16, 18, 24, 200); i.RaycastTarget = false; });
+        var radar = Element(scene, radarFrame, "Radar", new Vector2(0.5f, 0.5f), new Vector2(140, 140), Vector2.Zero);
+        radar.AddComponent<Image>(i => { i.Texture = radarTarget.Texture; i.RaycastTarget = false; });
+        var radarLabel = Element(scene, radarFrame, "RadarLabel", new Vector2(0.5f, 0f), new Vector2(150, 20), new Vector2(0, -14));
+        radarLabel.AddComponent<Label>(l => { l.Text = "OVERHEAD"; l.FontSize = 12; l.Color = new Color(255, 255, 255, 200); });
 
         var buttonShadow = Element(scene, canvas, "DriveShadow", new Vector2(0.5f, 0f), new Vector2(210, 54), new Vector2(0, 66));
         buttonShadow.AddComponent<Image>(i => { i.Color = new Color(100, 50, 8, 230); i.RaycastTarget = false; });
@@ -211,6 +247,7 @@ public static class EngineDemoScene
         var o = AddMesh(scene, name, b.Build(name), new Material(name, Color.White), pos);
         o.Transform.EulerAngles = new Vector3(0, yaw, 0);
         o.GetComponent<MeshRenderer>()!.CastShadow = true;
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(2.5f, 2.6f, 7f));
     }
 
     private static void BuildTruck(Scene scene)
@@ -273,6 +310,8 @@ public static class EngineDemoScene
             ParticlePresets.Apply(p, ParticlePreset.Smoke);
             p.EmissionRate = 8; p.StartSizeMin = 0.25f; p.StartSizeMax = 0.4f; p.StartLifetimeMin = 1.2f; p.StartLifetimeMax = 1.8f; p.Seed = 17;
         });
+        truck.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0, 1.7f, -0.3f); c.Size = new Vector3(2.5f, 1.9f, 6.3f); });
+        truck.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.Mass = 4000; });
         truck.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.EngineHum(); a.Loop = true; a.Spatial = true; a.Volume = 0.5f; a.MinDistance = 5; a.MaxDistance = 30; a.PlayOnAwake = true; });
         truck.AddComponent<DemoTruckDriver>(d => { d.Body = bodyObj.Transform; d.Wheels = wheels.ToArray(); d.SteeringPivots = steer.ToArray(); d.WheelRadius = 0.72f; });
     }

@@ -153,6 +153,8 @@ public sealed class AudioSystem : IEngineSystem
             var (vol, pan) = Mix(s, 1f);
             s.EffectiveVolume = vol;
             if (Backend == null) continue;
+            // A loop started before the device opened (scenes build before the window) joins now.
+            if (s.Voice < 0 && s.Loop) { s.Voice = Backend.Start(s.Clip, vol, s.Pitch, pan); continue; }
             if (s.Voice >= 0 && !Backend.IsPlaying(s.Voice) && s.Loop)
             {
                 Backend.Stop(s.Voice);

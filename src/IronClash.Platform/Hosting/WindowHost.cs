@@ -39,14 +39,19 @@ public sealed class WindowHost
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
 
+    private const int SettleFrames = 60;
+
     public Engine Engine { get; }
     public WindowOptions Options { get; }
 
     /// <summary>Average milliseconds of work per frame (update and drawing, without waiting for the display).</summary>
     public double AverageWorkMs { get; private set; }
+    /// <summary>Longest frame of work after the first second.</summary>
     public double WorstWorkMs { get; private set; }
     /// <summary>Average milliseconds from one frame to the next (what the player sees as frame rate).</summary>
     public double AverageFrameMs { get; private set; }
+    /// <summary>Managed bytes allocated per frame once the game has settled (after the first second).</summary>
+    public double AllocatedBytesPerFrame { get; private set; }
     public int FramesRun { get; private set; }
 
     public WindowHost(Engine engine, WindowOptions options)
@@ -65,7 +70,14 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (!Options.LowQuality) flags |= ConfigFlags.Msaa4xHint;
+        bool multisample = !Options.LowQuality;
+        if (multisample && GlInfo.NoGpuDevice())
+        {
+            // Software rasterising pays for every sample: 4x multisampling costs a third of the frame there.
+            multisample = false;
+            log.Info("No GPU device found: multisampling off (software OpenGL)");
+        }
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
         if (!Raylib.IsWindowReady())
@@ -73,6 +85,9 @@ public sealed class WindowHost
             log.Error("The window could not be opened (no display?); try --headless");
             return 1;
         }
+        var glRenderer = GlInfo.Renderer();
+        log.Info($"OpenGL renderer: {glRenderer ?? "unknown"}");
+        if (multisample && GlInfo.IsSoftware(glRenderer)) log.Info("Software OpenGL with multisampling; --low-quality draws faster");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 320);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -90,6 +105,7 @@ public sealed class WindowHost
         int exitCode = 0;
         var sw = new Stopwatch();
         double totalWork = 0, totalFrame = 0;
+        long allocatedAtSettle = 0;
         try
         {
             while (!Engine.QuitRequested)
@@ -115,19 +131,36 @@ public sealed class WindowHost
                 if (screenshotKey) SaveScreenshot(NextScreenshotPath());
                 if (last && Options.ScreenshotPath != null && !SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
                 Raylib.EndDrawing();
+                gpu.EndFrame();
                 if (screenshotKey) RemoveLibraryScreenshots();
 
                 if (FramesRun > 1)
                 {
                     totalWork += work;
-                    WorstWorkMs = Math.Max(WorstWorkMs, work);
+                    // Uploads and shader warm-up make the first second uneven; the worst case counts after it.
+                    if (FramesRun > SettleFrames) WorstWorkMs = Math.Max(WorstWorkMs, work);
                     AverageWorkMs = totalWork / (FramesRun - 1);
                     totalFrame += frameTime * 1000.0;
                     AverageFrameMs = totalFrame / (FramesRun - 1);
                 }
+                if (FramesRun == SettleFrames) allocatedAtSettle = GC.GetAllocatedBytesForCurrentThread();
+                if (FramesRun > SettleFrames)
+                    AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettle) / (double)(FramesRun - SettleFrames);
                 if (last) break;
             }
-            log.Info($"Window frames: {FramesRun}, frame time {AverageFrameMs:F2} ms average; work per frame {AverageWorkMs:F2} ms average, {WorstWorkMs:F2} ms worst; {renderer.DrawCalls} draw calls in the last frame");
+            if (Options.ScreenshotPath != null && !(Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames))
+            {
+                // Closed or quit before a frame budget ran out: draw the final state once more to keep it.
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Raylib.BeginDrawing();
+                renderer.Render(world, w, h);
+                gui.Draw(Engine.Canvas.Commands, w, h);
+                gui.Draw(Engine.Gui.Commands, w, h);
+                Rlgl.DrawRenderBatchActive();
+                if (!SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
+                Raylib.EndDrawing();
+            }
+            log.Info($"Window frames: {FramesRun}, frame time {AverageFrameMs:F2} ms average; work per frame {AverageWorkMs:F2} ms average, {WorstWorkMs:F2} ms worst after the first second; {renderer.DrawCalls} draw calls in the last frame; {AllocatedBytesPerFrame:F0} bytes allocated per frame");
         }
         finally
         {
@@ -140,20 +173,39 @@ public sealed class WindowHost
         return exitCode;
     }
 
+    /// <summary>Keys pressed since the last frame, including ones already released again (a quick tap).</summary>
+    private readonly bool[] _tapped = new bool[512];
+
+    private void DrainPressedKeys()
+    {
+        Array.Clear(_tapped);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < _tapped.Length) _tapped[k] = true;
+    }
+
+    private bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || _tapped[(int)k];
+
     private void HandleWindowKeys(out bool screenshot)
     {
+        DrainPressedKeys();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
             Engine.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on" : "Fullscreen off");
         }
-        screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        screenshot = Pressed(KeyboardKey.F12);
     }
 
-    private static void FeedInput(InputState input)
+    private void FeedInput(InputState input)
     {
-        foreach (var k in Keys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        foreach (var k in Keys)
+        {
+            bool down = Raylib.IsKeyDown((KeyboardKey)(int)k);
+            // A press and release inside one frame still reaches the game as a tap.
+            if (!down && _tapped[(int)k] && !input.IsDown(k)) input.Tap(k);
+            else input.SetKey(k, down);
+        }
         input.MousePosition = Raylib.GetMousePosition();
         input.MouseWheel = Raylib.GetMouseWheelMove();
         input.SetMouseButton(Input.MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));

@@ -16,7 +16,14 @@ internal sealed unsafe class GpuCache : IDisposable
         public Mesh Mesh;
         public int Vertices;
         public bool Expanded;
+        public long LastUsed;
     }
+
+    /// <summary>GPU copies unused for this many frames are released (meshes and textures of scenes left behind).</summary>
+    public const int ReleaseAfterFrames = 600;
+
+    private long _frame;
+    private readonly Dictionary<Texture, long> _textureUse = new();
 
     private readonly GameLog _log;
     private readonly List<MeshData> _meshes = new();
@@ -31,6 +38,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public RTexture Get(Texture texture)
     {
         if (texture.RenderTarget != null) return Get(texture.RenderTarget).Texture;
+        _textureUse[texture] = _frame;
         if (texture.NativeHandle is RTexture t && texture.UploadedVersion == texture.Version) return t;
         if (texture.NativeHandle is RTexture old && texture.Pixels != null && old.Width == texture.Width && old.Height == texture.Height)
         {
@@ -106,6 +114,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public Mesh Get(MeshData data)
     {
         var h = data.NativeHandle as MeshHandle;
+        if (h != null) h.LastUsed = _frame;
         if (h != null && data.UploadedVersion == data.Version) return h.Mesh;
         bool expand = data.VertexCount > ushort.MaxValue;
         int vertices = expand ? data.Indices.Length : data.VertexCount;
@@ -129,7 +138,7 @@ internal sealed unsafe class GpuCache : IDisposable
         Fill(ref mesh, data, expand);
         // Dynamic buffers: deformation rewrites vertices while playing.
         Raylib.UploadMesh(ref mesh, true);
-        h ??= new MeshHandle();
+        h ??= new MeshHandle { LastUsed = _frame };
         h.Mesh = mesh;
         h.Vertices = vertices;
         h.Expanded = expand;
@@ -161,6 +170,36 @@ internal sealed unsafe class GpuCache : IDisposable
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < d.Indices.Length; i++) idx[i] = (ushort)d.Indices[i];
     }
+
+    /// <summary>Called once per drawn frame; now and then frees what has not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        long cutoff = _frame - ReleaseAfterFrames;
+        for (int i = _meshes.Count - 1; i >= 0; i--)
+        {
+            var m = _meshes[i];
+            if (m.NativeHandle is not MeshHandle h || h.LastUsed >= cutoff) continue;
+            Raylib.UnloadMesh(h.Mesh);
+            m.NativeHandle = null;
+            m.UploadedVersion = -1;
+            _meshes.RemoveAt(i);
+        }
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            var t = _textures[i];
+            if (_textureUse.TryGetValue(t, out var used) && used >= cutoff) continue;
+            if (t.NativeHandle is RTexture tex) Raylib.UnloadTexture(tex);
+            t.NativeHandle = null;
+            t.UploadedVersion = -1;
+            _textureUse.Remove(t);
+            _textures.RemoveAt(i);
+        }
+    }
+
+    public int UploadedMeshes => _meshes.Count;
+    public int UploadedTextures => _textures.Count;
 
     public void Report(string line)
     {

@@ -18,8 +18,8 @@ internal sealed unsafe class GuiDrawer : IDisposable
     public float BoldFromSize { get; set; } = 30f;
 
     private readonly GpuCache _gpu;
-    private readonly Font _regular;
-    private readonly Font _bold;
+    private Font _regular;
+    private Font _bold;
     private readonly bool _ownFonts;
     private readonly Stack<Rect> _clips = new();
     private byte[] _utf8 = new byte[512];
@@ -37,8 +37,9 @@ internal sealed unsafe class GuiDrawer : IDisposable
             var codepoints = Codepoints();
             _regular = Raylib.LoadFontEx(regular, FontBaseSize, codepoints, codepoints.Length);
             _bold = File.Exists(bold) ? Raylib.LoadFontEx(bold, FontBaseSize, codepoints, codepoints.Length) : _regular;
-            Raylib.SetTextureFilter(_regular.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(_bold.Texture, TextureFilter.Bilinear);
+            // Mipmapped so small HUD text, drawn far below the atlas size, stays crisp instead of shimmering.
+            Smooth(ref _regular);
+            if (_bold.Texture.Id != _regular.Texture.Id) Smooth(ref _bold);
             _ownFonts = true;
         }
         else
@@ -46,6 +47,14 @@ internal sealed unsafe class GuiDrawer : IDisposable
             log.Warning($"Font {regular} not found; using the built-in pixel font");
             _regular = _bold = Raylib.GetFontDefault();
         }
+    }
+
+    private static void Smooth(ref Font font)
+    {
+        var tex = font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        font.Texture = tex;
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the HUD uses.</summary>

@@ -8,7 +8,7 @@ namespace IronClash.Platform.Rendering;
 /// components themselves as they are enabled and disabled, so the host never searches the scene.
 /// One per engine, reached with <see cref="Of"/>.
 /// </summary>
-public sealed class RenderWorld
+public sealed class RenderWorld : IEngineSystem
 {
     internal readonly List<MeshRenderer> Renderers = new(256);
     internal readonly List<Camera> Cameras = new(4);
@@ -37,7 +37,20 @@ public sealed class RenderWorld
         if (w != null) return w;
         w = new RenderWorld();
         engine.AddService(w);
+        engine.AddSystem(w);
         return w;
+    }
+
+    /// <summary>Sky, ground and shadow settings belong to a scene: the next one starts from the defaults.</summary>
+    void IEngineSystem.SceneUnloading(Scene scene)
+    {
+        var d = new RenderWorld();
+        SkyTop = d.SkyTop;
+        SkyHorizon = d.SkyHorizon;
+        SkyGround = d.SkyGround;
+        GroundProbe = null;
+        GroundHeight = d.GroundHeight;
+        ShadowStrength = d.ShadowStrength;
     }
 
     /// <summary>The camera tagged "MainCamera", else the enabled screen camera with the highest depth.</summary>

@@ -119,3 +119,38 @@ public class AudioTests
         Assert.True(MathF.Abs(hum.Samples[^1] - hum.Samples[0]) < 0.05f);
     }
 }
+
+public class AudioBackendTests
+{
+    private sealed class FakeDevice : IAudioBackend
+    {
+        public readonly List<string> Started = new();
+        public readonly HashSet<int> Playing = new();
+        public float LastVolume;
+        public int Start(AudioClip clip, float volume, float pitch, float pan) { Started.Add(clip.Name); Playing.Add(Started.Count); LastVolume = volume; return Started.Count; }
+        public void Update(int voice, float volume, float pitch, float pan) => LastVolume = volume;
+        public bool IsPlaying(int voice) => Playing.Contains(voice);
+        public void Stop(int voice) => Playing.Remove(voice);
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_loop_started_before_the_device_opened_is_heard_once_it_opens()
+    {
+        AudioSource? src = null;
+        var f = new Fixture(s => src = s.CreateObject("Truck").AddComponent<AudioSource>(a => { a.Clip = SoundSynth.EngineHum(); a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.4f; }));
+        var device = new FakeDevice();
+        AudioSystem.Of(f.Engine).OpenDevice(_ => device);
+        Assert.True(f.Engine.Log.Contains("Audio device ready"));
+        f.Frames(1);
+        Assert.Equal(new[] { "EngineHum" }, device.Started);
+        Assert.Equal(0.4f, device.LastVolume, 3);
+
+        // The device's voice ran out: the loop starts it again rather than falling silent.
+        device.Playing.Clear();
+        f.Frames(1);
+        Assert.Equal(2, device.Started.Count);
+        src!.Stop();
+        Assert.Empty(device.Playing);
+    }
+}

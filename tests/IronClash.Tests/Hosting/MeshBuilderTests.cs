@@ -1,4 +1,5 @@
 using System.Numerics;
+using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 
 namespace IronClash.Tests.Hosting;
@@ -97,5 +98,38 @@ public class MeshBuilderTests
         var n = Enumerable.Repeat(Vector3.UnitY, 3).ToArray();
         Assert.Throws<ArgumentException>(() => new MeshData("bad", v, n, new Vector2[3], new Color[3], new[] { 0, 1, 3 }));
         Assert.Throws<ArgumentException>(() => new MeshData("bad", v, n, new Vector2[2], new Color[3], new[] { 0, 1, 2 }));
+    }
+}
+
+public class StaticBatcherTests
+{
+    [Fact]
+    public void Static_renderers_sharing_a_material_become_one_world_space_mesh()
+    {
+        List<SceneObject>? batches = null;
+        MeshRenderer? loner = null;
+        var f = new Fixture(s =>
+        {
+            var shared = new Material("Wall");
+            var objects = new List<SceneObject>();
+            for (int i = 0; i < 5; i++)
+            {
+                var o = s.CreateObject($"Wall{i}", new Vector3(i * 10, 0, 0));
+                o.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Cube(); r.Material = shared; });
+                objects.Add(o);
+            }
+            var odd = s.CreateObject("Odd", new Vector3(0, 5, 0));
+            loner = odd.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Cube(); r.Material = new Material("Other"); });
+            objects.Add(odd);
+            batches = StaticBatcher.Combine(s, "Yard", objects);
+        });
+        var world = RenderWorld.Of(f.Engine);
+        Assert.Single(batches!);
+        Assert.Equal(2, world.ActiveRenderers.Count);
+        Assert.True(loner!.Enabled);
+        var mesh = batches![0].GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(5 * 24, mesh.VertexCount);
+        Assert.Equal(new Vector3(-0.5f, -0.5f, -0.5f), mesh.BoundsMin);
+        Assert.Equal(new Vector3(40.5f, 0.5f, 0.5f), mesh.BoundsMax);
     }
 }

@@ -66,9 +66,7 @@ public class ParticleSystemTests
         ps.Emit(100);
         Assert.Equal(64, ps.ParticleCount);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) ps.Simulate(1 / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => { for (int i = 0; i < 100; i++) ps.Simulate(1 / 60f); }));
     }
 
     [Fact]

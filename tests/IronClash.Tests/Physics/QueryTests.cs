@@ -124,10 +124,7 @@ public class QueryTests
         for (int i = 0; i < 300; i++) Step();
         Assert.True(world.ContactPairCount >= 6, $"{world.ContactPairCount} pairs");
         Assert.Contains(trucks, t => !t.IsSleeping);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Step();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.SteadyState(() => { for (int i = 0; i < 200; i++) Step(); }));
     }
 
     /// <summary>Listens to every report without keeping anything.</summary>

@@ -1,14 +1,20 @@
 namespace IronClash.Tests.Smoke;
 
-/// <summary>The real executable, as a player or CI starts it.</summary>
-public class WindowSmokeTests
+/// <summary>The real executable, as a player or CI starts it; each test gets its own temporary home, removed afterwards.</summary>
+public sealed class WindowSmokeTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+    private readonly string _home = GameProcess.TempHome();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_home, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
 
     [XvfbFact]
     public void Window_runs_90_frames_and_saves_a_screenshot_that_shows_a_scene()
     {
-        var home = GameProcess.TempHome();
+        var home = _home;
         var shot = Path.Combine(home, "shot.png");
         var r = GameProcess.Run(home, display: true, Timeout, "--frames", "90", "--screenshot", shot, "--seed", "3");
         Assert.False(r.TimedOut, "the window run did not finish in time");
@@ -27,7 +33,7 @@ public class WindowSmokeTests
     [XvfbFact]
     public void Window_honours_the_size_option()
     {
-        var home = GameProcess.TempHome();
+        var home = _home;
         var shot = Path.Combine(home, "small.png");
         var r = GameProcess.Run(home, display: true, Timeout, "--frames", "5", "--size", "640x400", "--low-quality", "--screenshot", shot);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}\n{r.Error}");
@@ -38,7 +44,7 @@ public class WindowSmokeTests
     [Fact]
     public void Headless_run_of_120_frames_exits_cleanly()
     {
-        var home = GameProcess.TempHome();
+        var home = _home;
         var r = GameProcess.Run(home, display: false, Timeout, "--headless", "--frames", "120", "--seed", "1");
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.Contains("Headless run finished after 120 frames", r.Output);
@@ -48,7 +54,7 @@ public class WindowSmokeTests
     [Fact]
     public void Unknown_option_exits_non_zero_naming_it()
     {
-        var home = GameProcess.TempHome();
+        var home = _home;
         var r = GameProcess.Run(home, display: false, Timeout, "--bogus");
         Assert.NotEqual(0, r.ExitCode);
         Assert.Contains("--bogus", r.Error);

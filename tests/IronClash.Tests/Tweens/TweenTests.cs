@@ -436,9 +436,6 @@ public class TweenTests
         var seq = kit.Tweens.Sequence();
         seq.Append(kit.Scene.CreateObject("S").Transform.TweenScale(2f, 1)).AppendInterval(1).SetLoops(-1);
         kit.Host.RunFrames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) sys.AfterUpdate(kit.Engine);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, Allocations.SteadyState(() => { for (int i = 0; i < 200; i++) sys.AfterUpdate(kit.Engine); }));
     }
 }

@@ -146,15 +146,16 @@ public class CanvasDrawingTests
         kit.PointAt(new Vector2(470, 320));
         kit.Host.RunFrames(3);
         var sys = (IronClash.Platform.Core.IEngineSystem)kit.Ui;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.SteadyState(() =>
         {
-            kit.Engine.Canvas.Begin();
-            sys.FrameStart(kit.Engine);
-            sys.BeforeDraw(kit.Engine);
-            kit.Engine.Canvas.End();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                kit.Engine.Canvas.Begin();
+                sys.FrameStart(kit.Engine);
+                sys.BeforeDraw(kit.Engine);
+                kit.Engine.Canvas.End();
+            }
+        }));
         Assert.Equal(20, kit.CanvasCommands(GuiCommandKind.Text).Count);
     }
 }
