@@ -43,8 +43,6 @@ public partial class GameManagerScript
     public bool HasEnded => ended;
     public bool TimeLowSoundStarted => timeLowSoundStarted;
 
-    /// <summary>Clock texts by whole second, built once each, so the display makes no garbage.</summary>
-    private static readonly Dictionary<int, string> ClockTexts = new();
     private int _shownSeconds = int.MinValue;
 
     partial void AwakeClaimed() { }
@@ -118,16 +116,7 @@ public partial class GameManagerScript
     }
 
     /// <summary>Minutes and seconds, each at least two digits, joined by ":".</summary>
-    public static string ClockText(int wholeSeconds)
-    {
-        if (!ClockTexts.TryGetValue(wholeSeconds, out var text))
-        {
-            int m = wholeSeconds / 60, sec = wholeSeconds % 60;
-            text = m.ToString("00") + ":" + sec.ToString("00");
-            ClockTexts[wholeSeconds] = text;
-        }
-        return text;
-    }
+    public static string ClockText(int wholeSeconds) => ClockTexts.For(wholeSeconds);
 
     /// <summary>Extra time: adds <paramref name="tm"/> seconds and re-arms the low-time warning.</summary>
     public void UpdateTime(float tm)
