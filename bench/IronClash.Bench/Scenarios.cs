@@ -22,7 +22,7 @@ public static class Scenarios
     };
 
     /// <summary>Rows measured outside the frame loop (profile writes and the like).</summary>
-    public static IEnumerable<FrameReport.Row> Extra() => Array.Empty<FrameReport.Row>();
+    public static IEnumerable<FrameReport.Row> Extra() => ArenaLevelBench.Rows(3000);
 
     private static Session Make(Action<Scene> build)
     {
