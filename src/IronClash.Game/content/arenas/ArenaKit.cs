@@ -531,7 +531,7 @@ internal sealed class ArenaKit
         }
         // A health bar over the cab, scaled along z as health falls.
         var spec = TruckCatalog.Get(index);
-        var barRoot = Scene.CreateObject("HealthBarFrame", new Vector3(0, spec.BodySize.Y + spec.WheelRadius * 2 + 1.4f, 0), truck);
+        var barRoot = Scene.CreateObject("HealthBarFrame", new Vector3(0, SizeOf(truck, spec).Y + 1.6f, 0), truck);
         Mesh("HealthBarBack", MeshBuilder.Box(new Vector3(0.34f, 0.34f, 2.7f), new Color(20, 20, 20)), new Material("BarBack", Color.White) { Unlit = true }, Vector3.Zero, 0, barRoot);
         var bar = Scene.CreateObject("HealthBar", new Vector3(0, 0, 0), barRoot);
         Mesh("Fill", MeshBuilder.Box(new Vector3(0.4f, 0.4f, 2.5f), new Color(230, 40, 30)), new Material("BarFill", Color.White) { Unlit = true }, Vector3.Zero, 0, bar);
@@ -539,27 +539,47 @@ internal sealed class ArenaKit
         return truck;
     }
 
+    /// <summary>The truck's footprint and height from its chassis collider (width, height, length).</summary>
+    private static Vector3 SizeOf(SceneObject truck, TruckSpec spec)
+    {
+        var box = truck.GetComponent<BoxCollider>();
+        var size = box?.Size ?? new Vector3(2.4f, 1f, 5f);
+        return new Vector3(size.X, 1.4f + spec.WheelRadius, size.Z);
+    }
+
     /// <summary>
-    /// Health, smoke, wreck, dust and sparks for a truck. The factory's visuals go under "Intact"; the
-    /// wreck is a darkened, battered copy of them with fire, smoke and an explosion that goes off when shown.
+    /// Health, smoke, wreck, dust and sparks for a truck. The factory's body and wheels go under "Intact"
+    /// (the wheels in their own group); the wreck is dressed when it is first shown, from the body as it
+    /// then is (dents and all), darkened and knocked askew, with fire, smoke and an explosion.
     /// </summary>
     private HealthScript Equip(SceneObject truck, int index, bool isPlayer)
     {
         var spec = TruckCatalog.Get(index);
+        var size = SizeOf(truck, spec);
         var intact = Scene.CreateObject("Intact", truck);
-        SceneObject? wheels = null;
+        var wheels = Scene.CreateObject("Wheels", intact);
         foreach (var child in truck.Children.ToArray())
         {
             if (child == intact || child.Name == "Collider") continue;
-            child.SetParent(intact, keepWorld: false);
+            bool hasRenderer = child.GetComponentInChildren<MeshRenderer>(true) != null;
+            bool isCollider = child.GetComponent<Collider>() != null;
+            if (isCollider && !hasRenderer) continue; // extra collision shapes stay with the body
+            bool wheel = child.Name.StartsWith("Wheel", StringComparison.Ordinal) || child.Name.StartsWith("Strut", StringComparison.Ordinal);
+            child.SetParent(wheel ? wheels : intact, keepWorld: false);
         }
-        foreach (var o in AllBelow(intact))
-            if (o.Name.StartsWith("Wheel", StringComparison.Ordinal)) { wheels ??= o; }
-        var wreck = BuildWreck(truck, intact, spec);
+
+        var wreck = Scene.CreateObject("Wreck", truck);
+        wreck.AddComponent<WreckDresser>(w => { w.Intact = intact; w.Sag = spec.WheelRadius * 0.9f; w.Seed = NextSeed(); });
+        var fire = Scene.CreateObject("WreckFire", new Vector3(0, size.Y * 0.35f, -size.Z * 0.25f), wreck);
+        fire.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Fire); p.Seed = (uint)NextSeed(); });
+        var wreckSmoke = Scene.CreateObject("WreckSmoke", new Vector3(0, size.Y * 0.6f, 0), wreck);
+        wreckSmoke.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Smoke); p.EmissionRate = 16; p.StartColor = new Color(40, 40, 40, 220); p.StartColor2 = new Color(70, 68, 66, 200); p.Seed = (uint)NextSeed(); });
+        var boom = Scene.CreateObject("WreckExplosion", new Vector3(0, size.Y * 0.4f, 0), wreck);
+        boom.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Explosion); p.Seed = (uint)NextSeed(); });
+        wreck.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Crash(NextSeed() + 40); a.PlayOnAwake = true; a.Spatial = true; a.MinDistance = 6; a.MaxDistance = 50; });
         wreck.SetActive(false);
 
-        float top = spec.BodySize.Y + spec.WheelRadius * 2;
-        var smoke = Scene.CreateObject("Smoke", new Vector3(0, top * 0.8f, -spec.BodySize.Z * 0.3f), truck);
+        var smoke = Scene.CreateObject("Smoke", new Vector3(0, size.Y * 0.8f, -size.Z * 0.3f), truck);
         smoke.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Smoke); p.EmissionRate = 12; p.Seed = (uint)NextSeed(); });
         smoke.SetActive(false);
         var revival = Scene.CreateObject("Revival", new Vector3(0, 1, 0), truck);
@@ -578,7 +598,7 @@ internal sealed class ArenaKit
         var dust = new List<ParticleSystem>();
         foreach (var side in new[] { -1f, 1f })
         {
-            var d = Scene.CreateObject("Dust", new Vector3(side * spec.BodySize.X * 0.45f, 0.25f, spec.BodySize.Z * 0.5f), truck);
+            var d = Scene.CreateObject("Dust", new Vector3(side * size.X * 0.45f, -0.6f, size.Z * 0.5f), truck);
             d.Transform.LocalEulerAngles = new Vector3(-20, 180, 0);
             dust.Add(d.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Dust); p.EmissionRate = 0; p.Seed = (uint)NextSeed(); }));
         }
@@ -594,69 +614,6 @@ internal sealed class ArenaKit
             h.PartilcesRevival = revival;
             h.gm = Gm;
         });
-    }
-
-    private static IEnumerable<SceneObject> AllBelow(SceneObject o)
-    {
-        foreach (var c in o.Children)
-        {
-            yield return c;
-            foreach (var d in AllBelow(c)) yield return d;
-        }
-    }
-
-    private SceneObject BuildWreck(SceneObject truck, SceneObject intact, TruckSpec spec)
-    {
-        var wreck = Scene.CreateObject("Wreck", truck);
-        var rng = new Random(NextSeed() * 31);
-        var toTruck = truck.Transform.WorldToLocal;
-        var charred = new Dictionary<Material, Material>();
-        int pieces = 0;
-        foreach (var r in intact.GetComponentsInChildren<MeshRenderer>(true))
-        {
-            if (r.Mesh == null || r.Material == null) continue;
-            bool wheel = r.Object.Name.Contains("Wheel", StringComparison.Ordinal);
-            if (wheel && rng.NextDouble() < 0.5) continue; // some wheels came off
-            if (!charred.TryGetValue(r.Material, out var mat))
-            {
-                mat = r.Material.Clone(r.Material.Name + "Charred");
-                mat.Color = Color.Lerp(r.Material.Color, new Color(40, 36, 32), 0.72f);
-                mat.EmissionColor = Color.Black;
-                charred[r.Material] = mat;
-            }
-            var local = r.Transform.LocalToWorld * toTruck;
-            Matrix4x4.Decompose(local, out var scale, out var rot, out var pos);
-            var piece = Scene.CreateObject(r.Object.Name + "Wreck", wreck);
-            // Battered: sagged toward the ground, knocked askew.
-            var tilt = EulerMath.FromEuler((float)(rng.NextDouble() - 0.5) * 16, (float)(rng.NextDouble() - 0.5) * 12, (float)(rng.NextDouble() - 0.5) * 18);
-            piece.Transform.LocalPosition = pos + new Vector3(0, -spec.WheelRadius * 0.8f, 0) + new Vector3((float)(rng.NextDouble() - 0.5) * 0.3f, 0, 0);
-            piece.Transform.LocalRotation = tilt * rot;
-            piece.Transform.LocalScale = scale * new Vector3(1, 0.88f, 0.96f);
-            var mesh = r.Mesh;
-            var mat2 = mat;
-            piece.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = mat2; m.CastShadow = true; });
-            pieces++;
-        }
-        if (pieces == 0)
-        {
-            // Nothing to copy: a burnt-out shell of the truck's size.
-            var b = new MeshBuilder { Color = new Color(46, 42, 38) };
-            b.AddBox(new Vector3(0, spec.BodySize.Y * 0.4f, 0), spec.BodySize * new Vector3(1, 0.8f, 1));
-            b.Color = new Color(30, 28, 26);
-            b.AddBox(new Vector3(0, spec.BodySize.Y * 0.95f, -spec.BodySize.Z * 0.25f), new Vector3(spec.BodySize.X * 0.9f, spec.BodySize.Y * 0.7f, spec.BodySize.Z * 0.35f));
-            var shell = Scene.CreateObject("Shell", wreck);
-            shell.Transform.LocalEulerAngles = new Vector3(4, 6, -8);
-            shell.AddComponent<MeshRenderer>(m => { m.Mesh = b.Build("WreckShell"); m.Material = new Material("Charred", Color.White, Noise); m.CastShadow = true; });
-        }
-        float top = spec.BodySize.Y;
-        var fire = Scene.CreateObject("WreckFire", new Vector3(0, top * 0.6f, -spec.BodySize.Z * 0.25f), wreck);
-        fire.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Fire); p.Seed = (uint)NextSeed(); });
-        var smoke = Scene.CreateObject("WreckSmoke", new Vector3(0, top, 0), wreck);
-        smoke.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Smoke); p.EmissionRate = 16; p.StartColor = new Color(40, 40, 40, 220); p.StartColor2 = new Color(70, 68, 66, 200); p.Seed = (uint)NextSeed(); });
-        var boom = Scene.CreateObject("WreckExplosion", new Vector3(0, top * 0.5f, 0), wreck);
-        boom.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Explosion); p.Seed = (uint)NextSeed(); });
-        wreck.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Crash(NextSeed() + 40); a.PlayOnAwake = true; a.Spatial = true; a.MinDistance = 6; a.MaxDistance = 50; });
-        return wreck;
     }
 
     // ---- the level's run objects ---------------------------------------------------------------------

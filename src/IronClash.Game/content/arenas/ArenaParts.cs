@@ -100,3 +100,57 @@ public sealed class AiRaceLine : Component
         _ai.Target = Markers[Current % Markers.Length];
     }
 }
+
+/// <summary>
+/// Dresses a wreck the first time it is shown: a darkened copy of the truck's body as it is at that moment
+/// (dents included), sagged to the ground and knocked askew, with some of the wheels gone.
+/// </summary>
+public sealed class WreckDresser : Component
+{
+    public SceneObject? Intact;
+    public float Sag = 0.6f;
+    public int Seed = 1;
+    private bool _dressed;
+
+    protected override void OnEnable()
+    {
+        if (_dressed || Intact == null) return;
+        _dressed = true;
+        var rng = new Random(Seed * 31);
+        var truck = Object.Parent ?? Object;
+        var toTruck = truck.Transform.WorldToLocal;
+        var charred = new Dictionary<Material, Material>();
+        int pieces = 0;
+        foreach (var r in Intact.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh == null || r.Material == null) continue;
+            bool wheel = r.Object.Name.Contains("Tyre", StringComparison.Ordinal) || r.Object.Name.Contains("Wheel", StringComparison.Ordinal);
+            if (wheel && rng.NextDouble() < 0.5) continue; // some wheels came off
+            if (!charred.TryGetValue(r.Material, out var mat))
+            {
+                mat = r.Material.Clone(r.Material.Name + "Charred");
+                mat.Color = Color.Lerp(r.Material.Color, new Color(36, 32, 30), 0.75f);
+                mat.EmissionColor = Color.Black;
+                charred[r.Material] = mat;
+            }
+            Matrix4x4.Decompose(r.Transform.LocalToWorld * toTruck, out var scale, out var rot, out var pos);
+            var piece = Scene.CreateObject(r.Object.Name + "Wreck", Object);
+            var tilt = EulerMath.FromEuler((float)(rng.NextDouble() - 0.5) * 14, (float)(rng.NextDouble() - 0.5) * 10, (float)(rng.NextDouble() - 0.5) * 16);
+            piece.Transform.LocalPosition = pos - new Vector3(0, Sag, 0) + new Vector3((float)(rng.NextDouble() - 0.5) * 0.25f, 0, 0);
+            piece.Transform.LocalRotation = tilt * rot;
+            piece.Transform.LocalScale = scale * new Vector3(1, 0.86f, 0.95f);
+            var mesh = r.Mesh;
+            piece.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = mat; m.CastShadow = true; });
+            pieces++;
+        }
+        if (pieces > 0) return;
+        // Nothing to copy: a burnt-out shell.
+        var b = new MeshBuilder { Color = new Color(46, 42, 38) };
+        b.AddBox(new Vector3(0, -Sag * 0.3f, 0), new Vector3(2.3f, 0.9f, 4.6f));
+        b.Color = new Color(30, 28, 26);
+        b.AddBox(new Vector3(0, 0.5f, -1.1f), new Vector3(2.0f, 0.8f, 1.6f));
+        var shell = Scene.CreateObject("Shell", Object);
+        shell.Transform.LocalEulerAngles = new Vector3(4, 6, -8);
+        shell.AddComponent<MeshRenderer>(m => { m.Mesh = b.Build("WreckShell"); m.Material = new Material("Charred", Color.White); m.CastShadow = true; });
+    }
+}
