@@ -66,13 +66,13 @@ public static class DemolitionArenaScene
         // Inner barrier ring, then the tall outer wall with its banner band, then the stands.
         var c = Half;
         kit.BarrierLoop("Barrier", new[] { new Vector3(-c, 0, -c), new Vector3(c, 0, -c), new Vector3(c, 0, c), new Vector3(-c, 0, c) });
-        float w = c + 5;
+        float w = c + 1.6f;
         Color[] bands = { new(210, 60, 30), new(30, 90, 180), new(240, 190, 30), new(40, 140, 70) };
         kit.OuterWall("WallN", new Vector3(-w, 0, -w), new Vector3(w, 0, -w), 4.5f, bands[0]);
         kit.OuterWall("WallE", new Vector3(w, 0, -w), new Vector3(w, 0, w), 4.5f, bands[1]);
         kit.OuterWall("WallS", new Vector3(w, 0, w), new Vector3(-w, 0, w), 4.5f, bands[2]);
         kit.OuterWall("WallW", new Vector3(-w, 0, w), new Vector3(-w, 0, -w), 4.5f, bands[3]);
-        float sd = w + 2.5f;
+        float sd = w + 2.0f;
         kit.Stand("StandN", new Vector3(0, 0, -sd), 180, 80, 7);
         kit.Stand("StandS", new Vector3(0, 0, sd), 0, 80, 7);
         kit.Stand("StandE", new Vector3(sd, 0, 0), 90, 80, 6);

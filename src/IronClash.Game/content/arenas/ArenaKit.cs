@@ -536,6 +536,7 @@ internal sealed class ArenaKit
         var bar = Scene.CreateObject("HealthBar", new Vector3(0, 0, 0), barRoot);
         Mesh("Fill", MeshBuilder.Box(new Vector3(0.4f, 0.4f, 2.5f), new Color(230, 40, 30)), new Material("BarFill", Color.White) { Unlit = true }, Vector3.Zero, 0, bar);
         health.HealthBar = bar;
+        barRoot.AddComponent<FaceCamera>();
         return truck;
     }
 

@@ -154,3 +154,18 @@ public sealed class WreckDresser : Component
         shell.AddComponent<MeshRenderer>(m => { m.Mesh = b.Build("WreckShell"); m.Material = new Material("Charred", Color.White); m.CastShadow = true; });
     }
 }
+
+/// <summary>Keeps an enemy's health bar lying across the screen, whichever way the truck faces.</summary>
+public sealed class FaceCamera : Component
+{
+    protected override void LateUpdate()
+    {
+        var cam = RenderWorld.Of(Engine).MainCamera;
+        if (cam == null) return;
+        var right = cam.Transform.Right;
+        right.Y = 0;
+        if (right.LengthSquared() < 1e-6f) return;
+        // The bar runs along its local z axis: turn that axis across the view.
+        Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize(right), Vector3.UnitY);
+    }
+}
