@@ -1,10 +1,12 @@
 using IronClash.Game.Ads;
+using IronClash.Game.Profiles;
 using IronClash.Game.Scenes;
 using IronClash.Platform.Ads;
 using IronClash.Platform.Analytics;
 using IronClash.Platform.Hosting;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
+using IronClash.Platform.Storage;
 using IronClash.Platform.Tweens;
 using IronClash.Platform.UI;
 
@@ -28,9 +30,16 @@ public static class GameRegistry
         engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);
     }
 
-    /// <summary>Installs the services every scene may use (physics world factory and the like).</summary>
-    public static void InstallServices(Engine engine)
+    /// <summary>
+    /// Installs the services every scene may use (physics world factory, canvas, tweens, ads, profile).
+    /// The profile is <paramref name="profile"/> when given (tests pass an in-memory one), else the file of
+    /// --profile or the user's data folder.
+    /// </summary>
+    public static void InstallServices(Engine engine, IPreferenceStore? profile = null)
     {
+        profile ??= new SqlitePreferenceStore(engine.GetService<LaunchOptions>()?.ProfilePath ?? DataFolders.DefaultProfilePath(), engine.Log);
+        engine.AddService(profile);
+        engine.AddService(new ProfileStore(profile));
         PhysicsModule.Install(engine);
         UiModule.Install(engine);
         TweenModule.Install(engine);

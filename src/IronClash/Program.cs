@@ -77,6 +77,8 @@ public static class Program
             code = window.Run();
         }
         if (engine.ComponentFailures > 0) log.Warning($"{engine.ComponentFailures} component callbacks failed during the run (see above)");
+        // Every write is already committed; closing just releases the file.
+        (engine.GetService<IronClash.Platform.Storage.IPreferenceStore>() as IDisposable)?.Dispose();
         return code;
     }
 }

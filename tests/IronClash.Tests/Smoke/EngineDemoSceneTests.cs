@@ -17,7 +17,7 @@ public class EngineDemoSceneTests
         var engine = new Engine(seed: 5) { Headless = true };
         engine.Log.StartCapture();
         engine.Input.ScreenSize = new Vector2(1280, 720);
-        GameRegistry.InstallServices(engine);
+        GameRegistry.InstallServices(engine, new IronClash.Platform.Storage.InMemoryPreferenceStore());
         GameRegistry.RegisterScenes(engine);
         engine.Scenes.LoadImmediately(GameRegistry.StartScene);
         AudioSystem.Of(engine).OpenDevice(null);
