@@ -49,7 +49,16 @@ public class ArenaLevelBench
         // Long enough that the clock never ends the level while it is measured.
         var gm = engine.Scene.FindComponent<Game.Level.GameManagerScript>();
         if (gm != null) gm.Level_clockTime = 1e6f;
-        return new HeadlessHost(engine) { FrameStep = 0.02 };
+        var host = new HeadlessHost(engine) { FrameStep = 0.02 };
+        host.RunFrames(2);
+        // Nobody may win or lose while it is measured: the fight goes on, the damage rules keep running.
+        foreach (var h in engine.Scene.FindComponents<Game.Combat.HealthScript>(includeInactive: true))
+        {
+            h.startingHealth = 1e9f;
+            h.currentHealth = 1e9f;
+        }
+        foreach (var zone in engine.Scene.FindComponents<Game.Combat.DestroyPlayer>(includeInactive: true)) engine.Scene.DestroyComponent(zone);
+        return host;
     }
 
     /// <summary>Rows for the frame report: the whole frame, the physics step alone, and the rest.</summary>
@@ -57,6 +66,9 @@ public class ArenaLevelBench
     {
         var host = Create();
         var whole = FrameReport.Measure($"{SceneName} level {Level}: frame", host.Step, frames, warmup: 600);
+        var ui = host.Engine.Scene.FindComponent<Game.Level.UIController>(includeInactive: true);
+        if (ui?.Result != null || host.Engine.Clock.TimeScale != 1f)
+            Console.WriteLine($"warning: the level ended while it was measured ({ui?.Result}); the figures are not of play");
 
         // The same scene, stepping only its physics world.
         var world = PhysicsWorld.Of(host.Engine.Scene)!;
