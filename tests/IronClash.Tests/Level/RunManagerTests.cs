@@ -138,6 +138,48 @@ public sealed class RunManagerTests : IDisposable
         Assert.Equal(total == 0 ? null : "LevelComlete", f.Ui.Result);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // a last kill by an explosive leaves the camera alone
+    public void The_last_kill_turns_on_the_cinematic_camera_only_while_CameraActive(bool cameraActive, bool cinematic)
+    {
+        IronClash.Platform.Vehicles.FollowCamera cam = null!;
+        var f = new LevelFixture(extra: (fx, s) =>
+        {
+            cam = s.CreateObject("Main Camera").AddComponent<IronClash.Platform.Vehicles.FollowCamera>();
+            fx.Gm.rccamera = cam;
+            fx.Gm.CameraActive = cameraActive;
+            fx.Gm.Total_Enemies = 1;
+        });
+        f.Frames(1);
+        f.Gm.IncreamentEnemies();
+        Assert.Equal(cinematic, cam.Cinematic);
+    }
+
+    [Fact]
+    public void The_camera_cut_shows_the_showcase_camera_for_4_s()
+    {
+        SceneObject cam = null!, show = null!;
+        var f = new LevelFixture(extra: (fx, s) =>
+        {
+            cam = s.CreateObject("Main Camera");
+            fx.Gm.rccamera = cam.AddComponent<IronClash.Platform.Vehicles.FollowCamera>();
+            show = s.CreateObject("ShowCam");
+            show.SetActive(false);
+            fx.Gm.ShowCam = show;
+        });
+        f.Frames(1);
+        f.Gm.Active2ndcamera();
+        f.Seconds(1.05);
+        Assert.False(cam.ActiveSelf);
+        Assert.True(show.ActiveSelf);
+        Assert.False(f.Ui.InGameUI!.ActiveSelf);
+        f.Seconds(4);
+        Assert.True(cam.ActiveSelf);
+        Assert.False(show.ActiveSelf);
+        Assert.True(f.Ui.InGameUI!.ActiveSelf);
+    }
+
     [Fact]
     public void The_first_end_sequence_wins_and_hides_TimerTick()
     {
