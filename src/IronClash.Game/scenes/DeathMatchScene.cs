@@ -94,12 +94,12 @@ public static class DeathMatchScene
             var i0 = Course(t0, -Width / 2); var i1 = Course(t1, -Width / 2);
             var up = new Vector3(0, 0.04f, 0);
             b.Color = new Color(78, 76, 74);
-            b.AddQuad(i0 + up, o0 + up, o1 + up, i1 + up, Vector3.UnitY, new Vector2(0, t0 * 40), new Vector2(2, t1 * 40));
+            b.AddQuad(i0 + up, i1 + up, o1 + up, o0 + up, Vector3.UnitY, new Vector2(0, t0 * 40), new Vector2(2, t1 * 40));
             foreach (var (a0, a1, c0, c1) in new[] { (Course(t0, Width / 2 - 1), Course(t1, Width / 2 - 1), o0, o1), (i0, i1, Course(t0, -Width / 2 + 1), Course(t1, -Width / 2 + 1)) })
             {
                 b.Color = i % 2 == 0 ? new Color(210, 36, 30) : new Color(240, 240, 236);
                 var k = new Vector3(0, 0.07f, 0);
-                b.AddQuad(a0 + k, c0 + k, c1 + k, a1 + k, Vector3.UnitY, Vector2.Zero, Vector2.One);
+                b.AddQuad(a0 + k, a1 + k, c1 + k, c0 + k, Vector3.UnitY, Vector2.Zero, Vector2.One);
             }
         }
         kit.Mesh("Track", b.Build("Track"), new Material("Asphalt", Color.White, kit.Noise) { TextureTiling = new Vector2(1, 1) }, Vector3.Zero);
@@ -185,9 +185,10 @@ public static class DeathMatchScene
             if (ai != null) ai.Attitude = Platform.Vehicles.AiAttitude.Attack;
             e.AddComponent<AiRaceLine>(r => r.Markers = markers);
         }
-        int barrels = hard ? 8 : 3;
+        // Barrels by the barriers, where a shove sends a truck into them.
+        int barrels = hard ? 6 : 3;
         for (int i = 0; i < barrels; i++)
-            kit.Barrel($"TrackBarrel{(hard ? "A" : "B")}{i}", Course(0.12f + i * 0.8f / barrels, (i % 3 - 1) * 4.5f), stage);
+            kit.Barrel($"TrackBarrel{(hard ? "A" : "B")}{i}", Course(0.15f + i * 0.8f / barrels, i % 2 == 0 ? Width / 2 - 1.2f : -Width / 2 + 1.2f), stage);
         if (!hard) return;
         var chicane = scene.CreateObject("Chicane", stage);
         kit.BarrierRun("ChicaneA", Course(0.52f, -Width / 2), Course(0.54f, -1)).SetParent(chicane, true);
