@@ -86,7 +86,16 @@ public sealed class AiRaceLine : Component
     protected override void Start()
     {
         _ai = GetComponent<Platform.Vehicles.AiDriver>();
-        if (_ai != null && Markers.Length > 0) _ai.Target = Markers[Current % Markers.Length];
+        if (Markers.Length == 0) return;
+        // Start from the nearest marker that lies ahead, so no rival turns back on the grid.
+        float best = float.MaxValue;
+        for (int i = 0; i < Markers.Length; i++)
+        {
+            var d = Markers[i].Transform.Position - Transform.Position;
+            if (Vector3.Dot(d, Transform.Forward) <= 0) continue;
+            if (d.LengthSquared() < best) { best = d.LengthSquared(); Current = i; }
+        }
+        if (_ai != null) _ai.Target = Markers[Current % Markers.Length];
     }
 
     protected override void Update()
