@@ -73,10 +73,10 @@ public static class DemolitionArenaScene
         kit.OuterWall("WallS", new Vector3(w, 0, w), new Vector3(-w, 0, w), 4.5f, bands[2]);
         kit.OuterWall("WallW", new Vector3(-w, 0, w), new Vector3(-w, 0, -w), 4.5f, bands[3]);
         float sd = w + 2.0f;
-        kit.Stand("StandN", new Vector3(0, 0, -sd), 180, 80, 7);
-        kit.Stand("StandS", new Vector3(0, 0, sd), 0, 80, 7);
-        kit.Stand("StandE", new Vector3(sd, 0, 0), 90, 80, 6);
-        kit.Stand("StandW", new Vector3(-sd, 0, 0), -90, 80, 6);
+        kit.Stand("StandN", new Vector3(0, 0, -sd), 180, 80, 6);
+        kit.Stand("StandS", new Vector3(0, 0, sd), 0, 80, 6);
+        kit.Stand("StandE", new Vector3(sd, 0, 0), 90, 80, 5);
+        kit.Stand("StandW", new Vector3(-sd, 0, 0), -90, 80, 5);
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             kit.Floodlight("Floodlight", new Vector3(x * (w + 3), 0, z * (w + 3)));
 

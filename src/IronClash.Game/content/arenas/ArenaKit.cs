@@ -255,7 +255,7 @@ internal sealed class ArenaKit
             tiers.AddBox(new Vector3(0, y / 2 + 0.25f, z), new Vector3(length, y + 0.5f, 1.4f), 0.5f);
             tiers.Color = new Color(36, 70, 140);
             tiers.AddBox(new Vector3(0, y + 0.62f, z + 0.35f), new Vector3(length, 0.24f, 0.5f)); // bench
-            for (float x = -length / 2 + 0.5f; x < length / 2 - 0.4f; x += 1.05f)
+            for (float x = -length / 2 + 0.5f; x < length / 2 - 0.4f; x += 1.2f)
             {
                 if (rng.NextDouble() < 0.2) continue;
                 float jx = x + (float)(rng.NextDouble() - 0.5) * 0.2f;
