@@ -80,13 +80,14 @@ public static class DemolitionArenaScene
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             kit.Floodlight("Floodlight", new Vector3(x * (w + 3), 0, z * (w + 3)));
 
-        // The centre jump: two ramps facing each other across a gap.
-        kit.Ramp("JumpUp", new Vector3(0, 0, 8), 180, new Vector3(6, 1.8f, 8));
-        kit.Ramp("JumpDown", new Vector3(0, 0, -8), 0, new Vector3(6, 1.8f, 8));
+        // The centre jump from the start line: up the first ramp, over the gap, down the second.
+        // A ramp climbs toward its front, -Z turned by its yaw.
+        kit.Ramp("JumpUp", new Vector3(0, 0, 8), 0, new Vector3(6, 1.8f, 8));
+        kit.Ramp("JumpDown", new Vector3(0, 0, -8), 180, new Vector3(6, 1.8f, 8));
         // Side ramps to launch off along the walls.
-        kit.Ramp("RampEast", new Vector3(32, 0, 10), 90, new Vector3(6, 1.5f, 7));
-        kit.Ramp("RampWest", new Vector3(-32, 0, -10), -90, new Vector3(6, 1.5f, 7));
-        kit.Ramp("RampNorth", new Vector3(-18, 0, -36), 180, new Vector3(7, 2.0f, 9));
+        kit.Ramp("RampEast", new Vector3(32, 0, 10), 0, new Vector3(6, 1.5f, 7));
+        kit.Ramp("RampWest", new Vector3(-32, 0, -10), 180, new Vector3(6, 1.5f, 7));
+        kit.Ramp("RampNorth", new Vector3(-18, 0, -36), 90, new Vector3(7, 2.0f, 9));
 
         // Obstacles: containers, tyre walls, a wrecked bus of a block.
         kit.Container("ContainerA", new Vector3(-30, 0, 26), 15, new Color(176, 60, 40));
