@@ -21,7 +21,7 @@ public static class DeathMatchScene
     public const float Straight = 30f, Bend = 31f, Width = 16f;
     public const int Rivals = 3;
 
-    public static readonly Vector3 PlayerStart = new(-8, 1.2f, Bend);
+    public static readonly Vector3 PlayerStart = new(-8, 2.0f, Bend);
 
     public static void Build(Scene scene)
     {
@@ -176,7 +176,7 @@ public static class DeathMatchScene
         for (int i = 0; i < Rivals; i++)
         {
             float lane = (i - 1) * 5f;
-            var p = new Vector3(-15 - i * 6, 1.2f, Bend + lane);
+            var p = new Vector3(-15 - i * 6, 2.0f, Bend + lane);
             var truck = (hard ? 5 : 1) + i;
             var e = kit.Enemy($"Rival{(hard ? "A" : "B")}{i + 1}", truck % 8, p, 90, hard ? HealthScript.EnemyAi.Attack : HealthScript.EnemyAi.None,
                 ArenaLevels.EnemyColours[(i + (hard ? 3 : 0)) % ArenaLevels.EnemyColours.Length], stage);

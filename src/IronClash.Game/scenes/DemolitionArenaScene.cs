@@ -19,7 +19,7 @@ public static class DemolitionArenaScene
     /// <summary>Half the width of the driving floor, inside the barriers.</summary>
     public const float Half = 44f;
 
-    public static readonly Vector3 PlayerStart = new(0, 1.2f, 32);
+    public static readonly Vector3 PlayerStart = new(0, 2.0f, 32);
 
     public static void Build(Scene scene)
     {
@@ -46,7 +46,7 @@ public static class DemolitionArenaScene
                 for (int j = 0; j < plan.Length; j++)
                 {
                     var e = plan[j];
-                    kit.Enemy($"Enemy{k + 1}_{j + 1}", e.Truck, new Vector3(e.Position.X, 1.2f, e.Position.Y), e.Yaw, e.Attitude,
+                    kit.Enemy($"Enemy{k + 1}_{j + 1}", e.Truck, new Vector3(e.Position.X, 2.0f, e.Position.Y), e.Yaw, e.Attitude,
                         ArenaLevels.EnemyColours[(j + k) % ArenaLevels.EnemyColours.Length], content);
                 }
                 LevelExtras(kit, k + 1, content);

@@ -21,7 +21,7 @@ public static class WhirlPoolScene
     public const float WaterRadius = 11f, LipRadius = 16f, FloorRadius = 42f, RimRadius = 52f;
     public const float RimHeight = 3.5f, WaterLevel = -1.4f;
 
-    public static readonly Vector3 PlayerStart = new(0, 1.2f, 32);
+    public static readonly Vector3 PlayerStart = new(0, 2.0f, 32);
 
     public static void Build(Scene scene)
     {
@@ -65,7 +65,7 @@ public static class WhirlPoolScene
                 for (int j = 0; j < plan.Length; j++)
                 {
                     var e = plan[j];
-                    kit.Enemy($"Enemy{k + 1}_{j + 1}", e.Truck, new Vector3(e.Position.X, 1.2f, e.Position.Y), e.Yaw, e.Attitude,
+                    kit.Enemy($"Enemy{k + 1}_{j + 1}", e.Truck, new Vector3(e.Position.X, 2.0f, e.Position.Y), e.Yaw, e.Attitude,
                         ArenaLevels.EnemyColours[(j + k + 2) % ArenaLevels.EnemyColours.Length], content);
                 }
                 if (k + 1 >= 5)
