@@ -27,6 +27,9 @@ public static class GameRegistry
         engine.Scenes.Register(WhirlPoolScene.Name, WhirlPoolScene.Build);
         engine.Scenes.Register(DeathMatchScene.Name, DeathMatchScene.Build);
         // Kept last so the game's own scenes keep their build indexes.
+
+        // Showcases for developers, kept last so the game's own scenes keep their build indexes.
+        engine.Scenes.Register(TruckYardScene.Name, TruckYardScene.Build);
         engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);
     }
 

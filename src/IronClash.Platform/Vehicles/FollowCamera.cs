@@ -1,18 +1,209 @@
+using System.Numerics;
 using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
+using IronClash.Platform.Timing;
 
 namespace IronClash.Platform.Vehicles;
 
-/// <summary>Chase camera with spring smoothing and a cinematic orbit.</summary>
+/// <summary>
+/// Where a followed object is between physics steps. Bodies move only in steps (50 a second) while frames
+/// come at their own rate, so a camera reading the raw pose judders; this keeps the pose before the last
+/// step and blends toward the current one by the time left over since.
+/// </summary>
+public struct StepInterpolator
+{
+    private Vector3 _previous;
+    private Quaternion _previousRotation;
+    private float _leftover;
+    private bool _primed;
+
+    /// <summary>Call from FixedUpdate, before the world steps.</summary>
+    public void BeforeStep(Transform t)
+    {
+        _previous = t.Position;
+        _previousRotation = t.Rotation;
+        _primed = true;
+        _leftover -= GameClock.FixedStep;
+    }
+
+    /// <summary>Call once a frame after the physics (Update or LateUpdate) with the frame's game time.</summary>
+    public void Sample(Transform t, float frameDelta, out Vector3 position, out Quaternion rotation)
+    {
+        _leftover = Math.Clamp(_leftover + frameDelta, 0f, GameClock.FixedStep);
+        if (!_primed) { position = t.Position; rotation = t.Rotation; return; }
+        float f = _leftover / GameClock.FixedStep;
+        // One step behind, but smooth: between the pose before the last step and the pose after it.
+        position = Vector3.Lerp(_previous, t.Position, f);
+        rotation = Quaternion.Slerp(_previousRotation, t.Rotation, f);
+        if (Vector3.DistanceSquared(_previous, t.Position) > 25f) { position = t.Position; rotation = t.Rotation; }
+    }
+
+    public void Reset() { _primed = false; _leftover = 0; }
+}
+
+/// <summary>
+/// Chase camera for the object carrying the Camera: behind and above its <see cref="Target"/>, looking a little
+/// ahead of it, following on a spring. <see cref="Cinematic"/> swaps to a slow orbit at a wider distance
+/// (used when the last enemy falls). It never looks through the ground or a wall: a ray from the target back
+/// to the camera pulls the camera in front of what it meets.
+/// </summary>
 public sealed class FollowCamera : Component
 {
-    public SceneObject? Target { get; set; }
+    private SceneObject? _target;
+    private Rigidbody? _targetBody;
+    private StepInterpolator _interp;
+    private Vector3 _position;
+    private Vector3 _lookPoint;
+    private float _heading;
+    private float _orbitAngle;
+    private bool _placed;
+    private readonly List<RaycastHit> _hits = new(8);
+
+    public SceneObject? Target
+    {
+        get => _target;
+        set
+        {
+            if (_target == value) return;
+            _target = value;
+            _targetBody = value?.GetComponentInParent<Rigidbody>() ?? value?.GetComponent<Rigidbody>();
+            _interp.Reset();
+            _placed = false;
+        }
+    }
+
     public float Distance { get; set; } = 9f;
     public float Height { get; set; } = 3.5f;
+    /// <summary>How far ahead of the target the camera looks, metres.</summary>
     public float LookAhead { get; set; } = 4f;
-    public float Smoothing { get; set; } = 6f;
-    public bool Cinematic { get; set; }
+    /// <summary>Height of the look point above the target's origin.</summary>
+    public float LookHeight { get; set; } = 1.2f;
+    /// <summary>Spring rate of the position, per second (higher follows tighter).</summary>
+    public float Smoothing { get; set; } = 5f;
+    /// <summary>How fast the camera swings round behind a turning target, per second.</summary>
+    public float RotationSmoothing { get; set; } = 3f;
 
-    public FollowCamera ForTruck() { Distance = 10f; Height = 4f; LookAhead = 4f; return this; }
-    public FollowCamera ForCar() { Distance = 7f; Height = 2.6f; LookAhead = 3f; return this; }
-    public FollowCamera ForBike() { Distance = 5f; Height = 2f; LookAhead = 2f; return this; }
+    public bool Cinematic { get; set; }
+    public float CinematicDistance { get; set; } = 16f;
+    public float CinematicHeight { get; set; } = 6f;
+    /// <summary>Orbit speed in degrees per second.</summary>
+    public float CinematicSpeed { get; set; } = 14f;
+
+    /// <summary>Heading of the cinematic orbit, degrees (0 = the camera sits at +Z of the target, looking toward -Z).</summary>
+    public float OrbitAngle
+    {
+        get => _orbitAngle * (180f / MathF.PI);
+        set { _orbitAngle = value * (MathF.PI / 180f); _orbitSet = true; }
+    }
+    private bool _orbitSet;
+
+    /// <summary>Gap kept between the camera and what the back ray met.</summary>
+    public float WallMargin { get; set; } = 0.4f;
+    public int ObstacleLayers { get; set; } = PhysicsSettings.DefaultRaycastLayers;
+
+    public FollowCamera ForTruck() { Distance = 10f; Height = 4.2f; LookAhead = 4f; LookHeight = 1.4f; Smoothing = 5f; CinematicDistance = 18f; CinematicHeight = 7f; return this; }
+    public FollowCamera ForCar() { Distance = 7f; Height = 2.6f; LookAhead = 3f; LookHeight = 1f; Smoothing = 7f; CinematicDistance = 13f; CinematicHeight = 5f; return this; }
+    public FollowCamera ForBike() { Distance = 5f; Height = 2f; LookAhead = 2.5f; LookHeight = 1f; Smoothing = 8f; CinematicDistance = 10f; CinematicHeight = 4f; return this; }
+
+    protected internal override void FixedUpdate()
+    {
+        if (_target != null && !_target.IsDestroyed) _interp.BeforeStep(_target.Transform);
+    }
+
+    /// <summary>Jumps straight to the resting spot behind the target (after a cut or a respawn).</summary>
+    public void Snap() => _placed = false;
+
+    protected internal override void LateUpdate()
+    {
+        var target = _target;
+        if (target == null || target.IsDestroyed) return;
+        float dt = Time.DeltaTime;
+        _interp.Sample(target.Transform, dt, out var pos, out var rot);
+
+        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        // A truck on its nose or roof has no useful heading; keep the last one.
+        float targetHeading = flat.LengthSquared() > 0.04f ? MathF.Atan2(-flat.X, -flat.Z) : _heading;
+
+        if (!_placed)
+        {
+            _heading = targetHeading;
+            if (!_orbitSet) _orbitAngle = _heading;
+            _orbitSet = false;
+        }
+        else
+        {
+            float k = 1f - MathF.Exp(-RotationSmoothing * dt);
+            _heading += WrapPi(targetHeading - _heading) * k;
+        }
+
+        Vector3 desired, look;
+        if (Cinematic)
+        {
+            _orbitAngle += CinematicSpeed * (MathF.PI / 180f) * dt;
+            var dir = new Vector3(-MathF.Sin(_orbitAngle), 0, -MathF.Cos(_orbitAngle));
+            desired = pos - dir * CinematicDistance + Vector3.UnitY * CinematicHeight;
+            look = pos + Vector3.UnitY * LookHeight;
+        }
+        else
+        {
+            if (!_orbitSet) _orbitAngle = _heading;
+            var dir = new Vector3(-MathF.Sin(_heading), 0, -MathF.Cos(_heading));
+            desired = pos - dir * Distance + Vector3.UnitY * Height;
+            look = pos + dir * LookAhead + Vector3.UnitY * LookHeight;
+        }
+
+        desired = KeepClear(pos + Vector3.UnitY * LookHeight, desired);
+
+        if (!_placed || dt <= 0)
+        {
+            if (!_placed) { _position = desired; _lookPoint = look; }
+        }
+        else
+        {
+            float k = 1f - MathF.Exp(-Smoothing * dt);
+            _position = Vector3.Lerp(_position, desired, k);
+            _lookPoint = Vector3.Lerp(_lookPoint, look, MathF.Min(1f, k * 2f));
+            // The spring may lag into a wall the ray just cleared; never end up behind it.
+            _position = KeepClear(pos + Vector3.UnitY * LookHeight, _position);
+        }
+        _placed = true;
+
+        Transform.Position = _position;
+        if (Vector3.DistanceSquared(_lookPoint, _position) > 1e-6f) Transform.LookAt(_lookPoint);
+    }
+
+    /// <summary>Pulls <paramref name="wanted"/> toward <paramref name="pivot"/> in front of any obstacle between them.</summary>
+    private Vector3 KeepClear(Vector3 pivot, Vector3 wanted)
+    {
+        var physics = PhysicsWorld.Of(Scene);
+        if (physics == null) return wanted;
+        var d = wanted - pivot;
+        float len = d.Length();
+        if (len < 1e-3f) return wanted;
+        var dir = d / len;
+        physics.RaycastAll(pivot, dir, _hits, len + WallMargin, ObstacleLayers);
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var h = _hits[i];
+            if (IsTargetPart(h)) continue;
+            float keep = MathF.Max(0.5f, h.Distance - WallMargin);
+            return pivot + dir * MathF.Min(len, keep);
+        }
+        return wanted;
+    }
+
+    private bool IsTargetPart(in RaycastHit h)
+    {
+        if (_targetBody != null && h.Rigidbody == _targetBody) return true;
+        for (var o = h.Object; o != null; o = o.Parent) if (o == _target) return true;
+        return false;
+    }
+
+    private static float WrapPi(float a)
+    {
+        while (a > MathF.PI) a -= MathF.Tau;
+        while (a < -MathF.PI) a += MathF.Tau;
+        return a;
+    }
 }

@@ -1,9 +1,97 @@
 using IronClash.Platform.Core;
+using IronClash.Platform.Input;
 
 namespace IronClash.Platform.Vehicles;
 
-/// <summary>Feeds the car controller on its object from keyboard, gamepad 0 and on-screen buttons.</summary>
+/// <summary>
+/// Feeds the car controller on its object each frame from the keyboard (arrows or WASD, Space hand-brake,
+/// Shift boost, R reset, I/K pitch and J/L yaw in the air), gamepad 0 (left stick steers, right trigger
+/// throttles, left trigger brakes and reverses, A hand-brake, X boost) and the on-screen buttons. The
+/// strongest source wins per input. Disabled, it feeds nothing and the inputs drop to zero.
+/// </summary>
 public sealed class VehicleInputReader : Component
 {
-    public void SetOnScreen(float throttle, float brake, float steer, bool handbrake, bool boost) { }
+    private CarController? _car;
+    private float _screenThrottle, _screenBrake, _screenSteer;
+    private bool _screenHandbrake, _screenBoost;
+
+    /// <summary>Dead zone of the gamepad sticks and triggers.</summary>
+    public float DeadZone { get; set; } = 0.12f;
+    public bool AllowReset { get; set; } = true;
+
+    public CarController? Car => _car;
+
+    protected internal override void Awake()
+    {
+        _car = GetComponent<CarController>();
+        if (_car == null) Log.Warning($"{Name}: VehicleInputReader found no CarController to feed");
+    }
+
+    /// <summary>State of the on-screen touch buttons; kept until changed.</summary>
+    public void SetOnScreen(float throttle, float brake, float steer, bool handbrake, bool boost)
+    {
+        _screenThrottle = float.IsFinite(throttle) ? Math.Clamp(throttle, -1f, 1f) : 0f;
+        _screenBrake = float.IsFinite(brake) ? Math.Clamp(brake, 0f, 1f) : 0f;
+        _screenSteer = float.IsFinite(steer) ? Math.Clamp(steer, -1f, 1f) : 0f;
+        _screenHandbrake = handbrake;
+        _screenBoost = boost;
+    }
+
+    protected internal override void Update()
+    {
+        var car = _car;
+        if (car == null) return;
+        var input = Engine.Input;
+
+        float keyThrottle = (Down(input, Key.Up, Key.W) ? 1f : 0f);
+        float keyBack = (Down(input, Key.Down, Key.S) ? 1f : 0f);
+        float keySteer = (Down(input, Key.Right, Key.D) ? 1f : 0f) - (Down(input, Key.Left, Key.A) ? 1f : 0f);
+
+        float padSteer = 0, padGas = 0, padBrake = 0;
+        if (input.GamepadConnected)
+        {
+            padSteer = Dead(input.PadAxisValue(PadAxis.LeftX));
+            // Triggers rest at -1 on most pads and at 0 in tests; either way below the dead zone is released.
+            padGas = Trigger(input.PadAxisValue(PadAxis.RightTrigger));
+            padBrake = Trigger(input.PadAxisValue(PadAxis.LeftTrigger));
+        }
+
+        // The reverse key (or trigger, or brake button) brakes while rolling forward and then reverses.
+        float back = MathF.Max(keyBack, MathF.Max(padBrake, _screenBrake));
+        float gas = MathF.Max(keyThrottle, MathF.Max(padGas, MathF.Max(_screenThrottle, 0f)));
+        float throttle = gas - back;
+        if (_screenThrottle < 0) throttle = MathF.Min(throttle, _screenThrottle);
+        bool rollingForward = car.ForwardSpeedKmh > 3f;
+
+        car.Throttle = throttle;
+        car.Brake = rollingForward && back > 0 && gas <= 0 ? back : 0f;
+        car.Steer = Strongest(keySteer, Strongest(padSteer, _screenSteer));
+        car.Handbrake = input.IsDown(Key.Space) || input.IsPadDown(PadButton.FaceDown) || _screenHandbrake;
+        car.Boost = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift) || input.IsPadDown(PadButton.FaceLeft) || _screenBoost;
+
+        float tiltX = input.Tilt.X, tiltY = input.Tilt.Y;
+        float pitch = (input.IsDown(Key.I) ? 1f : 0f) - (input.IsDown(Key.K) ? 1f : 0f);
+        float yaw = (input.IsDown(Key.L) ? 1f : 0f) - (input.IsDown(Key.J) ? 1f : 0f);
+        if (input.GamepadConnected)
+        {
+            pitch = Strongest(pitch, -Dead(input.PadAxisValue(PadAxis.RightY)));
+            yaw = Strongest(yaw, Dead(input.PadAxisValue(PadAxis.RightX)));
+        }
+        car.AirPitch = Strongest(pitch, tiltY);
+        car.AirYaw = Strongest(yaw, tiltX);
+
+        if (AllowReset && (input.WasPressed(Key.R) || input.WasPadPressed(PadButton.FaceUp))) car.ResetPose();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_car == null) return;
+        _car.Throttle = 0; _car.Brake = 0; _car.Steer = 0;
+        _car.Handbrake = false; _car.Boost = false; _car.AirPitch = 0; _car.AirYaw = 0;
+    }
+
+    private static bool Down(InputState input, Key a, Key b) => input.IsDown(a) || input.IsDown(b);
+    private float Dead(float v) => MathF.Abs(v) < DeadZone ? 0f : v;
+    private float Trigger(float v) => v < DeadZone ? 0f : v;
+    private static float Strongest(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
 }
