@@ -26,8 +26,6 @@ public static class GameRegistry
         engine.Scenes.Register(DemolitionArenaScene.Name, DemolitionArenaScene.Build);
         engine.Scenes.Register(WhirlPoolScene.Name, WhirlPoolScene.Build);
         engine.Scenes.Register(DeathMatchScene.Name, DeathMatchScene.Build);
-        // Kept last so the game's own scenes keep their build indexes.
-
         // Showcases for developers, kept last so the game's own scenes keep their build indexes.
         engine.Scenes.Register(TruckYardScene.Name, TruckYardScene.Build);
         engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);

@@ -48,6 +48,13 @@ public partial class HealthScript
     {
         var car = GetComponentInParent<CarController>();
         if (car != null) car.Enabled = false;
+        // A wreck's engine falls silent and kicks up no more dust.
+        var effects = GetComponentInParent<VehicleEffects>();
+        if (effects != null)
+        {
+            effects.EngineSound?.Stop();
+            effects.Enabled = false;
+        }
     }
 
     partial void DisableEnemyDriving()

@@ -25,24 +25,3 @@ public sealed class ImpactEffects : Component
         Sparks.Emit(Math.Clamp((int)(speed * 3), 8, 40));
     }
 }
-
-/// <summary>Dust thrown up behind the wheels, thicker with speed, none while standing or airborne.</summary>
-public sealed class WheelDust : Component
-{
-    public ParticleSystem[] Emitters = Array.Empty<ParticleSystem>();
-    public float RatePerSpeed = 2.2f;
-    public float MaximumRate = 40f;
-    public float GroundHeight = 0.9f;
-
-    private Rigidbody? _body;
-
-    protected override void Awake() => _body = GetComponentInParent<Rigidbody>();
-
-    protected override void Update()
-    {
-        float speed = _body?.Speed ?? 0f;
-        bool low = Transform.Position.Y < GroundHeight + 1.6f;
-        float rate = speed > 1.5f && low ? MathF.Min(MaximumRate, speed * RatePerSpeed) : 0f;
-        for (int i = 0; i < Emitters.Length; i++) Emitters[i].EmissionRate = rate;
-    }
-}

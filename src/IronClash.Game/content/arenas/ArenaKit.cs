@@ -549,7 +549,7 @@ internal sealed class ArenaKit
     }
 
     /// <summary>
-    /// Health, smoke, wreck, dust and sparks for a truck. The factory's body and wheels go under "Intact"
+    /// Health, smoke, wreck and sparks for a truck (its dust comes with the factory's model). The factory's body and wheels go under "Intact"
     /// (the wheels in their own group); the wreck is dressed when it is first shown, from the body as it
     /// then is (dents and all), darkened and knocked askew, with fire, smoke and an explosion.
     /// </summary>
@@ -596,14 +596,6 @@ internal sealed class ArenaKit
         var sparkSystem = sparks.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Sparks); p.PlayOnAwake = false; p.Bursts = Array.Empty<ParticleBurst>(); p.Seed = (uint)NextSeed(); });
         truck.AddComponent<ImpactEffects>(e => e.Sparks = sparkSystem);
 
-        var dust = new List<ParticleSystem>();
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var d = Scene.CreateObject("Dust", new Vector3(side * size.X * 0.45f, -0.6f, size.Z * 0.5f), truck);
-            d.Transform.LocalEulerAngles = new Vector3(-20, 180, 0);
-            dust.Add(d.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Dust); p.EmissionRate = 0; p.Seed = (uint)NextSeed(); }));
-        }
-        truck.AddComponent<WheelDust>(w => w.Emitters = dust.ToArray());
 
         return truck.AddComponent<HealthScript>(h =>
         {
