@@ -57,6 +57,7 @@ public partial class HealthScript : Component
     protected override void Awake()
     {
         _body = GetComponentInParent<Rigidbody>();
+        if (_body == null) Log.Warning($"HealthScript on {Name}: no rigid body; its speed reads 0");
         AttachRammingRule();
     }
 

@@ -71,4 +71,25 @@ public sealed class ArenaDrivingTests : IDisposable
         Assert.True(a.Engine.Log.ContainsFragment("DamageDoneEnemy"));
         Assert.NotNull(a.Scene.FindObject("Crash Sound AudioSource", includeInactive: true));
     }
+
+    [Fact]
+    public void Driving_into_a_crusher_plate_shows_the_wreck_and_fails_the_level()
+    {
+        var a = ArenaSceneTests.Start("DemolitionArena", 1);
+        foreach (var e in a.ActiveEnemies) e.Object.SetActive(false);
+        var truck = a.Gm.Vehicle!;
+        // Line up short of the north-west plate, heading for it.
+        truck.Transform.Position = new Vector3(-36, 2, -22);
+        truck.Transform.Rotation = EulerMath.FromEuler(0, 0, 0);
+        var car = Drive(a);
+        var health = truck.GetComponent<HealthScript>()!;
+        for (int i = 0; i < 300 && health.NotDestroyedObjects!.ActiveSelf; i++)
+        {
+            car.Throttle = 0.6f;
+            a.Host.RunFrames(1);
+        }
+        Assert.False(health.NotDestroyedObjects!.ActiveSelf);
+        a.Host.AdvanceSeconds(2.3);
+        Assert.Equal("LevelFailed", a.Ui.Result);
+    }
 }

@@ -334,7 +334,8 @@ internal sealed class ArenaKit
         }
         var o = Mesh(name, _barrelMesh, _barrelMat!, position, 0, parent, shadow: true);
         o.Tag = "Explosive";
-        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.84f, 1.2f, 0.84f); c.Center = new Vector3(0, 0.6f, 0); });
+        // Taller than it looks, so a truck riding high on its springs still strikes it with its body.
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.84f, 1.8f, 0.84f); c.Center = new Vector3(0, 0.9f, 0); });
         var blast = Scene.CreateObject(name + "Blast");
         blast.SetActive(false);
         var boom = Scene.CreateObject("Explosion", new Vector3(0, 0.6f, 0), blast);
@@ -416,7 +417,11 @@ internal sealed class ArenaKit
         }
         var o = Mesh(name, m.Build(name), new Material(name, Color.White) { EmissionColor = new Color(70, 18, 4) }, center, 0, parent);
         o.Tag = "KillZone";
-        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X - 0.6f, 0.3f, size.Y - 0.6f); c.Center = new Vector3(0, 0.05f, 0); });
+        // The zone is a crackling field up to chassis height: trucks ride on ray-cast wheels, so only a
+        // volume their bodies run into can be touched.
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X - 0.6f, 2.2f, size.Y - 0.6f); c.Center = new Vector3(0, 1.1f, 0); });
+        var field = MeshBuilder.Box(new Vector3(size.X - 0.7f, 2.1f, size.Y - 0.7f), new Color(255, 70, 30));
+        Mesh(name + "Field", field, new Material(name + "Field", new Color(255, 90, 40, 70)) { Blend = BlendMode.Additive, Unlit = true, DoubleSided = true }, new Vector3(0, 1.1f, 0), 0, o);
         o.AddComponent<DestroyPlayer>(d => { d.hs = PlayerHealth; d.ui = Ui; });
         var sparks = Scene.CreateObject(name + "Sparks", new Vector3(0, 0.3f, 0), o);
         sparks.AddComponent<ParticleSystem>(p =>
@@ -532,9 +537,9 @@ internal sealed class ArenaKit
         // A health bar over the cab, scaled along z as health falls.
         var spec = TruckCatalog.Get(index);
         var barRoot = Scene.CreateObject("HealthBarFrame", new Vector3(0, SizeOf(truck, spec).Y + 1.6f, 0), truck);
-        Mesh("HealthBarBack", MeshBuilder.Box(new Vector3(0.34f, 0.34f, 2.7f), new Color(20, 20, 20)), new Material("BarBack", Color.White) { Unlit = true }, Vector3.Zero, 0, barRoot);
+        Mesh("HealthBarBack", MeshBuilder.Box(new Vector3(0.2f, 0.2f, 2.3f), new Color(20, 20, 20)), new Material("BarBack", Color.White) { Unlit = true }, Vector3.Zero, 0, barRoot);
         var bar = Scene.CreateObject("HealthBar", new Vector3(0, 0, 0), barRoot);
-        Mesh("Fill", MeshBuilder.Box(new Vector3(0.4f, 0.4f, 2.5f), new Color(230, 40, 30)), new Material("BarFill", Color.White) { Unlit = true }, Vector3.Zero, 0, bar);
+        Mesh("Fill", MeshBuilder.Box(new Vector3(0.24f, 0.24f, 2.2f), new Color(230, 40, 30)), new Material("BarFill", Color.White) { Unlit = true }, Vector3.Zero, 0, bar);
         health.HealthBar = bar;
         barRoot.AddComponent<FaceCamera>();
         return truck;
@@ -714,7 +719,9 @@ internal sealed class ArenaKit
         FuelBar = bar.AddComponent<Image>(i => { i.Color = new Color(70, 210, 80); i.FillMethod = FillMethod.Horizontal; i.RaycastTarget = false; });
 
         // Coins under the health bar.
-        var coins = Text("Coins", InGameUI, new Vector2(0f, 1f), new Vector2(200, 24), new Vector2(118, -84), "COINS " + Scene.Engine.Profile.CoinBalance(), 18, new Color(255, 210, 60), TextAlign.Left);
+        var coinPlate = HudElement("CoinPlate", InGameUI, new Vector2(0f, 1f), new Vector2(150, 28), new Vector2(90, -84));
+        coinPlate.AddComponent<Image>(i => { i.Color = new Color(14, 16, 22, 170); i.RaycastTarget = false; });
+        var coins = Text("Coins", InGameUI, new Vector2(0f, 1f), new Vector2(130, 24), new Vector2(95, -84), "COINS " + Scene.Engine.Profile.CoinBalance(), 18, new Color(255, 210, 60), TextAlign.Left);
 
         // Enemy counter, top right.
         var killPlate = HudElement("KillPlate", InGameUI, new Vector2(1f, 1f), new Vector2(190, 58), new Vector2(-107, -38));
