@@ -112,6 +112,14 @@ public sealed class CarController : Component
     /// <summary>Centre of mass in the object's frame; the builder sets it low.</summary>
     public Vector3? CenterOfMass { get; set; }
 
+    /// <summary>
+    /// Parent of the vehicle's drawn parts (body, wheels, struts), a child of this object. Each frame it is
+    /// placed where the body is between physics steps, so the vehicle glides at any frame rate instead of
+    /// jumping 50 times a second; the follow cameras track the same pose. May be absent.
+    /// </summary>
+    public SceneObject? VisualRoot { get; set; }
+    private StepInterpolator _visualInterp;
+
     // ---- collisions and sounds -------------------------------------------------------------------------
     /// <summary>Relative speed (m/s) a collision needs to be reported.</summary>
     public float MinimumCollisionForce { get; set; } = 5f;
@@ -192,6 +200,7 @@ public sealed class CarController : Component
 
     protected internal override void FixedUpdate()
     {
+        _visualInterp.BeforeStep(Transform);
         var rb = _body;
         if (rb == null || rb.IsKinematic || Wheels.Count == 0) return;
         if (_states.Length != Wheels.Count) RebuildWheels();
@@ -393,6 +402,15 @@ public sealed class CarController : Component
 
     protected internal override void LateUpdate()
     {
+        var root = VisualRoot;
+        if (root != null && !root.IsDestroyed && root.Parent == Object)
+        {
+            _visualInterp.Sample(Transform, Time.DeltaTime, out var pos, out var rot);
+            var inv = Quaternion.Inverse(Transform.Rotation);
+            var rt = root.Transform;
+            rt.LocalRotation = Quaternion.Normalize(inv * rot);
+            rt.LocalPosition = Vector3.Transform(pos - Transform.Position, inv);
+        }
         for (int i = 0; i < Wheels.Count && i < _states.Length; i++)
         {
             var w = Wheels[i];
@@ -416,6 +434,17 @@ public sealed class CarController : Component
             t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -st.SpinAngle * (MathF.PI / 180f))
                               * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -st.SteerAngle * (MathF.PI / 180f));
         }
+    }
+
+    protected internal override void OnDisable()
+    {
+        // A stopped controller leaves its visuals on the body, not a step behind it.
+        if (VisualRoot is { IsDestroyed: false } root && root.Parent == Object)
+        {
+            root.Transform.LocalPosition = Vector3.Zero;
+            root.Transform.LocalRotation = Quaternion.Identity;
+        }
+        _visualInterp.Reset();
     }
 
     // ---- collisions ------------------------------------------------------------------------------------
@@ -461,6 +490,7 @@ public sealed class CarController : Component
         }
         _steerNow = 0;
         _driftTime = 0;
+        _visualInterp.Reset();
     }
 
     private static Quaternion FromUp(Vector3 dir)

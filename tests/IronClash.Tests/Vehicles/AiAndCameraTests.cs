@@ -142,7 +142,7 @@ public class MeshDeformationTests
         var truck = f.Find("Truck2");
         f.Seconds(0.2f);
         var dent = truck.GetComponent<MeshDeformation>()!;
-        var paint = truck.Transform.Find("Body/Paint")!.Object.GetComponent<MeshRenderer>()!;
+        var paint = truck.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!;
         var mesh = paint.Mesh!;
         var before = (Vector3[])mesh.Vertices.Clone();
         int version = mesh.Version;
@@ -167,7 +167,7 @@ public class MeshDeformationTests
         }
         Assert.True(near > 0);
         // Wheels are left alone.
-        var tyre = truck.Transform.Find("Wheel0/Tyre")!.Object.GetComponent<MeshRenderer>()!;
+        var tyre = truck.Transform.Find("Visual/Wheel0/Tyre")!.Object.GetComponent<MeshRenderer>()!;
         Assert.DoesNotContain(tyre.Mesh!, dent.Meshes);
     }
 

@@ -3,6 +3,7 @@ using IronClash.Game.Content;
 using IronClash.Platform.Audio;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
+using IronClash.Platform.Rendering;
 using IronClash.Platform.Vehicles;
 using Xunit;
 
@@ -303,5 +304,81 @@ public class VehicleEffectsTests
         f.Seconds(6f);
         Assert.All(fx.DustEmitters, d => Assert.True(d.EmissionRate > 5f));
         Assert.True(fx.EngineSound.Pitch > idle + 0.3f, $"pitch {fx.EngineSound.Pitch:F2} from {idle:F2}");
+    }
+}
+
+public class SmoothMotionTests
+{
+    /// <summary>At 60 frames a second the body moves in 50 steps a second: 0 or 1 step per frame. The drawn truck
+    /// and the chase camera must glide instead (equal moves per frame), or the truck judders on screen.</summary>
+    [Fact]
+    public void Visuals_and_camera_glide_between_physics_steps()
+    {
+        SceneObject? cam = null;
+        var f = new VehicleFixture(s =>
+        {
+            var t = VehicleFixture.Truck(s, 1, 0, 0);
+            cam = s.CreateObject("Main Camera");
+            cam.AddComponent<Camera>();
+            cam.AddComponent<FollowCamera>(c => { c.Target = t; c.Smoothing = 1000f; c.RotationSmoothing = 1000f; });
+        }, 3000f);
+        var truck = f.Find("Truck1");
+        var visual = truck.Transform.Find("Visual")!;
+        VehicleFixture.Car(truck).Throttle = 1;
+        f.Seconds(4f);
+        f.Host.FrameStep = 1 / 60.0;
+        f.Host.RunFrames(30);
+        var raw = new List<float>(); var drawn = new List<float>(); var camMoves = new List<float>();
+        Vector3 lastRaw = truck.Transform.Position, lastDrawn = visual.Position, lastCam = cam!.Transform.Position;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            raw.Add(Vector3.Distance(truck.Transform.Position, lastRaw)); lastRaw = truck.Transform.Position;
+            drawn.Add(Vector3.Distance(visual.Position, lastDrawn)); lastDrawn = visual.Position;
+            camMoves.Add(Vector3.Distance(cam.Transform.Position, lastCam)); lastCam = cam.Transform.Position;
+        }
+        // The raw body stands still in some frames; the drawn truck and the camera never do.
+        Assert.Contains(raw, d => d < 1e-4f);
+        Assert.True(drawn.Min() > drawn.Average() * 0.7f, $"drawn moves {drawn.Min():F3}..{drawn.Max():F3}");
+        Assert.True(drawn.Max() < drawn.Average() * 1.3f, $"drawn moves {drawn.Min():F3}..{drawn.Max():F3}");
+        Assert.True(camMoves.Min() > camMoves.Average() * 0.6f, $"camera moves {camMoves.Min():F3}..{camMoves.Max():F3}");
+        // And the drawn truck stays within a step of the body.
+        Assert.True(Vector3.Distance(visual.Position, truck.Transform.Position) < 1.2f);
+    }
+}
+
+public class RampTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_truck_jumps_a_ramp_and_lands_on_its_wheels(int index)
+    {
+        var f = new VehicleFixture(s =>
+        {
+            var ramp = s.CreateObject("Ramp", new Vector3(0, 0.35f, -40));
+            ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.22f);
+            ramp.AddComponent<BoxCollider>(b => b.Size = new Vector3(7, 1.2f, 9));
+            VehicleFixture.Truck(s, index, 0, 0);
+        }, 1000f);
+        var truck = f.Find("Truck" + index);
+        var car = VehicleFixture.Car(truck);
+        f.Seconds(0.5f);
+        car.Throttle = 1;
+        car.Boost = true;
+        int longestAir = 0, air = 0;
+        for (int i = 0; i < 9 * 50; i++)
+        {
+            f.Host.Step();
+            air = car.IsGrounded ? 0 : air + 1;
+            longestAir = Math.Max(longestAir, air);
+        }
+        car.Throttle = 0;
+        car.Boost = false;
+        f.Seconds(3f);
+        Assert.True(longestAir >= 10, $"truck {index} was airborne for only {longestAir} steps");
+        Assert.True(truck.Transform.Up.Y > 0.9f, $"truck {index} landed badly: up {truck.Transform.Up}");
+        Assert.True(car.IsGrounded);
     }
 }

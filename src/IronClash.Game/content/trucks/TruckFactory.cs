@@ -13,8 +13,9 @@ namespace IronClash.Game.Content;
 /// (health, ramming) are added on top by the level.
 ///
 /// Object layout: "TruckN" (rigid body, colliders, controller) with children "Collider" (a trigger box a
-/// little larger than the body, hidden by the rules when the truck is destroyed), "Body" (paint and detail
-/// meshes), "WheelN" pivots (each with a "Tyre" mesh child) and "StrutN" shock absorbers.
+/// little larger than the body, hidden by the rules when the truck is destroyed), "Visual/Body" (paint and detail
+/// meshes), "WheelN" pivots (each with a "Tyre" mesh child) and "StrutN" shock absorbers, the last three
+/// under "Visual", which follows the body smoothly between physics steps.
 /// </summary>
 public static class TruckFactory
 {
@@ -87,8 +88,11 @@ public static class TruckFactory
         });
         car.CrashClips.AddRange(CrashClips());
 
-        BuildBody(scene, truck, spec, layout, paint, cabPaint);
-        BuildWheels(scene, truck, car, spec, layout);
+        // Everything drawn hangs under "Visual", which the controller eases between physics steps.
+        var visual = scene.CreateObject("Visual", truck);
+        car.VisualRoot = visual;
+        BuildBody(scene, visual, spec, layout, paint, cabPaint);
+        BuildWheels(scene, visual, car, spec, layout);
 
         truck.AddComponent<MeshDeformation>(d =>
         {

@@ -1,0 +1,84 @@
+using System.Numerics;
+using IronClash.Game.Content;
+using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
+using IronClash.Platform.Rendering;
+using IronClash.Platform.Vehicles;
+using Xunit;
+
+namespace IronClash.Tests.Vehicles;
+
+public class TruckFactoryTests
+{
+    public static IEnumerable<object[]> Indices => Enumerable.Range(0, TruckCatalog.Count).Select(i => new object[] { i });
+
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void Every_truck_is_built_whole_for_its_role(int index)
+    {
+        var f = new VehicleFixture(s =>
+        {
+            TruckFactory.Build(s, index, new Vector3(-10, 3, 0), Quaternion.Identity, TruckRole.Player);
+            var e = TruckFactory.Build(s, index, new Vector3(10, 3, 0), Quaternion.Identity, TruckRole.Enemy, new Color(20, 200, 40));
+            e.Name = "Enemy";
+        }, 100f);
+        var spec = TruckCatalog.Get(index);
+        var player = f.Find("Truck" + index);
+        var enemy = f.Find("Enemy");
+
+        Assert.Equal("Player", player.Tag);
+        Assert.NotNull(player.GetComponent<VehicleInputReader>());
+        Assert.Null(player.GetComponent<AiDriver>());
+        Assert.Equal("Enemy", enemy.Tag);
+        Assert.NotNull(enemy.GetComponent<AiDriver>());
+        Assert.Null(enemy.GetComponent<VehicleInputReader>());
+
+        foreach (var t in new[] { player, enemy })
+        {
+            var rb = t.GetComponent<Rigidbody>()!;
+            Assert.InRange(rb.Mass, 2500f, 5000f);
+            var car = t.GetComponent<CarController>()!;
+            Assert.Equal(spec.EngineRating, car.EngineRating);
+            Assert.Equal(spec.TopSpeedKmh, car.TopSpeedKmh);
+            Assert.Equal(spec.ArmourRating, car.ArmourRating);
+            Assert.Equal(spec.Axles * 2, car.Wheels.Count);
+            Assert.NotEmpty(car.CrashClips);
+            Assert.NotNull(t.GetComponent<MeshDeformation>());
+            Assert.NotNull(t.GetComponent<BoxCollider>());
+            // The direct child the rules hide on destruction: a trigger a little larger than the body.
+            var trigger = t.Children.Single(c => c.Name == "Collider").GetComponent<BoxCollider>()!;
+            Assert.True(trigger.IsTrigger);
+            Assert.True(trigger.Size.X > t.GetComponent<BoxCollider>()!.Size.X && trigger.Size.Z > spec.Length);
+            Assert.True(t.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!.VertexCount > 500);
+        }
+        // Enemies wear the enemy colour.
+        var paint = enemy.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Contains(new Color(20, 200, 40), paint.Colors);
+        Assert.DoesNotContain(new Color(20, 200, 40), player.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!.Colors);
+    }
+
+    [Fact]
+    public void Catalogue_prices_health_and_heft_rise_together()
+    {
+        Assert.Equal(8, TruckCatalog.All.Count);
+        Assert.Equal(new[] { 0, 5000, 10000, 15000, 20000, 30000, 40000, 50000 }, TruckCatalog.All.Select(t => t.Price));
+        Assert.Equal(8, TruckCatalog.All.Select(t => t.Design).Distinct().Count());
+        for (int i = 1; i < 8; i++)
+        {
+            Assert.True(TruckCatalog.All[i].StartingHealth > TruckCatalog.All[i - 1].StartingHealth);
+            Assert.True(TruckCatalog.All[i].Mass >= TruckCatalog.All[i - 1].Mass);
+        }
+        Assert.InRange(TruckCatalog.All.Min(t => t.StartingHealth), 100, 220);
+        Assert.InRange(TruckCatalog.All.Max(t => t.StartingHealth), 100, 220);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(9, 7)]
+    public void An_index_outside_the_catalogue_is_logged_and_clamped(int index, int built)
+    {
+        var f = new VehicleFixture(s => TruckFactory.Build(s, index, new Vector3(0, 3, 0), Quaternion.Identity, TruckRole.Display), 50f);
+        Assert.NotNull(f.Scene.FindObject("Truck" + built));
+        Assert.True(f.Engine.Log.ContainsFragment($"Truck index {index} is outside"));
+    }
+}
