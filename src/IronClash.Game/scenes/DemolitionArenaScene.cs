@@ -111,12 +111,17 @@ public static class DemolitionArenaScene
         // Electrified crusher plates in two corners, behind their hazard curbs.
         kit.KillZone("KillZoneNW", new Vector3(-36, 0, -36), new Vector2(9, 9));
         kit.KillZone("KillZoneSE", new Vector3(36, 0, 38), new Vector2(8, 7));
+        // Fenced on their open sides, with a gap at the inner corner: going in takes a shove or a mistake.
+        kit.BarrierRun("KillFenceNW1", new Vector3(-30.5f, 0, -43.5f), new Vector3(-30.5f, 0, -34f));
+        kit.BarrierRun("KillFenceNW2", new Vector3(-43.5f, 0, -30.5f), new Vector3(-34f, 0, -30.5f));
+        kit.BarrierRun("KillFenceSE1", new Vector3(31f, 0, 43.5f), new Vector3(31f, 0, 37f));
+        kit.BarrierRun("KillFenceSE2", new Vector3(43.5f, 0, 33.5f), new Vector3(36.5f, 0, 33.5f));
         // Barrels always in the arena, clustered by the walls.
         foreach (var p in new[] { new Vector2(-40, 12), new Vector2(-40, 14), new Vector2(-38.8f, 13), new Vector2(40, 18), new Vector2(41, 19.5f), new Vector2(8, -40), new Vector2(9.5f, -40.5f) })
             kit.Barrel("Barrel", new Vector3(p.X, 0, p.Y));
     }
 
-    /// <summary>Later levels get more barrels in the middle of the floor.</summary>
+    /// <summary>Later levels get more barrels, along the walls where a shove sends a truck into them.</summary>
     private static void LevelExtras(ArenaKit kit, int level, SceneObject content)
     {
         if (level < 3) return;
@@ -124,7 +129,9 @@ public static class DemolitionArenaScene
         for (int i = 0; i < count; i++)
         {
             float a = i * MathF.PI * 2 / count + level;
-            kit.Barrel($"LevelBarrel{level}_{i}", new Vector3(MathF.Cos(a) * 20, 0, MathF.Sin(a) * 20), content);
+            var p = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            p *= 38f / MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)); // onto the square just inside the barriers
+            kit.Barrel($"LevelBarrel{level}_{i}", new Vector3(p.X, 0, p.Y), content);
         }
     }
 }

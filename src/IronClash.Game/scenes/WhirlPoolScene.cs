@@ -72,7 +72,7 @@ public static class WhirlPoolScene
                     for (int b = 0; b < 3; b++)
                     {
                         float a = b * 2.1f + k;
-                        kit.Barrel($"LevelBarrel{k + 1}_{b}", new Vector3(MathF.Sin(a) * 22, 0, MathF.Cos(a) * 22), content);
+                        kit.Barrel($"LevelBarrel{k + 1}_{b}", new Vector3(MathF.Sin(a) * 39, 0, MathF.Cos(a) * 39), content);
                     }
             }
             content.SetActive(false);

@@ -78,9 +78,9 @@ public sealed class ArenaDrivingTests : IDisposable
         var a = ArenaSceneTests.Start("DemolitionArena", 1);
         foreach (var e in a.ActiveEnemies) e.Object.SetActive(false);
         var truck = a.Gm.Vehicle!;
-        // Line up short of the north-west plate, heading for it.
-        truck.Transform.Position = new Vector3(-36, 2, -22);
-        truck.Transform.Rotation = EulerMath.FromEuler(0, 0, 0);
+        // Line up short of the north-west plate, heading for it through the gap in its fence.
+        truck.Transform.Position = new Vector3(-24, 2, -24);
+        truck.Transform.Rotation = EulerMath.FromEuler(0, 45, 0);
         var car = Drive(a);
         var health = truck.GetComponent<HealthScript>()!;
         for (int i = 0; i < 300 && health.NotDestroyedObjects!.ActiveSelf; i++)
