@@ -152,4 +152,44 @@ public sealed class RaceAndZoneTests : IDisposable
         Assert.Equal(hpAfter, rules.HP);
         Assert.Equal(hpAfter == 10 ? null : "HP: 5", hpAfter == 10 ? null : rules.HPText?.Text ?? "HP: " + rules.HP);
     }
+
+    [Fact]
+    public void Hit_points_run_out_at_0_show_the_totalled_panel_and_fail_the_level_once()
+    {
+        VehicleCollision rules = null!;
+        SceneObject totalled = null!;
+        Collider wall = null!;
+        var f = new LevelFixture(extra: (fx, s) =>
+        {
+            totalled = s.CreateObject("Totalled");
+            totalled.SetActive(false);
+            var truck = s.CreateObject("Truck");
+            truck.Tag = "Player";
+            truck.AddComponent<Rigidbody>();
+            rules = truck.AddComponent<VehicleCollision>(v =>
+            {
+                v.gameManager = fx.Gm; v.HP = 5; v.totalledSplash = totalled;
+                v.HPText = s.CreateObject("HPText").AddComponent<IronClash.Platform.UI.Label>();
+                v.fuelbar = s.CreateObject("Bar").AddComponent<IronClash.Platform.UI.Image>();
+            });
+            wall = s.CreateObject("Wall").AddComponent<BoxCollider>();
+        });
+        f.Frames(1);
+        rules.GetComponent<Rigidbody>()!.Velocity = new Vector3(2.5f, 0, 0);
+        var hit = (Collision)Activator.CreateInstance(typeof(Collision), nonPublic: true)!;
+        typeof(Collision).GetProperty(nameof(Collision.OtherCollider))!.SetValue(hit, wall);
+        rules.ImpactRules(hit);
+        Assert.Equal(0, rules.HP);
+        Assert.Equal("HP: 0", rules.HPText!.Text);
+        Assert.Equal(0f, rules.fuelbar!.FillAmount);
+        Assert.True(totalled.ActiveSelf);
+        rules.ImpactRules(hit); // again: stays at 0, asks again, and the run manager ignores it
+        Assert.Equal(0, rules.HP);
+        f.Seconds(2.1);
+        Assert.Equal("LevelFailed", f.Ui.Result);
+        rules.GetComponent<Rigidbody>()!.Velocity = new Vector3(2f, 0, 0); // exactly 2 costs nothing
+        rules.HP = 50;
+        rules.ImpactRules(hit);
+        Assert.Equal(50, rules.HP);
+    }
 }
