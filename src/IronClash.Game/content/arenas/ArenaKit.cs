@@ -31,6 +31,8 @@ internal sealed class ArenaKit
     public Label HpText = null!;
     public SceneObject PowerLight = null!;
     public SceneObject RearView = null!;
+    /// <summary>One line under the clock saying what wins the level.</summary>
+    public Label Brief = null!;
     public FollowCamera FollowCam = null!;
     public SceneObject[] Players = Array.Empty<SceneObject>();
     /// <summary>The truck the player drives in this build (the chosen one).</summary>
@@ -751,7 +753,8 @@ internal sealed class ArenaKit
         extraObj.SetActive(false);
 
         var tick = Scene.CreateObject("TimerTick", Canvas);
-        tick.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Tick(); a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.6f; });
+        tick.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Tick(); a.Loop = true; a.Volume = 0.6f; });
+        tick.AddComponent<PlayWhenShown>();
         tick.SetActive(false);
 
         var complete = ResultPanel("LevelCompleteP", "LEVEL COMPLETE", "+" + UIController.CompletionCoins + " COINS", new Color(40, 150, 70), next: true);
@@ -768,6 +771,7 @@ internal sealed class ArenaKit
             b.OnClick.Add(Ui, name == "Next" ? nameof(UIController.LoadNextLevel) : nameof(UIController.Restart));
         }
         Gm.timerText = timer;
+        Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
         _ = coins;
     }
 
