@@ -758,7 +758,7 @@ internal sealed class ArenaKit
         tick.SetActive(false);
 
         var complete = ResultPanel("LevelCompleteP", "LEVEL COMPLETE", "+" + UIController.CompletionCoins + " COINS", new Color(40, 150, 70), next: true);
-        var failed = ResultPanel("LevelFailedP", "LEVEL FAILED", "YOUR TRUCK IS SCRAP", new Color(190, 50, 36), next: false);
+        var failed = ResultPanel("LevelFailedP", "LEVEL FAILED", "THE CROWD WANTS A REMATCH", new Color(190, 50, 36), next: false);
 
         Ui = Canvas.AddComponent<UIController>(u =>
         {
