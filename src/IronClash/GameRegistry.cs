@@ -41,6 +41,7 @@ public static class GameRegistry
         profile ??= new SqlitePreferenceStore(engine.GetService<LaunchOptions>()?.ProfilePath ?? DataFolders.DefaultProfilePath(), engine.Log);
         engine.AddService(profile);
         engine.AddService(new ProfileStore(profile));
+        if (engine.GetService<LaunchOptions>()?.Autoplay == true) engine.AddSystem(new IronClash.Game.Level.AutoplayDriver());
         PhysicsModule.Install(engine);
         UiModule.Install(engine);
         TweenModule.Install(engine);
