@@ -18,15 +18,18 @@ namespace IronClash;
 /// </summary>
 public static class GameRegistry
 {
-    public const string StartScene = EngineDemoScene.Name;
+    public const string StartScene = MainMenuScene.Name;
 
     public static void RegisterScenes(Engine engine)
     {
+        // The menu is build index 0: the game opens on it and every level returns to it.
+        engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
         engine.Scenes.Register(DemolitionArenaScene.Name, DemolitionArenaScene.Build);
         engine.Scenes.Register(WhirlPoolScene.Name, WhirlPoolScene.Build);
         engine.Scenes.Register(DeathMatchScene.Name, DeathMatchScene.Build);
         // Showcases for developers, kept last so the game's own scenes keep their build indexes.
+        engine.Scenes.Register(MenuTourScene.Name, MenuTourScene.Build);
         engine.Scenes.Register(TruckYardScene.Name, TruckYardScene.Build);
         engine.Scenes.Register(AdShowcase.Name, AdShowcase.Build);
     }

@@ -70,7 +70,8 @@ public static class Program
                 Width = options.Width,
                 Height = options.Height,
                 Fullscreen = options.Fullscreen,
-                LowQuality = options.LowQuality,
+                // Low graphics chosen in the settings also turns multisampling off from the next launch.
+                LowQuality = options.LowQuality || !IronClash.Game.Frontend.GraphicsQuality.StoredHigh(engine),
                 MaxFrames = options.Frames ?? 0,
                 ScreenshotPath = options.ScreenshotPath,
             });

@@ -58,6 +58,8 @@ public readonly struct UiLayout
 
     public bool ContainsScreenPoint(Vector2 screen)
     {
+        // Scaled to nothing (an element popping in from zero) it covers no point.
+        if (Scale.X == 0 || Scale.Y == 0) return false;
         var l = ScreenToLocal(screen) - LocalMin;
         return l.X >= 0 && l.Y >= 0 && l.X <= Size.X && l.Y <= Size.Y;
     }

@@ -19,7 +19,7 @@ public class EngineDemoSceneTests
         engine.Input.ScreenSize = new Vector2(1280, 720);
         GameRegistry.InstallServices(engine, new IronClash.Platform.Storage.InMemoryPreferenceStore());
         GameRegistry.RegisterScenes(engine);
-        engine.Scenes.LoadImmediately(GameRegistry.StartScene);
+        engine.Scenes.LoadImmediately(EngineDemoScene.Name);
         AudioSystem.Of(engine).OpenDevice(null);
         return (engine, new HeadlessHost(engine));
     }

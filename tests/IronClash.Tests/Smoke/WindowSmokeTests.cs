@@ -26,7 +26,7 @@ public sealed class WindowSmokeTests : IDisposable
         double share = png.DominantColourShare(out int distinct);
         Assert.True(share < 0.5, $"{share:P0} of the screenshot is one colour");
         Assert.True(distinct > 500, $"only {distinct} colours in the screenshot");
-        Assert.Contains("Scene EngineDemo loaded", r.Output);
+        Assert.Contains($"Scene {GameRegistry.StartScene} loaded", r.Output);
         Assert.True(File.Exists(Path.Combine(home, "state", "ironclash", "ironclash.log")), "the log file was not written");
     }
 

@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace IronClash.Game.Content.Menu;
+
+/// <summary>The menu's content settings: links, truck prices and ratings, the bar animation, the hints.</summary>
+public static class MenuContent
+{
+    public const string PrivacyPolicy = "https://ironclash.example.com/privacy";
+    public const string StorePage = "https://ironclash.example.com/store";
+    public const string DeveloperPage = "https://ironclash.example.com/developer";
+
+    /// <summary>Seconds the rating bars take to move to the next truck's values.</summary>
+    public const float TimeToLerp = 0.5f;
+
+    /// <summary>Numbered-level buttons on the missions list.</summary>
+    public const int NumberedLevels = 12;
+    /// <summary>Level buttons per arena mode.</summary>
+    public const int ArenaLevels = 10;
+
+    // The rating bars show the ratings against the strongest truck of the catalogue.
+    public const float EngineScale = 2.0f;
+    public const float TopSpeedScale = 130f;
+    public const float ArmourScale = 2.5f;
+
+    public static float EngineBar(int i) => Math.Clamp(TruckCatalog.Get(i).EngineRating / EngineScale, 0f, 1f);
+    public static float TopSpeedBar(int i) => Math.Clamp(TruckCatalog.Get(i).TopSpeedKmh / TopSpeedScale, 0f, 1f);
+    public static float ArmourBar(int i) => Math.Clamp(TruckCatalog.Get(i).ArmourRating / ArmourScale, 0f, 1f);
+    public static string PriceText(int i) => TruckCatalog.Get(i).Price.ToString(CultureInfo.InvariantCulture);
+
+    public static readonly string[] Hints =
+    {
+        "Ram enemies from the side: the driver's door is the weak spot.",
+        "Keep moving. A parked truck is an easy target.",
+        "Heavier trucks take more hits but turn slower.",
+        "Stay away from the pit edge in Whirlpool.",
+        "Finish six arena levels to open Whirlpool.",
+        "Coins from every win buy stronger trucks in the garage.",
+    };
+}

@@ -1,0 +1,55 @@
+#pragma warning disable CS8981 // the class keeps the name the scenes know it by
+using IronClash.Game.Ads;
+using IronClash.Platform.Core;
+
+namespace IronClash.Game.Frontend;
+
+/// <summary>The exit dialog: the back key or the menu's exit button opens it and stops the game clock.</summary>
+public partial class exit
+{
+    public SceneObject? ExitPanel;
+    public bool exitcall;
+    public bool closepanel;
+
+    protected override void Update()
+    {
+        if (Engine.Input.BackPressed && !exitcall) Exit();
+    }
+
+    public void Exit()
+    {
+        if (exitcall) return;
+        Menu.Toggle(this, ExitPanel);
+        exitcall = true;
+        Time.TimeScale = 0f;
+        closepanel = false;
+    }
+
+    public void exitclose()
+    {
+        if (closepanel) return;
+        closepanel = true;
+        exitcall = false;
+        Menu.Toggle(this, ExitPanel);
+        Time.TimeScale = 1f;
+    }
+
+    public void Quit()
+    {
+        Log.Info("exit: quitting");
+        Engine.RequestQuit();
+    }
+}
+
+/// <summary>A row of stars that shows the chosen rating and reports it.</summary>
+public sealed class Rating : Component
+{
+    public List<SceneObject> star_Img = new();
+
+    public void Star_Rate_Work(int value)
+    {
+        foreach (var s in star_Img) Menu.Hide(s);
+        for (int i = 0; i < Math.Min(Math.Max(value, 0), star_Img.Count); i++) Menu.Show(star_Img[i]);
+        AnalyticsCustomCallings.RatingChosen(Engine, value);
+    }
+}

@@ -1,0 +1,316 @@
+#pragma warning disable CS8981 // the class keeps the name the scenes know it by
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using IronClash.Game.Ads;
+using IronClash.Game.Level;
+using IronClash.Game.Profiles;
+using IronClash.Game.Rewards;
+using IronClash.Platform.Audio;
+using IronClash.Platform.Core;
+using IronClash.Platform.Timing;
+using IronClash.Platform.Tweens;
+using IronClash.Platform.UI;
+
+namespace IronClash.Game.Frontend;
+
+/// <summary>The truck carousel: arrows, rating bars, price and offers, buying and the start button.</summary>
+public partial class swipejhaz
+{
+    public SceneObject? rightBtn, leftBtn;
+    public SceneObject? buttonPanel;
+    public SceneObject? Panel;
+    public int Iterations;
+    public bool canMove = true;
+    public SceneObject? level2Text, level6Text;
+    public List<float> Engine_ = new();
+    public List<float> TopSpeed = new(), Armour = new();
+    public Image? Engine_Bar, TopSpeed_Bar, Armour_Bar;
+    public float timeToLerp = 0.5f;
+    public List<float> initialValue = new() { 0, 0, 0 }, finalValue = new() { 0, 0, 0 };
+    public bool toLerp;
+    public float timeStartedLerping;
+    public List<string> TotalCoins = new();
+    public List<SceneObject> CoinsBuyImages = new();
+    public SceneObject? CoinsBuyImages_WithAds;
+    public SceneObject? coins_Button;
+    public SceneObject? StartLevel_button;
+    public SceneObject? NewCarsUnlocked;
+    public List<SceneObject> tryButtons = new();
+    public SceneObject? tutorialHand;
+    /// <summary>Called with the index on view after every move (the display stand turns to that truck).</summary>
+    public SceneEvent OnTruckShown { get; } = new();
+
+    /// <summary>Distance between two slots of the sliding row, in its local units.</summary>
+    public const float SlotSpacing = 1000f;
+    public const float SlideSeconds = 0.3f;
+    public const float MoveLockSeconds = 0.5f;
+
+    private AudioSource? _source;
+
+    /// <summary>
+    /// The reward dispatcher follows the truck on view (its 1-based counter and the advertisement count
+    /// shown for that truck); it plugs in here.
+    /// </summary>
+    partial void CarOnViewStep(int delta);
+
+    protected override void OnEnable()
+    {
+        Iterations = Panel?.Children.Count ?? 0;
+        _source = GetComponent<AudioSource>();
+    }
+
+    protected override void Start()
+    {
+        CheckingTrial();
+        currentIndex = 0;
+    }
+
+    private float Rating(List<float> list, int i) => i >= 0 && i < list.Count ? list[i] : 0f;
+    private static SceneObject? At(List<SceneObject> list, int i) => i >= 0 && i < list.Count ? list[i] : null;
+
+    /// <summary>The right arrow: the next truck.</summary>
+    public void MoveLeft()
+    {
+        if (canMove)
+        {
+            CarOnViewStep(+1);
+            if (_source != null && !_source.IsPlaying) { _source.Play(); Log.Info("Play"); }
+            if (currentIndex < Iterations - 1)
+            {
+                CheckingTrial();
+                Slide(-SlotSpacing);
+                currentIndex++;
+                Menu.Hide(At(tryButtons, currentIndex));
+                Show_Statistics(currentIndex, currentIndex - 1);
+            }
+        }
+        UpdateArrows();
+    }
+
+    /// <summary>The left arrow: the previous truck.</summary>
+    public void MoveRight()
+    {
+        if (canMove)
+        {
+            CarOnViewStep(-1);
+            if (_source != null && !_source.IsPlaying) Log.Info("Play");
+            if (currentIndex > 0)
+            {
+                CheckingTrial();
+                Menu.Hide(level2Text);
+                Menu.Hide(level6Text);
+                Slide(+SlotSpacing);
+                currentIndex--;
+                Show_Statistics(currentIndex, currentIndex + 1);
+            }
+        }
+        UpdateArrows();
+    }
+
+    private void Slide(float dx)
+    {
+        canMove = false;
+        if (buttonPanel != null)
+        {
+            var from = buttonPanel.Transform.LocalPosition;
+            var tween = buttonPanel.AddComponent<PositionTween>(t =>
+            {
+                t.PlayOnEnable = false;
+                t.From = from;
+                t.To = from + new Vector3(dx, 0, 0);
+                t.Duration = SlideSeconds;
+                t.SteeperCurves = false;
+            });
+            tween.PlayForward();
+        }
+        _source?.Play();
+        StartSequence(ChangePos(), "ChangePos");
+    }
+
+    private IEnumerator ChangePos()
+    {
+        yield return Wait.Seconds(MoveLockSeconds);
+        var t = buttonPanel?.GetComponent<PositionTween>();
+        if (t != null) Destroy(t);
+        canMove = true;
+    }
+
+    private void UpdateArrows()
+    {
+        if (currentIndex > 6)
+        {
+            Menu.Hide(rightBtn);
+            Menu.Show(leftBtn);
+            return;
+        }
+        Menu.Show(leftBtn, currentIndex > 0);
+        Menu.Show(rightBtn);
+    }
+
+    public void Show_Statistics(int current, int previous)
+    {
+        var p = this.Profile;
+        initialValue = new List<float> { Rating(Engine_, previous), Rating(TopSpeed, previous), Rating(Armour, previous) };
+        Menu.Hide(At(tryButtons, previous));
+        Menu.Hide(tutorialHand);
+        finalValue = new List<float> { Rating(Engine_, current), Rating(TopSpeed, current), Rating(Armour, current) };
+        Menu.Show(At(tryButtons, current), p.ReadInt(ProfileKeys.CarsPlayed(current), 0) != 1);
+        timeStartedLerping = (float)Time.Time;
+        toLerp = true;
+        bool owned = p.ReadInt(ProfileKeys.Cars(current), 0) != 0;
+        for (int j = 0; j < CoinsBuyImages.Count; j++)
+        {
+            if (j == current && j != 0 && !owned) Menu.Show(CoinsBuyImages[j]);
+            else if (j == current && owned) { }
+            else Menu.Hide(CoinsBuyImages[j]);
+        }
+        if (current == 0 || owned)
+        {
+            Menu.Hide(CoinsBuyImages_WithAds);
+            Menu.Hide(coins_Button);
+            Menu.Show(StartLevel_button);
+            if (current != 0) Menu.Hide(At(tryButtons, current));
+        }
+        else
+        {
+            Menu.Show(CoinsBuyImages_WithAds);
+            Menu.Show(coins_Button);
+            Menu.Hide(StartLevel_button);
+            var label = coins_Button != null && coins_Button.Children.Count > 0 ? coins_Button.Children[0].GetComponentInChildren<Label>(true) : null;
+            if (label != null && current < TotalCoins.Count) label.Text = TotalCoins[current];
+        }
+        OnTruckShown.Invoke();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!toLerp) return;
+        float t = timeToLerp > 0f ? ((float)Time.Time - timeStartedLerping) / timeToLerp : 1f;
+        float c = Math.Clamp(t, 0f, 1f);
+        SetBar(Engine_Bar, 0, c);
+        SetBar(TopSpeed_Bar, 1, c);
+        SetBar(Armour_Bar, 2, c);
+        if (t >= 1f) toLerp = false;
+    }
+
+    private void SetBar(Image? bar, int k, float t)
+    {
+        if (bar != null) bar.FillAmount = initialValue[k] + (finalValue[k] - initialValue[k]) * t;
+    }
+
+    /// <summary>The trial rules for the truck on view: a lent truck may start, a lent truck once driven locks again.</summary>
+    public void CheckingTrial()
+    {
+        var p = this.Profile;
+        int i = currentIndex;
+        bool lent = p.ReadInt(ProfileKeys.CarsTrial(i), 0) == 1;
+        if (!lent) return;
+        if (p.ReadInt(ProfileKeys.CarsPlayed(i), 0) == 0)
+        {
+            Menu.Hide(At(tryButtons, i));
+            Menu.Hide(At(CoinsBuyImages, i));
+            Menu.Hide(coins_Button);
+            Menu.Show(NewCarsUnlocked);
+            Menu.Show(StartLevel_button);
+        }
+        else
+        {
+            Menu.Hide(At(tryButtons, i));
+            p.WriteInt(ProfileKeys.Cars(i), 0);
+        }
+    }
+
+    public void BuyCars()
+    {
+        if (currentIndex >= TotalCoins.Count || !int.TryParse(TotalCoins[currentIndex], NumberStyles.Integer, CultureInfo.InvariantCulture, out int price))
+        {
+            Log.Warning($"swipejhaz: no price for truck {currentIndex}");
+            return;
+        }
+        var p = this.Profile;
+        if (!p.TrySpendCoins(price)) return;
+        p.WriteInt(ProfileKeys.Cars(currentIndex), 1);
+        MMController.MMC?.UpdateCoins();
+        Unlocked();
+        foreach (var o in CoinsBuyImages) Menu.Hide(o);
+    }
+
+    public void BuyCarsWithAds()
+    {
+        this.Profile.WriteInt(ProfileKeys.Cars(currentIndex), 1);
+        Unlocked();
+        Menu.Hide(CoinsBuyImages_WithAds);
+        foreach (var o in CoinsBuyImages) Menu.Hide(o);
+    }
+
+    private void Unlocked()
+    {
+        Menu.Hide(coins_Button);
+        Menu.Show(NewCarsUnlocked);
+        StartSequence(newcar(), "newcar");
+        Menu.Show(StartLevel_button);
+    }
+
+    private IEnumerator newcar()
+    {
+        yield return Wait.Seconds(1f);
+        Menu.Hide(NewCarsUnlocked);
+    }
+
+    public void StartLevel()
+    {
+        Menu.HideBanner(this);
+        GameManagerScript.CurrentCar_active = currentIndex;
+        var mm = MMController.MMC;
+        if (mm == null) { Log.Warning("swipejhaz: no main-menu controller to start the level"); return; }
+        mm.TransportMissionActive();
+    }
+
+    /// <summary>A try button: one play of truck <paramref name="i"/> for one rewarded advertisement.</summary>
+    public void TryTruck(int i) => AskForAd("CarsReward", i);
+
+    /// <summary>The advertisement offer: one more advertisement toward owning the truck on view.</summary>
+    public void WatchAdForTruck() => AskForAd("carBuy", currentIndex);
+
+    private void AskForAd(string reward, int truck)
+    {
+        RewardedAdsManager.RewardName = reward;
+        RewardedAdsManager.carNo = truck;
+        var ads = Menu.Ads(this);
+        var dispatcher = RewardedAdsManager.Instance;
+        ads?.ShowRewardedAd(dispatcher == null ? null : dispatcher.RewardedAdCompletedCallback);
+    }
+}
+
+/// <summary>The display camera of the truck selection.</summary>
+public sealed class CamRotDisplay : Component
+{
+    public SceneObject? cam;
+    public SceneObject? CarSelectPanel;
+    public SceneObject? player;
+
+    protected override void OnEnable() => CamPos();
+
+    public void CamPos()
+    {
+        if (CarSelectPanel == null || !CarSelectPanel.ActiveInHierarchy) return;
+        Menu.Hide(player);
+        Menu.Show(cam);
+        if (cam != null)
+        {
+            var q = Transform.Rotation; // the roll is the raw z of this object's rotation, read as degrees
+            cam.Transform.LocalEulerAngles = new Vector3(8.85f, 10.96f, q.Z);
+        }
+    }
+
+    public void CamReset() => StartSequence(delay(), "delay");
+
+    private IEnumerator delay()
+    {
+        yield return Wait.Seconds(0.9f);
+        Menu.Show(player);
+        Menu.Hide(cam);
+        if (cam != null) cam.Transform.LocalEulerAngles = new Vector3(8.85f, 25f, 0f);
+    }
+}
