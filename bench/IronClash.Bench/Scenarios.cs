@@ -39,6 +39,7 @@ public static class Scenarios
             yield return Time("profile CreditCoins (SQLite)", 2000, _ => profile.CreditCoins(1));
         }
         finally { dir.Delete(true); }
+        foreach (var row in ArenaLevelBench.Rows(3000)) yield return row;
     }
 
     private static FrameReport.Row Time(string name, int n, Action<int> op)

@@ -32,6 +32,7 @@ public static class CommandLine
           --size WxH          window size in pixels (default 1280x720)
           --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
           --low-quality       no multisampling, for slow machines
+          --autoplay          a built-in bot drives the truck and presses the result buttons
           --help              show this text
         """;
 
@@ -64,6 +65,7 @@ public static class CommandLine
                 case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
                 case "--fullscreen": error = NoValue(name, inline); o = o with { Fullscreen = true }; break;
                 case "--low-quality": error = NoValue(name, inline); o = o with { LowQuality = true }; break;
+                case "--autoplay": error = NoValue(name, inline); o = o with { Autoplay = true }; break;
                 case "--help": error = NoValue(name, inline); o = o with { Help = true }; break;
                 case "--frames":
                 {

@@ -25,7 +25,9 @@ public static class GameRegistry
         // The menu is build index 0: the game opens on it and every level returns to it.
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         engine.Scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
-
+        engine.Scenes.Register(DemolitionArenaScene.Name, DemolitionArenaScene.Build);
+        engine.Scenes.Register(WhirlPoolScene.Name, WhirlPoolScene.Build);
+        engine.Scenes.Register(DeathMatchScene.Name, DeathMatchScene.Build);
         // Showcases for developers, kept last so the game's own scenes keep their build indexes.
         MenuTourScene.Register(engine);
         engine.Scenes.Register(TruckYardScene.Name, TruckYardScene.Build);
@@ -42,6 +44,7 @@ public static class GameRegistry
         profile ??= new SqlitePreferenceStore(engine.GetService<LaunchOptions>()?.ProfilePath ?? DataFolders.DefaultProfilePath(), engine.Log);
         engine.AddService(profile);
         engine.AddService(new ProfileStore(profile));
+        if (engine.GetService<LaunchOptions>()?.Autoplay == true) engine.AddSystem(new IronClash.Game.Level.AutoplayDriver());
         PhysicsModule.Install(engine);
         UiModule.Install(engine);
         TweenModule.Install(engine);

@@ -49,6 +49,7 @@ public static class Program
         if (file != null) log.AddSink(file);
         else if (problem != null) log.Warning(problem);
         log.Info($"IronClash starting: scene {start}, seed {seed}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}")}");
+        ArenaLaunch.Apply(options with { Scene = start });
         engine.Scenes.LoadImmediately(start);
 
         int code;

@@ -31,5 +31,7 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     /// <summary>No multisampling, for slow machines.</summary>
     public bool LowQuality { get; init; }
+    /// <summary>The built-in driver bot plays: drives the truck and presses the result panels' buttons.</summary>
+    public bool Autoplay { get; init; }
     public bool Help { get; init; }
 }

@@ -1,0 +1,75 @@
+using IronClash.Game.Level;
+using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
+using IronClash.Platform.UI;
+
+namespace IronClash.Game.Combat;
+
+/// <summary>
+/// The player vehicle's level rules. This part: hit points lost on impacts and the water that fails the level.
+/// </summary>
+public partial class VehicleCollision : Component
+{
+    public enum VehicleType { Bike = 0, Car = 1, HeavyTruck = 2 }
+
+    public GameManagerScript? gameManager;
+    public int HP = 200;
+    public SceneObject? totalledSplash;
+    public Label? HPText;
+    public Image? fuelbar;
+    public VehicleType mycar = VehicleType.HeavyTruck;
+    public bool applydamage = true;
+
+    /// <summary>Impacts slower than this cost nothing.</summary>
+    public const float ImpactSpeed = 2f;
+    public const int ImpactCost = 5;
+
+    private Rigidbody? _body;
+
+    public float Speed => _body?.Speed ?? 0f;
+
+    protected override void Awake() => _body = GetComponentInParent<Rigidbody>();
+
+    protected override void OnCollisionEnter(Collision collision) => ImpactRules(collision);
+
+    internal void ImpactRules(Collision collision)
+    {
+        if (HealthScript.TagOf(collision.OtherCollider) != "Trailer" && applydamage && Speed > ImpactSpeed)
+        {
+            HP -= ImpactCost;
+            ShowHitPoints();
+            if (HP <= 0)
+            {
+                HP = 0;
+                ShowHitPoints();
+                totalledSplash?.SetActive(true);
+                FailLevel();
+            }
+        }
+        MoreCollisionRules(collision);
+    }
+
+    /// <summary>The pedestrian rules join here.</summary>
+    partial void MoreCollisionRules(Collision collision);
+
+    private void ShowHitPoints()
+    {
+        if (HPText != null) HPText.Text = "HP: " + HP;
+        if (fuelbar != null) fuelbar.FillAmount = HP * 0.5f / 100f;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Object.CompareTag("Water")) FailLevel();
+        MoreTriggerRules(other);
+    }
+
+    /// <summary>Zones and way-points join here.</summary>
+    partial void MoreTriggerRules(Collider other);
+
+    private void FailLevel()
+    {
+        if (gameManager == null) { Log.Warning("VehicleCollision: no level run manager in gameManager"); return; }
+        gameManager.StartSequence(gameManager.LevelFailed(), nameof(GameManagerScript.LevelFailed));
+    }
+}

@@ -1,0 +1,797 @@
+using System.Numerics;
+using IronClash.Game.Combat;
+using IronClash.Game.Level;
+using IronClash.Game.Profiles;
+using IronClash.Platform.Audio;
+using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
+using IronClash.Platform.Rendering;
+using IronClash.Platform.Tweens;
+using IronClash.Platform.UI;
+using IronClash.Platform.Vehicles;
+
+namespace IronClash.Game.Content.Arenas;
+
+/// <summary>
+/// The pieces every arena is built from: sky and light, ground, barriers, ramps, stands with a crowd,
+/// hazards, pick-ups, the trucks, the HUD and the level's run objects. One kit per scene build; it keeps
+/// the scene's shared materials so every barrier uses the same one.
+/// </summary>
+internal sealed class ArenaKit
+{
+    public readonly Scene Scene;
+    public readonly Texture Dirt, Concrete, Tread, Noise;
+    public readonly Material ConcreteMat, BarrierMat, RampMat, MetalMat, CrowdMat, StandMat;
+
+    public GameManagerScript Gm = null!;
+    public UIController Ui = null!;
+    public LevelChecker Checker = null!;
+    public SceneObject Canvas = null!, InGameUI = null!;
+    public Image FuelBar = null!;
+    public Label HpText = null!;
+    public SceneObject PowerLight = null!;
+    public SceneObject RearView = null!;
+    /// <summary>One line under the clock saying what wins the level.</summary>
+    public Label Brief = null!;
+    public FollowCamera FollowCam = null!;
+    public SceneObject[] Players = Array.Empty<SceneObject>();
+    /// <summary>The truck the player drives in this build (the chosen one).</summary>
+    public SceneObject Player = null!;
+    public HealthScript PlayerHealth = null!;
+
+    private int _seed = 1;
+
+    public ArenaKit(Scene scene)
+    {
+        Scene = scene;
+        Dirt = ProceduralTextures.Dirt(256, 7);
+        Concrete = ProceduralTextures.Concrete(256, 3, 2);
+        Tread = ProceduralTextures.Tread(128, 5);
+        Noise = ProceduralTextures.Noise(128, 12, 6, 3);
+        ConcreteMat = new Material("Concrete", new Color(226, 224, 218), Concrete) { TextureTiling = new Vector2(4, 4) };
+        BarrierMat = new Material("Barrier", Color.White, Concrete) { TextureTiling = new Vector2(2, 1) };
+        RampMat = new Material("Ramp", new Color(236, 190, 70), Concrete) { TextureTiling = new Vector2(1, 2) };
+        MetalMat = new Material("Metal", Color.White, Noise) { TextureTiling = new Vector2(2, 2) };
+        CrowdMat = new Material("Crowd", Color.White);
+        StandMat = new Material("Stand", Color.White, Concrete) { TextureTiling = new Vector2(6, 1) };
+    }
+
+    private int NextSeed() => _seed++;
+
+    // ---- sky, light, ground --------------------------------------------------------------------
+
+    public void Atmosphere(Color skyTop, Color horizon, Color fog, Vector3 sunEuler, Color sun, Color ambient)
+    {
+        var world = RenderWorld.Of(Scene.Engine);
+        world.SkyTop = skyTop;
+        world.SkyHorizon = horizon;
+        world.SkyGround = horizon.Scale(0.7f);
+        world.GroundHeight = 0;
+        world.GroundProbe = null;
+        var light = Scene.CreateObject("Sun");
+        light.Transform.EulerAngles = sunEuler;
+        light.AddComponent<Light>(l => { l.Color = sun; l.Intensity = 1.05f; l.AmbientColor = ambient; });
+        FogColor = fog;
+    }
+
+    public Color FogColor = new(196, 206, 216);
+
+    public SceneObject Mesh(string name, MeshData mesh, Material material, Vector3 position, float yaw = 0, SceneObject? parent = null, bool shadow = false)
+    {
+        var o = Scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        if (yaw != 0) o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; r.CastShadow = shadow; });
+        return o;
+    }
+
+    /// <summary>A flat textured floor whose top is y = 0, with a static box under it.</summary>
+    public SceneObject Ground(float size, Texture texture, Color tint, float tiles, string name = "Ground")
+    {
+        var g = Mesh(name, MeshBuilder.Plane(size, size, new Vector2(1, 1), 16), new Material(name, tint, texture) { TextureTiling = new Vector2(tiles, tiles) }, Vector3.Zero);
+        var body = Scene.CreateObject(name + "Collider", new Vector3(0, -1, 0), g);
+        body.AddComponent<BoxCollider>(b => { b.Size = new Vector3(size, 2, size); b.Friction = 0.9f; });
+        return g;
+    }
+
+    public SceneObject Slab(string name, Vector3 center, Vector3 size, Material material, float yaw = 0, bool collider = true)
+    {
+        var o = Mesh(name, MeshBuilder.Box(size, null, 0.5f), material, center, yaw);
+        if (collider) o.AddComponent<BoxCollider>(b => b.Size = size);
+        return o;
+    }
+
+    // ---- barriers and walls -----------------------------------------------------------------------
+
+    private MeshData? _barrierMesh;
+
+    /// <summary>A concrete barrier block with red and white stripes along the top.</summary>
+    private MeshData BarrierBlock(float length)
+    {
+        var b = new MeshBuilder { Color = new Color(204, 200, 192) };
+        b.AddBox(new Vector3(0, 0.55f, 0), new Vector3(length, 1.1f, 0.9f), 0.5f);
+        b.AddBox(new Vector3(0, 0.06f, 0), new Vector3(length, 0.12f, 1.5f), 0.5f);
+        int stripes = Math.Max(2, (int)(length / 0.8f));
+        float w = length / stripes;
+        for (int s = 0; s < stripes; s++)
+        {
+            b.Color = s % 2 == 0 ? new Color(206, 38, 34) : new Color(240, 240, 236);
+            b.AddBox(new Vector3(-length / 2 + w * (s + 0.5f), 1.18f, 0), new Vector3(w, 0.16f, 0.92f));
+        }
+        return b.Build("BarrierBlock");
+    }
+
+    /// <summary>A straight run of barrier from <paramref name="a"/> to <paramref name="b"/>: one mesh, one collider.</summary>
+    public SceneObject BarrierRun(string name, Vector3 a, Vector3 b, float height = 1.2f)
+    {
+        var d = b - a;
+        float length = new Vector2(d.X, d.Z).Length();
+        float yaw = MathF.Atan2(-d.Z, d.X) * 180f / MathF.PI;
+        var mesh = new MeshBuilder();
+        _barrierMesh ??= BarrierBlock(4f);
+        int blocks = Math.Max(1, (int)MathF.Round(length / 4f));
+        float step = length / blocks;
+        for (int i = 0; i < blocks; i++)
+        {
+            mesh.Transform = Matrix4x4.CreateScale(step / 4f * 0.985f, 1, 1) * Matrix4x4.CreateTranslation(-length / 2 + step * (i + 0.5f), 0, 0);
+            mesh.Append(_barrierMesh);
+        }
+        var o = Mesh(name, mesh.Build(name), BarrierMat, (a + b) / 2, yaw);
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(length, height + 1.2f, 1.2f); c.Center = new Vector3(0, (height + 1.2f) / 2, 0); c.Friction = 0.3f; });
+        return o;
+    }
+
+    /// <summary>A polygon of barrier runs through <paramref name="corners"/> (closed).</summary>
+    public void BarrierLoop(string name, IReadOnlyList<Vector3> corners)
+    {
+        for (int i = 0; i < corners.Count; i++) BarrierRun($"{name}{i}", corners[i], corners[(i + 1) % corners.Count]);
+    }
+
+    /// <summary>A tall outer wall with a dark base and an advertising band, so the arena reads as closed.</summary>
+    public void OuterWall(string name, Vector3 a, Vector3 b, float height, Color band)
+    {
+        var d = b - a;
+        float length = new Vector2(d.X, d.Z).Length();
+        float yaw = MathF.Atan2(-d.Z, d.X) * 180f / MathF.PI;
+        var m = new MeshBuilder { Color = new Color(150, 148, 142) };
+        m.AddBox(new Vector3(0, height / 2, 0), new Vector3(length, height, 1.2f), 0.25f);
+        m.Color = band;
+        m.AddBox(new Vector3(0, height * 0.55f, -0.62f), new Vector3(length, height * 0.3f, 0.06f));
+        m.Color = new Color(40, 40, 44);
+        m.AddBox(new Vector3(0, 0.3f, -0.64f), new Vector3(length, 0.6f, 0.06f));
+        var o = Mesh(name, m.Build(name), BarrierMat, (a + b) / 2, yaw);
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(length, height, 1.2f); c.Center = new Vector3(0, height / 2, 0); });
+    }
+
+    // ---- ramps and obstacles ------------------------------------------------------------------------
+
+    /// <summary>A ramp rising toward its front (-Z before the turn); its slope is an exact triangle mesh.</summary>
+    public SceneObject Ramp(string name, Vector3 position, float yaw, Vector3 size, SceneObject? parent = null)
+    {
+        var b = new MeshBuilder { Color = Color.White };
+        b.AddWedge(size);
+        // Chevrons painted up the slope tell the driver which way it climbs.
+        b.Color = new Color(30, 30, 30);
+        for (int i = 0; i < 3; i++)
+        {
+            float t = 0.25f + i * 0.25f;
+            float z = size.Z / 2 - t * size.Z, y = -size.Y / 2 + t * size.Y + 0.03f;
+            var tilt = Matrix4x4.CreateRotationX(MathF.Atan2(size.Y, size.Z)) * Matrix4x4.CreateTranslation(0, y, z);
+            b.Transform = tilt;
+            b.AddBox(new Vector3(0, 0, 0), new Vector3(size.X * 0.5f, 0.03f, 0.35f));
+        }
+        b.Transform = Matrix4x4.Identity;
+        var mesh = b.Build(name);
+        var o = Mesh(name, mesh, RampMat, position + new Vector3(0, size.Y / 2, 0), yaw, parent, shadow: true);
+        o.AddComponent<MeshCollider>(c => c.SetMesh(WedgeVertices(size), WedgeIndices));
+        return o;
+    }
+
+    private static Vector3[] WedgeVertices(Vector3 size)
+    {
+        var h = size * 0.5f;
+        return new[]
+        {
+            new Vector3(-h.X, -h.Y, h.Z), new Vector3(h.X, -h.Y, h.Z), new Vector3(-h.X, -h.Y, -h.Z), new Vector3(h.X, -h.Y, -h.Z),
+            new Vector3(-h.X, h.Y, -h.Z), new Vector3(h.X, h.Y, -h.Z),
+        };
+    }
+
+    // Slope, front wall, two sides (the bottom lies on the ground).
+    private static readonly int[] WedgeIndices = { 0, 1, 5, 0, 5, 4, 2, 4, 5, 2, 5, 3, 0, 4, 2, 1, 3, 5 };
+
+    public SceneObject Container(string name, Vector3 position, float yaw, Color color, SceneObject? parent = null)
+    {
+        var b = new MeshBuilder { Color = color };
+        b.AddBox(Vector3.Zero, new Vector3(2.5f, 2.6f, 6.5f));
+        b.Color = color.Scale(0.75f);
+        for (int i = 0; i < 13; i++)
+        {
+            float z = -3.0f + i * 0.5f;
+            b.AddBox(new Vector3(1.27f, 0, z), new Vector3(0.06f, 2.4f, 0.22f));
+            b.AddBox(new Vector3(-1.27f, 0, z), new Vector3(0.06f, 2.4f, 0.22f));
+        }
+        b.Color = new Color(60, 60, 60);
+        b.AddBox(new Vector3(0, 0, 3.27f), new Vector3(2.3f, 2.4f, 0.06f));
+        var o = Mesh(name, b.Build(name), MetalMat, position + new Vector3(0, 1.3f, 0), yaw, parent, shadow: true);
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(2.5f, 2.6f, 6.5f));
+        return o;
+    }
+
+    private MeshData? _tyreStack;
+
+    public SceneObject TyreStack(string name, Vector3 position, SceneObject? parent = null)
+    {
+        if (_tyreStack == null)
+        {
+            var b = new MeshBuilder();
+            for (int level = 0; level < 3; level++)
+            {
+                b.Transform = Matrix4x4.CreateRotationY(level * 0.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.3f + level * 0.56f, 0);
+                b.AddWheel(0.8f, 0.55f, new Color(34, 34, 36), level == 1 ? new Color(220, 200, 40) : new Color(70, 70, 74), 8, -1, 14);
+            }
+            _tyreStack = b.Build("TyreStack");
+        }
+        var o = Mesh(name, _tyreStack, new Material("Rubber", Color.White, Tread), position, 0, parent, shadow: true);
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.6f, 1.7f, 1.6f); c.Center = new Vector3(0, 0.85f, 0); c.Restitution = 0.3f; });
+        return o;
+    }
+
+    // ---- stands and crowd -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A grandstand outside the walls: stepped concrete tiers, a roof on posts and a crowd of simple
+    /// figures in one mesh. It faces -Z before the turn by <paramref name="yaw"/>.
+    /// </summary>
+    public void Stand(string name, Vector3 position, float yaw, float length, int rows = 5)
+    {
+        var tiers = new MeshBuilder { Color = new Color(170, 168, 162) };
+        var crowd = new MeshBuilder();
+        var rng = new Random(NextSeed() * 7919);
+        Color[] shirts = { new(200, 40, 40), new(40, 80, 200), new(240, 200, 40), new(240, 240, 240), new(40, 150, 70), new(240, 120, 30), new(30, 30, 30), new(160, 60, 160) };
+        Color[] skins = { new(240, 200, 170), new(200, 150, 110), new(150, 100, 70), new(100, 70, 50) };
+        for (int r = 0; r < rows; r++)
+        {
+            float z = r * 1.4f, y = r * 0.9f;
+            tiers.Color = r % 2 == 0 ? new Color(176, 174, 168) : new Color(150, 148, 144);
+            tiers.AddBox(new Vector3(0, y / 2 + 0.25f, z), new Vector3(length, y + 0.5f, 1.4f), 0.5f);
+            tiers.Color = new Color(36, 70, 140);
+            tiers.AddBox(new Vector3(0, y + 0.62f, z + 0.35f), new Vector3(length, 0.24f, 0.5f)); // bench
+            for (float x = -length / 2 + 0.5f; x < length / 2 - 0.4f; x += 1.2f)
+            {
+                if (rng.NextDouble() < 0.2) continue;
+                float jx = x + (float)(rng.NextDouble() - 0.5) * 0.2f;
+                bool standing = rng.NextDouble() < 0.35;
+                float body = standing ? 0.85f : 0.6f;
+                float baseY = y + 0.55f;
+                crowd.Color = shirts[rng.Next(shirts.Length)];
+                crowd.AddBox(new Vector3(jx, baseY + body / 2, z + 0.2f), new Vector3(0.46f, body, 0.3f));
+                crowd.Color = skins[rng.Next(skins.Length)];
+                crowd.AddBox(new Vector3(jx, baseY + body + 0.17f, z + 0.2f), new Vector3(0.3f, 0.32f, 0.3f));
+                if (standing && rng.NextDouble() < 0.5)
+                {
+                    // An arm up, cheering.
+                    crowd.Color = shirts[rng.Next(shirts.Length)];
+                    crowd.AddBox(new Vector3(jx + 0.28f, baseY + body + 0.25f, z + 0.2f), new Vector3(0.1f, 0.5f, 0.1f));
+                }
+            }
+        }
+        // Roof on posts, and a front rail.
+        float depth = rows * 1.4f, top = rows * 0.9f + 3.2f;
+        tiers.Color = new Color(70, 74, 82);
+        tiers.AddBox(new Vector3(0, top, depth / 2 - 0.4f), new Vector3(length + 1, 0.25f, depth + 1.6f));
+        tiers.Color = new Color(200, 60, 40);
+        tiers.AddBox(new Vector3(0, top - 0.35f, -0.9f), new Vector3(length + 1, 0.5f, 0.12f));
+        tiers.Color = new Color(90, 94, 100);
+        for (float x = -length / 2; x <= length / 2 + 0.01f; x += length / 4)
+            tiers.AddBox(new Vector3(x, top / 2, depth - 0.2f), new Vector3(0.25f, top, 0.25f));
+        tiers.AddBox(new Vector3(0, 1.0f, -0.75f), new Vector3(length, 0.08f, 0.08f));
+        var root = Scene.CreateObject(name, position);
+        root.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        Mesh(name + "Tiers", tiers.Build(name + "Tiers"), StandMat, Vector3.Zero, 0, root, shadow: false);
+        Mesh(name + "Crowd", crowd.Build(name + "Crowd"), CrowdMat, Vector3.Zero, 0, root);
+    }
+
+    /// <summary>Floodlight masts at the arena's corners.</summary>
+    public void Floodlight(string name, Vector3 position)
+    {
+        var b = new MeshBuilder { Color = new Color(110, 112, 118) };
+        b.Transform = Matrix4x4.CreateTranslation(0, 9, 0);
+        b.AddCylinder(0.25f, 18, 10);
+        b.Transform = Matrix4x4.Identity;
+        b.Color = new Color(60, 62, 66);
+        b.AddBox(new Vector3(0, 18.3f, 0), new Vector3(3.2f, 1.4f, 0.5f));
+        b.Color = new Color(255, 250, 220);
+        for (int i = 0; i < 3; i++) b.AddBox(new Vector3(-1 + i, 18.3f, -0.28f), new Vector3(0.8f, 1.0f, 0.08f));
+        var o = Mesh(name, b.Build(name), new Material(name, Color.White) { EmissionColor = new Color(60, 60, 50) }, position);
+        o.Transform.LookAt(new Vector3(0, position.Y, 0));
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.6f, 18, 0.6f); c.Center = new Vector3(0, 9, 0); });
+    }
+
+    // ---- hazards ---------------------------------------------------------------------------------------
+
+    private MeshData? _barrelMesh;
+    private Material? _barrelMat;
+
+    /// <summary>An explosive barrel (tag "Explosive"): red with a hazard band; its blast goes off when it is hit.</summary>
+    public SceneObject Barrel(string name, Vector3 position, SceneObject? parent = null)
+    {
+        if (_barrelMesh == null)
+        {
+            var b = new MeshBuilder { Color = new Color(196, 40, 30) };
+            b.Transform = Matrix4x4.CreateTranslation(0, 0.6f, 0);
+            b.AddCylinder(0.42f, 1.2f, 16);
+            b.Color = new Color(250, 210, 30);
+            b.Transform = Matrix4x4.CreateTranslation(0, 0.75f, 0);
+            b.AddCylinder(0.435f, 0.22f, 16, false);
+            b.Color = new Color(30, 30, 30);
+            b.Transform = Matrix4x4.CreateTranslation(0, 0.75f, 0);
+            b.AddCylinder(0.44f, 0.06f, 16, false);
+            b.Color = new Color(150, 30, 24);
+            b.Transform = Matrix4x4.CreateTranslation(0, 0.35f, 0);
+            b.AddCylinder(0.44f, 0.06f, 16, false);
+            b.Transform = Matrix4x4.Identity;
+            _barrelMesh = b.Build("Barrel");
+            _barrelMat = new Material("Barrel", Color.White) { EmissionColor = new Color(28, 6, 0) };
+        }
+        var o = Mesh(name, _barrelMesh, _barrelMat!, position, 0, parent, shadow: true);
+        o.Tag = "Explosive";
+        // Taller than it looks, so a truck riding high on its springs still strikes it with its body.
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.84f, 1.8f, 0.84f); c.Center = new Vector3(0, 0.9f, 0); });
+        var blast = Scene.CreateObject(name + "Blast");
+        blast.SetActive(false);
+        var boom = Scene.CreateObject("Explosion", new Vector3(0, 0.6f, 0), blast);
+        boom.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Explosion); p.PlayOnAwake = true; p.Seed = (uint)NextSeed(); });
+        var smoke = Scene.CreateObject("Smoke", new Vector3(0, 0.4f, 0), blast);
+        smoke.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Smoke); p.EmissionRate = 8; p.Seed = (uint)NextSeed(); });
+        var fire = Scene.CreateObject("Fire", new Vector3(0, 0.1f, 0), blast);
+        fire.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Fire); p.EmissionRate = 14; p.Seed = (uint)NextSeed(); });
+        blast.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Crash(NextSeed()); a.Spatial = true; a.MinDistance = 5; a.MaxDistance = 40; });
+        o.AddComponent<ExplosiveBarrel>(e => e.Blast = blast);
+        return o;
+    }
+
+    /// <summary>A big industrial fan (tag "Fan") on a frame, blades turning, hazard stripes round the cage.</summary>
+    public SceneObject Fan(string name, Vector3 position, float yaw, SceneObject? parent = null)
+    {
+        var frame = new MeshBuilder { Color = new Color(70, 74, 80) };
+        frame.AddBox(new Vector3(0, 0.4f, 0), new Vector3(6.4f, 0.8f, 2.2f));
+        frame.AddBox(new Vector3(-2.9f, 3.3f, 0), new Vector3(0.5f, 5.0f, 1.2f));
+        frame.AddBox(new Vector3(2.9f, 3.3f, 0), new Vector3(0.5f, 5.0f, 1.2f));
+        frame.AddBox(new Vector3(0, 5.9f, 0), new Vector3(6.3f, 0.5f, 1.2f));
+        int stripes = 8;
+        for (int s = 0; s < stripes; s++)
+        {
+            frame.Color = s % 2 == 0 ? new Color(250, 200, 20) : new Color(24, 24, 24);
+            frame.AddBox(new Vector3(-2.8f + s * 0.8f, 0.82f, -1.12f), new Vector3(0.8f, 0.24f, 0.04f));
+        }
+        frame.Color = new Color(50, 50, 54);
+        frame.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 3.3f, 0.3f);
+        frame.AddCylinder(2.45f, 0.5f, 24, false);
+        frame.AddCylinder(0.5f, 1.0f, 12);
+        frame.Transform = Matrix4x4.Identity;
+        var o = Mesh(name, frame.Build(name), MetalMat, position, yaw, parent, shadow: true);
+        o.Tag = "Fan";
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(6.4f, 6.2f, 2.2f); c.Center = new Vector3(0, 3.1f, 0); });
+        var blades = new MeshBuilder { Color = new Color(190, 192, 196) };
+        for (int i = 0; i < 5; i++)
+        {
+            blades.Transform = Matrix4x4.CreateRotationZ(i * MathF.PI * 2 / 5) * Matrix4x4.CreateRotationY(0.35f);
+            blades.AddBox(new Vector3(0, 1.2f, 0), new Vector3(0.7f, 2.1f, 0.06f));
+        }
+        blades.Transform = Matrix4x4.Identity;
+        var b = Mesh(name + "Blades", blades.Build(name + "Blades"), MetalMat, new Vector3(0, 3.3f, -0.1f), 0, o);
+        b.AddComponent<Spinner>(s => { s.Axis = Vector3.UnitZ; s.DegreesPerSecond = 420; });
+        return o;
+    }
+
+    /// <summary>
+    /// A kill zone: an electrified crusher plate behind a hazard curb, sparking and smoking. Touching the
+    /// plate loses the level (the player's wreck is shown).
+    /// </summary>
+    public SceneObject KillZone(string name, Vector3 center, Vector2 size, SceneObject? parent = null)
+    {
+        var m = new MeshBuilder { Color = new Color(40, 36, 34) };
+        m.AddBox(new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.1f, size.Y));
+        // Glowing grill bars.
+        m.Color = new Color(255, 90, 30);
+        for (float x = -size.X / 2 + 0.6f; x < size.X / 2; x += 1.2f) m.AddBox(new Vector3(x, 0.11f, 0), new Vector3(0.18f, 0.04f, size.Y * 0.92f));
+        // Hazard curb round the edge.
+        int n = 0;
+        for (float x = -size.X / 2; x < size.X / 2 - 0.01f; x += 1f, n++)
+        {
+            m.Color = n % 2 == 0 ? new Color(250, 200, 20) : new Color(20, 20, 20);
+            m.AddBox(new Vector3(x + 0.5f, 0.2f, -size.Y / 2), new Vector3(1f, 0.4f, 0.4f));
+            m.AddBox(new Vector3(x + 0.5f, 0.2f, size.Y / 2), new Vector3(1f, 0.4f, 0.4f));
+        }
+        for (float z = -size.Y / 2; z < size.Y / 2 - 0.01f; z += 1f, n++)
+        {
+            m.Color = n % 2 == 0 ? new Color(250, 200, 20) : new Color(20, 20, 20);
+            m.AddBox(new Vector3(-size.X / 2, 0.2f, z + 0.5f), new Vector3(0.4f, 0.4f, 1f));
+            m.AddBox(new Vector3(size.X / 2, 0.2f, z + 0.5f), new Vector3(0.4f, 0.4f, 1f));
+        }
+        // Warning posts with skull-red lamps.
+        m.Color = new Color(200, 30, 20);
+        foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            m.AddBox(new Vector3(x * size.X / 2, 1.2f, z * size.Y / 2), new Vector3(0.2f, 2.4f, 0.2f));
+            m.AddBox(new Vector3(x * size.X / 2, 2.5f, z * size.Y / 2), new Vector3(0.45f, 0.3f, 0.45f));
+        }
+        var o = Mesh(name, m.Build(name), new Material(name, Color.White) { EmissionColor = new Color(70, 18, 4) }, center, 0, parent);
+        o.Tag = "KillZone";
+        // The zone is a crackling field up to chassis height: trucks ride on ray-cast wheels, so only a
+        // volume their bodies run into can be touched.
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X - 0.6f, 2.2f, size.Y - 0.6f); c.Center = new Vector3(0, 1.1f, 0); });
+        var field = MeshBuilder.Box(new Vector3(size.X - 0.7f, 2.1f, size.Y - 0.7f), new Color(255, 70, 30));
+        Mesh(name + "Field", field, new Material(name + "Field", new Color(255, 90, 40, 70)) { Blend = BlendMode.Additive, Unlit = true, DoubleSided = true }, new Vector3(0, 1.1f, 0), 0, o);
+        o.AddComponent<DestroyPlayer>(d => { d.hs = PlayerHealth; d.ui = Ui; });
+        var sparks = Scene.CreateObject(name + "Sparks", new Vector3(0, 0.3f, 0), o);
+        sparks.AddComponent<ParticleSystem>(p =>
+        {
+            ParticlePresets.Apply(p, ParticlePreset.Sparks);
+            p.Looping = true; p.EmissionRate = 18; p.Bursts = Array.Empty<ParticleBurst>(); p.ShapeRadius = size.X * 0.3f; p.Shape = ParticleShape.Sphere; p.Seed = (uint)NextSeed();
+        });
+        var smoke = Scene.CreateObject(name + "Smoke", new Vector3(0, 0.3f, 0), o);
+        smoke.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Smoke); p.EmissionRate = 4; p.ShapeRadius = size.X * 0.3f; p.Seed = (uint)NextSeed(); });
+        return o;
+    }
+
+    // ---- pick-ups ---------------------------------------------------------------------------------------
+
+    private AudioClip? _pickupClip;
+
+    /// <summary>A health pick-up (tag "Health"): a green cross turning over a pad.</summary>
+    public SceneObject HealthPickup(string name, Vector3 position, SceneObject? parent = null)
+    {
+        var o = Scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Tag = "Health";
+        o.AddComponent<SphereCollider>(c => { c.Radius = 1.6f; c.Center = new Vector3(0, 1.2f, 0); c.IsTrigger = true; });
+        _pickupClip ??= SoundSynth.Tick();
+        o.AddComponent<AudioSource>(a => { a.Clip = _pickupClip; a.Pitch = 1.6f; a.Spatial = true; });
+        var cross = new MeshBuilder { Color = new Color(40, 220, 90) };
+        cross.AddBox(Vector3.Zero, new Vector3(1.2f, 0.36f, 0.36f));
+        cross.AddBox(Vector3.Zero, new Vector3(0.36f, 1.2f, 0.36f));
+        cross.Color = Color.White;
+        cross.AddBox(Vector3.Zero, new Vector3(1.3f, 0.2f, 0.2f));
+        var icon = Mesh(name + "Cross", cross.Build("HealthCross"), new Material("HealthGlow", Color.White) { EmissionColor = new Color(20, 110, 40) }, new Vector3(0, 1.4f, 0), 0, o);
+        icon.AddComponent<Spinner>(s => { s.DegreesPerSecond = 90; s.Bob = 0.25f; });
+        Mesh(name + "Pad", MeshBuilder.Cylinder(1.3f, 0.08f, 20, new Color(30, 120, 60)), new Material("Pad", Color.White) { EmissionColor = new Color(0, 50, 20) }, new Vector3(0, 0.04f, 0), 0, o);
+        return o;
+    }
+
+    /// <summary>The power-up (tag "powerHit"): a golden bolt that makes the next attacker's wreck.</summary>
+    public SceneObject PowerUp(string name, Vector3 position, SceneObject? parent = null)
+    {
+        var o = Scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Tag = "powerHit";
+        o.AddComponent<SphereCollider>(c => { c.Radius = 1.6f; c.Center = new Vector3(0, 1.2f, 0); c.IsTrigger = true; });
+        var bolt = new MeshBuilder { Color = new Color(255, 200, 30) };
+        bolt.Transform = Matrix4x4.CreateRotationZ(0.5f);
+        bolt.AddBox(new Vector3(0.15f, 0.35f, 0), new Vector3(0.28f, 0.8f, 0.2f));
+        bolt.Transform = Matrix4x4.CreateRotationZ(0.5f);
+        bolt.AddBox(new Vector3(-0.15f, -0.35f, 0), new Vector3(0.28f, 0.8f, 0.2f));
+        bolt.Transform = Matrix4x4.Identity;
+        bolt.AddBox(Vector3.Zero, new Vector3(0.6f, 0.16f, 0.2f));
+        var icon = Mesh(name + "Bolt", bolt.Build("PowerBolt"), new Material("PowerGlow", Color.White) { EmissionColor = new Color(140, 90, 0) }, new Vector3(0, 1.5f, 0), 0, o);
+        icon.AddComponent<Spinner>(s => { s.DegreesPerSecond = 140; s.Bob = 0.3f; });
+        var glow = Scene.CreateObject(name + "Glow", new Vector3(0, 1.2f, 0), o);
+        glow.AddComponent<ParticleSystem>(p =>
+        {
+            ParticlePresets.Apply(p, ParticlePreset.Sparks);
+            p.Looping = true; p.EmissionRate = 10; p.Bursts = Array.Empty<ParticleBurst>(); p.Gravity = new Vector3(0, 1f, 0);
+            p.StartSpeedMin = 0.5f; p.StartSpeedMax = 1.5f; p.Shape = ParticleShape.Sphere; p.ShapeRadius = 0.7f; p.Seed = (uint)NextSeed();
+        });
+        return o;
+    }
+
+    // ---- trucks -----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The eight player trucks at the start position, all hidden; the run manager shows the chosen one.
+    /// The camera, rear view and enemies follow the chosen one.
+    /// </summary>
+    public void PlayerTrucks(Vector3 start, float yaw)
+    {
+        int chosen = Math.Clamp(GameManagerScript.CurrentCar_active, 0, TruckCatalog.Count - 1);
+        Players = new SceneObject[TruckCatalog.Count];
+        for (int i = 0; i < TruckCatalog.Count; i++)
+        {
+            var truck = TruckFactory.Build(Scene, i, start, EulerMath.FromEuler(0, yaw, 0), TruckRole.Player);
+            truck.Name = "PlayerTruck" + i;
+            var health = Equip(truck, i, isPlayer: true);
+            health.fuelbar = FuelBar;
+            health.power = PowerLight;
+            health.BackCameraObject = RearView;
+            truck.AddComponent<VehicleCollision>(v => { v.gameManager = Gm; v.HPText = HpText; v.HP = 200; v.mycar = VehicleCollision.VehicleType.HeavyTruck; });
+            var car = truck.GetComponent<CarController>();
+            if (car != null && car.CrashClips.Count == 0)
+            {
+                car.CrashClips.Add(SoundSynth.Crash(11));
+                car.CrashClips.Add(SoundSynth.Crash(23));
+            }
+            truck.SetActive(false);
+            Players[i] = truck;
+            if (i == chosen) { Player = truck; PlayerHealth = health; }
+        }
+        Gm.Vehicles = Players;
+        Gm.Ltype = GameManagerScript.LevelType.Stunt;
+        Gm.Vehicle = Player;
+        FollowCam.Target = Player;
+        FollowCam.Transform.LookAt(start + new Vector3(0, 1.5f, 0));
+    }
+
+    /// <summary>An enemy truck in another colour, attacking (or keeping away from) the player.</summary>
+    public SceneObject Enemy(string name, int index, Vector3 position, float yaw, HealthScript.EnemyAi attitude, Color colour, SceneObject parent)
+    {
+        var truck = TruckFactory.Build(Scene, index, position, EulerMath.FromEuler(0, yaw, 0), TruckRole.Enemy, colour);
+        truck.Name = name;
+        truck.SetParent(parent, keepWorld: true);
+        var health = Equip(truck, index, isPlayer: false);
+        health.ActionAfterHit = attitude;
+        var ai = truck.GetComponent<AiDriver>();
+        if (ai != null)
+        {
+            ai.Attitude = (AiAttitude)(int)attitude;
+            ai.Target = Player;
+        }
+        // A health bar over the cab, scaled along z as health falls.
+        var spec = TruckCatalog.Get(index);
+        var barRoot = Scene.CreateObject("HealthBarFrame", new Vector3(0, SizeOf(truck, spec).Y + 1.6f, 0), truck);
+        Mesh("HealthBarBack", MeshBuilder.Box(new Vector3(0.2f, 0.2f, 2.3f), new Color(20, 20, 20)), new Material("BarBack", Color.White) { Unlit = true }, Vector3.Zero, 0, barRoot);
+        var bar = Scene.CreateObject("HealthBar", new Vector3(0, 0, 0), barRoot);
+        Mesh("Fill", MeshBuilder.Box(new Vector3(0.24f, 0.24f, 2.2f), new Color(230, 40, 30)), new Material("BarFill", Color.White) { Unlit = true }, Vector3.Zero, 0, bar);
+        health.HealthBar = bar;
+        barRoot.AddComponent<FaceCamera>();
+        return truck;
+    }
+
+    /// <summary>The truck's footprint and height from its chassis collider (width, height, length).</summary>
+    private static Vector3 SizeOf(SceneObject truck, TruckSpec spec)
+    {
+        var box = truck.GetComponent<BoxCollider>();
+        var size = box?.Size ?? new Vector3(2.4f, 1f, 5f);
+        return new Vector3(size.X, 1.4f + spec.WheelRadius, size.Z);
+    }
+
+    /// <summary>
+    /// Health, smoke, wreck and sparks for a truck (its dust comes with the factory's model). The factory's body and wheels go under "Intact"
+    /// (the wheels in their own group); the wreck is dressed when it is first shown, from the body as it
+    /// then is (dents and all), darkened and knocked askew, with fire, smoke and an explosion.
+    /// </summary>
+    private HealthScript Equip(SceneObject truck, int index, bool isPlayer)
+    {
+        var spec = TruckCatalog.Get(index);
+        var size = SizeOf(truck, spec);
+        var intact = Scene.CreateObject("Intact", truck);
+        var wheels = Scene.CreateObject("Wheels", intact);
+        foreach (var child in truck.Children.ToArray())
+        {
+            if (child == intact || child.Name == "Collider") continue;
+            bool hasRenderer = child.GetComponentInChildren<MeshRenderer>(true) != null;
+            bool isCollider = child.GetComponent<Collider>() != null;
+            if (isCollider && !hasRenderer) continue; // extra collision shapes stay with the body
+            bool wheel = child.Name.StartsWith("Wheel", StringComparison.Ordinal) || child.Name.StartsWith("Strut", StringComparison.Ordinal);
+            child.SetParent(wheel ? wheels : intact, keepWorld: false);
+        }
+
+        var wreck = Scene.CreateObject("Wreck", truck);
+        wreck.AddComponent<WreckDresser>(w => { w.Intact = intact; w.Sag = spec.WheelRadius * 0.9f; w.Seed = NextSeed(); });
+        var fire = Scene.CreateObject("WreckFire", new Vector3(0, size.Y * 0.35f, -size.Z * 0.25f), wreck);
+        fire.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Fire); p.Seed = (uint)NextSeed(); });
+        var wreckSmoke = Scene.CreateObject("WreckSmoke", new Vector3(0, size.Y * 0.6f, 0), wreck);
+        wreckSmoke.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Smoke); p.EmissionRate = 16; p.StartColor = new Color(40, 40, 40, 220); p.StartColor2 = new Color(70, 68, 66, 200); p.Seed = (uint)NextSeed(); });
+        var boom = Scene.CreateObject("WreckExplosion", new Vector3(0, size.Y * 0.4f, 0), wreck);
+        boom.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Explosion); p.Seed = (uint)NextSeed(); });
+        wreck.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Crash(NextSeed() + 40); a.PlayOnAwake = true; a.Spatial = true; a.MinDistance = 6; a.MaxDistance = 50; });
+        wreck.SetActive(false);
+
+        var smoke = Scene.CreateObject("Smoke", new Vector3(0, size.Y * 0.8f, -size.Z * 0.3f), truck);
+        smoke.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Smoke); p.EmissionRate = 12; p.Seed = (uint)NextSeed(); });
+        smoke.SetActive(false);
+        var revival = Scene.CreateObject("Revival", new Vector3(0, 1, 0), truck);
+        revival.AddComponent<ParticleSystem>(p =>
+        {
+            ParticlePresets.Apply(p, ParticlePreset.Sparks);
+            p.StartColor = new Color(120, 255, 140); p.StartColor2 = new Color(40, 220, 90); p.Bursts = new[] { new ParticleBurst(0, 50) };
+            p.Gravity = new Vector3(0, 3, 0); p.Shape = ParticleShape.Sphere; p.ShapeRadius = 1.5f; p.PlayOnAwake = false; p.Seed = (uint)NextSeed();
+        });
+        revival.SetActive(false);
+
+        var sparks = Scene.CreateObject("ImpactSparks", truck);
+        var sparkSystem = sparks.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Sparks); p.PlayOnAwake = false; p.Bursts = Array.Empty<ParticleBurst>(); p.Seed = (uint)NextSeed(); });
+        truck.AddComponent<ImpactEffects>(e => e.Sparks = sparkSystem);
+
+
+        return truck.AddComponent<HealthScript>(h =>
+        {
+            h.startingHealth = spec.StartingHealth;
+            h.NotDestroyedObjects = intact;
+            h.destroyedObjects = wreck;
+            h.SmokeParticle = smoke;
+            h.Wheel = wheels;
+            h.PartilcesRevival = revival;
+            h.gm = Gm;
+        });
+    }
+
+    // ---- the level's run objects ---------------------------------------------------------------------
+
+    /// <summary>Camera rig, run manager, level set-up, interface controller, HUD and result panels.</summary>
+    public void LevelRun(float clockSeconds, Vector3 cameraStart)
+    {
+        UiModule.Install(Scene.Engine);
+        TweenModule.Install(Scene.Engine);
+
+        var cam = Scene.CreateObject("Main Camera", cameraStart);
+        cam.Tag = "MainCamera";
+        var fog = FogColor;
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 60; c.NearClip = 0.3f; c.FarClip = 600; c.FogColor = fog; c.FogStart = 60; c.FogEnd = 260; });
+        cam.AddComponent<AudioListener>();
+        FollowCam = cam.AddComponent<FollowCamera>(f => f.ForTruck());
+
+        var show = Scene.CreateObject("ShowCam", new Vector3(0, 20, 40));
+        show.AddComponent<Camera>(c => { c.FieldOfView = 50; c.FarClip = 600; c.FogColor = fog; c.FogStart = 60; c.FogEnd = 260; });
+        show.AddComponent<Scenes.OrbitCamera>(o => { o.Center = new Vector3(0, 1, 0); o.Radius = 40; o.Height = 16; o.DegreesPerSecond = 10; });
+        show.SetActive(false);
+
+        var gmObj = Scene.CreateObject("GameManagerPrefab");
+        Gm = gmObj.AddComponent<GameManagerScript>(g =>
+        {
+            g.Level_clockTime = clockSeconds;
+            g.rccamera = FollowCam;
+            g.ShowCam = show;
+            g.explode = false;
+        });
+        Checker = gmObj.AddComponent<LevelChecker>(c => c.gms = Gm);
+
+        BuildCanvas();
+        Gm.UIController = Canvas;
+        Gm.timerTickSound = Scene.FindObject("TimerTick", includeInactive: true);
+
+        RearView = Scene.CreateObject("RearViewCamera");
+        var target = new RenderTarget(320, 140, "RearView");
+        RearView.AddComponent<Camera>(c => { c.FieldOfView = 55; c.FarClip = 300; c.TargetTexture = target; c.FogColor = fog; c.FogStart = 40; c.FogEnd = 200; c.Depth = -1; });
+        var mirror = HudElement("RearMirror", InGameUI, new Vector2(0.5f, 1f), new Vector2(330, 150), new Vector2(0, -150));
+        mirror.AddComponent<Image>(i => { i.Color = new Color(20, 20, 24); i.RaycastTarget = false; });
+        var picture = HudElement("RearPicture", mirror, new Vector2(0.5f, 0.5f), new Vector2(320, 140), Vector2.Zero);
+        picture.AddComponent<Image>(i => { i.Texture = target.Texture; i.RaycastTarget = false; });
+        mirror.SetActive(false);
+        RearView.AddComponent<RearViewMirror>(r => r.Mirror = mirror);
+        RearView.SetActive(false);
+    }
+
+    private SceneObject HudElement(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var o = Scene.CreateObject(name, parent);
+        o.AddComponent<UIRect>(r => r.Set(anchor, anchor, size, position));
+        return o;
+    }
+
+    private SceneObject Stretch(string name, SceneObject parent)
+    {
+        var o = Scene.CreateObject(name, parent);
+        o.AddComponent<UIRect>(r => r.Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        return o;
+    }
+
+    private Label Text(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position, string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
+    {
+        var o = HudElement(name, parent, anchor, size, position);
+        return o.AddComponent<Label>(l => { l.Text = text; l.FontSize = fontSize; l.Color = color; l.Align = align; });
+    }
+
+    /// <summary>A button with a drop shadow; both sit in a holder object named <paramref name="name"/> + "Holder".</summary>
+    private Button ButtonAt(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position, string text, Color colour, float fontSize = 22)
+    {
+        var holder = HudElement(name + "Holder", parent, anchor, size, position);
+        var shadow = HudElement(name + "Shadow", holder, new Vector2(0.5f, 0.5f), size, new Vector2(0, -4));
+        shadow.AddComponent<Image>(i => { i.Color = colour.Scale(0.45f); i.RaycastTarget = false; });
+        var o = HudElement(name, holder, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        o.AddComponent<Image>(i => i.Color = colour);
+        var b = o.AddComponent<Button>(x => { x.HighlightedColor = new Color(255, 230, 200); x.PressedColor = new Color(190, 170, 150); });
+        var label = HudElement(name + "Text", o, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        label.AddComponent<Label>(l => { l.Text = text; l.FontSize = fontSize; l.Color = Color.White; });
+        return b;
+    }
+
+    private void BuildCanvas()
+    {
+        Canvas = Scene.CreateObject("Canvas");
+        Canvas.AddComponent<Canvas>();
+        InGameUI = Stretch("InGameUI", Canvas);
+        var bannerplace = HudElement("bannerplace", Canvas, new Vector2(0.5f, 1f), new Vector2(320, 50), new Vector2(0, -25));
+
+        // Clock, top centre.
+        var clockPlate = HudElement("ClockPlate", InGameUI, new Vector2(0.5f, 1f), new Vector2(150, 52), new Vector2(0, -36));
+        clockPlate.AddComponent<Image>(i => { i.Color = new Color(14, 16, 22, 190); i.RaycastTarget = false; });
+        var clockStripe = HudElement("ClockStripe", clockPlate, new Vector2(0.5f, 0f), new Vector2(150, 4), new Vector2(0, 2));
+        clockStripe.AddComponent<Image>(i => { i.Color = new Color(232, 140, 30); i.RaycastTarget = false; });
+        var timer = Text("Timer", clockPlate, new Vector2(0.5f, 0.5f), new Vector2(150, 52), new Vector2(0, 1), "00:00", 34, new Color(250, 246, 236));
+
+        // Health bar, top left.
+        var healthPlate = HudElement("HealthPlate", InGameUI, new Vector2(0f, 1f), new Vector2(270, 58), new Vector2(150, -38));
+        healthPlate.AddComponent<Image>(i => { i.Color = new Color(14, 16, 22, 190); i.RaycastTarget = false; });
+        Text("HealthTitle", healthPlate, new Vector2(0f, 1f), new Vector2(120, 20), new Vector2(70, -12), "ARMOUR", 15, new Color(230, 230, 230), TextAlign.Left);
+        HpText = Text("HPText", healthPlate, new Vector2(1f, 1f), new Vector2(110, 20), new Vector2(-62, -12), "HP: 200", 15, new Color(200, 200, 200), TextAlign.Right);
+        var barBack = HudElement("HealthBack", healthPlate, new Vector2(0.5f, 0f), new Vector2(250, 20), new Vector2(0, 16));
+        barBack.AddComponent<Image>(i => { i.Color = new Color(60, 20, 16); i.RaycastTarget = false; });
+        var bar = HudElement("fuelbar", barBack, new Vector2(0.5f, 0.5f), new Vector2(250, 20), Vector2.Zero);
+        FuelBar = bar.AddComponent<Image>(i => { i.Color = new Color(70, 210, 80); i.FillMethod = FillMethod.Horizontal; i.RaycastTarget = false; });
+
+        // Coins under the health bar.
+        var coinPlate = HudElement("CoinPlate", InGameUI, new Vector2(0f, 1f), new Vector2(150, 28), new Vector2(90, -84));
+        coinPlate.AddComponent<Image>(i => { i.Color = new Color(14, 16, 22, 170); i.RaycastTarget = false; });
+        var coins = Text("Coins", InGameUI, new Vector2(0f, 1f), new Vector2(130, 24), new Vector2(95, -84), "COINS " + Scene.Engine.Profile.CoinBalance(), 18, new Color(255, 210, 60), TextAlign.Left);
+
+        // Enemy counter, top right.
+        var killPlate = HudElement("KillPlate", InGameUI, new Vector2(1f, 1f), new Vector2(190, 58), new Vector2(-107, -38));
+        killPlate.AddComponent<Image>(i => { i.Color = new Color(14, 16, 22, 190); i.RaycastTarget = false; });
+        Text("KillTitle", killPlate, new Vector2(0.5f, 1f), new Vector2(190, 20), new Vector2(0, -12), "WRECKED", 15, new Color(230, 120, 60));
+        var killLabel = Text("EnemyCounter", killPlate, new Vector2(0.5f, 0f), new Vector2(190, 34), new Vector2(0, 19), "0 / 0", 28, Color.White);
+        InGameUI.AddComponent<EnemyCount>(c => { c.enemyCount = killLabel; c.gms = Gm; });
+
+        // Power-up light.
+        PowerLight = HudElement("PowerLight", InGameUI, new Vector2(1f, 1f), new Vector2(190, 30), new Vector2(-107, -88));
+        PowerLight.AddComponent<Image>(i => { i.Color = new Color(255, 190, 20, 220); i.RaycastTarget = false; });
+        Text("PowerText", PowerLight, new Vector2(0.5f, 0.5f), new Vector2(190, 30), Vector2.Zero, "POWER RAM READY", 16, new Color(40, 24, 0));
+        PowerLight.SetActive(false);
+
+        // Reset and rear-view buttons, bottom right; the driving keys, bottom left.
+        var reset = ButtonAt("ResetB", InGameUI, new Vector2(1f, 0f), new Vector2(120, 48), new Vector2(-78, 44), "RESET", new Color(200, 70, 40));
+        reset.OnClick.Add(Gm, nameof(GameManagerScript.RCar));
+        Gm.ResetB = reset.Object;
+        var rear = ButtonAt("RearB", InGameUI, new Vector2(1f, 0f), new Vector2(120, 40), new Vector2(-78, 104), "REAR VIEW", new Color(60, 90, 140), 17);
+        rear.OnClick.Add(() => GameManagerScript.instance?.Vehicle?.GetComponent<HealthScript>()?.OnBackCamera());
+        Text("Keys", InGameUI, new Vector2(0f, 0f), new Vector2(520, 22), new Vector2(270, 18), "W/S drive   A/D steer   SPACE handbrake   SHIFT boost", 15, new Color(255, 255, 255, 200), TextAlign.Left);
+
+        // Extra time offer, shown by the low-time warning.
+        var extra = ButtonAt("ExtraTime", InGameUI, new Vector2(0.5f, 1f), new Vector2(150, 40), new Vector2(0, -96), "+20 SECONDS", new Color(40, 150, 70), 18);
+        extra.OnClick.Add(() => Gm.UpdateTime(20));
+        var extraObj = extra.Object.Parent!;
+        extraObj.SetActive(false);
+
+        var tick = Scene.CreateObject("TimerTick", Canvas);
+        tick.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Tick(); a.Loop = true; a.Volume = 0.6f; });
+        tick.AddComponent<PlayWhenShown>();
+        tick.SetActive(false);
+
+        var complete = ResultPanel("LevelCompleteP", "LEVEL COMPLETE", "+" + UIController.CompletionCoins + " COINS", new Color(40, 150, 70), next: true);
+        var failed = ResultPanel("LevelFailedP", "LEVEL FAILED", "THE CROWD WANTS A REMATCH", new Color(190, 50, 36), next: false);
+
+        Ui = Canvas.AddComponent<UIController>(u =>
+        {
+            u.InGameUI = InGameUI; u.bannerplace = bannerplace; u.LevelCompleteP = complete; u.LevelFailedP = failed;
+            u.extraTime = extraObj; u.lc = Checker;
+        });
+        foreach (var b in complete.GetComponentsInChildren<Button>(true).Concat(failed.GetComponentsInChildren<Button>(true)))
+        {
+            var name = b.Object.Name;
+            b.OnClick.Add(Ui, name == "Next" ? nameof(UIController.LoadNextLevel) : nameof(UIController.Restart));
+        }
+        Gm.timerText = timer;
+        Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
+        _ = coins;
+    }
+
+    private SceneObject ResultPanel(string name, string title, string subtitle, Color colour, bool next)
+    {
+        var panel = Stretch(name, Canvas);
+        panel.AddComponent<Image>(i => i.Color = new Color(8, 10, 14, 170));
+        var plate = HudElement("Plate", panel, new Vector2(0.5f, 0.5f), new Vector2(460, 280), new Vector2(0, 10));
+        plate.AddComponent<Image>(i => i.Color = new Color(22, 24, 30, 240));
+        var band = HudElement("Band", plate, new Vector2(0.5f, 1f), new Vector2(460, 70), new Vector2(0, -35));
+        band.AddComponent<Image>(i => i.Color = colour);
+        Text("Title", band, new Vector2(0.5f, 0.5f), new Vector2(460, 70), Vector2.Zero, title, 40, Color.White);
+        Text("Subtitle", plate, new Vector2(0.5f, 0.5f), new Vector2(460, 40), new Vector2(0, 20), subtitle, 24, new Color(255, 214, 90));
+        if (next)
+        {
+            ButtonAt("Restart", plate, new Vector2(0.5f, 0f), new Vector2(170, 54), new Vector2(-100, 54), "RESTART", new Color(70, 80, 96));
+            ButtonAt("Next", plate, new Vector2(0.5f, 0f), new Vector2(170, 54), new Vector2(100, 54), "NEXT LEVEL", new Color(232, 136, 28));
+        }
+        else ButtonAt("Restart", plate, new Vector2(0.5f, 0f), new Vector2(200, 54), new Vector2(0, 54), "TRY AGAIN", new Color(232, 136, 28));
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using IronClash.Game.Combat;
+using IronClash.Platform.Core;
+using IronClash.Platform.UI;
+using IronClash.Platform.Vehicles;
+
+namespace IronClash.Game.Level;
+
+/// <summary>
+/// The built-in driver bot behind --autoplay: it drives the player's truck at the nearest live enemy
+/// (backing out when stuck, circling when there is nobody to ram) and, once a result panel has been up
+/// for a moment, presses its next or retry button. It feeds the truck through the on-screen controls,
+/// exactly as a player's thumbs would, so every rule downstream sees ordinary input.
+/// </summary>
+public sealed class AutoplayDriver : IEngineSystem
+{
+    /// <summary>The layer a wrecked enemy is moved to; wrecks are no longer worth ramming.</summary>
+    private const int WreckLayer = 19;
+    private static readonly string[] PreferredButtons = { "next", "continue", "again", "retry", "restart", "menu" };
+
+    private VehicleInputReader? _reader;
+    private Transform? _target;
+    private double _nextTargetSearch, _nextButtonCheck, _stuckSince = -1, _reverseUntil = -1;
+    private Button? _candidate;
+    private double _candidateSince;
+
+    /// <summary>Kill zones, fans and water: places the bot steers around (centre, radius).</summary>
+    private readonly List<(Vector3 Centre, float Radius)> _hazards = new();
+
+    public int ButtonsPressed { get; private set; }
+
+    void IEngineSystem.SceneLoaded(Scene scene)
+    {
+        _hazards.Clear();
+        foreach (var zone in scene.FindComponents<DestroyPlayer>()) _hazards.Add((zone.Transform.Position, 9f));
+        foreach (var fan in scene.FindAllWithTag("Fan")) _hazards.Add((fan.Transform.Position, 7f));
+        foreach (var water in scene.FindAllWithTag("Water")) _hazards.Add((water.Transform.Position, 8f));
+        _reader = null;
+        _target = null;
+        _candidate = null;
+        _nextTargetSearch = _nextButtonCheck = 0;
+        _stuckSince = _reverseUntil = -1;
+    }
+
+    void IEngineSystem.FrameStart(Engine engine)
+    {
+        double now = engine.Clock.RealTime;
+        var scene = engine.Scene;
+        if (now >= _nextButtonCheck)
+        {
+            _nextButtonCheck = now + 0.5;
+            PressResultButton(engine, now);
+        }
+        if (_reader == null || _reader.Object.IsDestroyed)
+        {
+            _reader = FindPlayerReader(scene);
+            if (_reader == null) return;
+        }
+        if (now >= _nextTargetSearch || _target == null || !IsTarget(_target.Object))
+        {
+            _nextTargetSearch = now + 0.5;
+            _target = NearestEnemy(scene, _reader.Transform.Position);
+        }
+        Drive(_reader, now);
+    }
+
+    private void Drive(VehicleInputReader reader, double now)
+    {
+        var car = reader.Car;
+        if (car == null) return;
+        if (now < _reverseUntil)
+        {
+            reader.SetOnScreen(-1f, 0f, 0.8f, false, false);
+            return;
+        }
+        // Stuck: throttling without moving for a second and a half; back out with the wheel turned.
+        if (car.SpeedKmh < 3f)
+        {
+            if (_stuckSince < 0) _stuckSince = now;
+            else if (now - _stuckSince > 1.5)
+            {
+                _reverseUntil = now + 1.2;
+                _stuckSince = -1;
+            }
+        }
+        else _stuckSince = -1;
+
+        if (_target == null)
+        {
+            reader.SetOnScreen(0.6f, 0f, 0.35f, false, false);
+            return;
+        }
+        var local = reader.Transform.InverseTransformDirection(_target.Position - reader.Transform.Position);
+        float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
+        float steer = Math.Clamp(angle / 35f + HazardSteer(reader.Transform), -1f, 1f);
+        bool lined = MathF.Abs(angle) < 12f;
+        reader.SetOnScreen(1f, 0f, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, lined && car.SpeedKmh > 20f);
+    }
+
+    /// <summary>Steering away from hazards ahead, stronger the closer they are.</summary>
+    private float HazardSteer(Transform truck)
+    {
+        float steer = 0;
+        var pos = truck.Position;
+        foreach (var (centre, radius) in _hazards)
+        {
+            var to = centre - pos;
+            to.Y = 0;
+            float reach = radius + 12f;
+            float d = to.Length();
+            if (d > reach) continue;
+            var local = truck.InverseTransformDirection(to);
+            float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
+            if (MathF.Abs(angle) > 75f) continue;
+            float push = 2.5f * (1f - d / reach);
+            steer += angle >= 0 ? -push : push;
+        }
+        return steer;
+    }
+
+    private static VehicleInputReader? FindPlayerReader(Scene scene)
+    {
+        foreach (var o in scene.FindAllWithTag("Player"))
+        {
+            var reader = o.GetComponentInParent<VehicleInputReader>() ?? o.GetComponentInChildren<VehicleInputReader>();
+            if (reader != null && reader.IsActiveAndEnabled) return reader;
+        }
+        return null;
+    }
+
+    private static bool IsTarget(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy || o.Layer == WreckLayer || o.GetComponent<CarController>() == null) return false;
+        var health = o.GetComponent<HealthScript>();
+        return health == null || health.IsAlive;
+    }
+
+    private static Transform? NearestEnemy(Scene scene, Vector3 from)
+    {
+        Transform? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var o in scene.FindAllWithTag("Enemy"))
+        {
+            if (!IsTarget(o)) continue;
+            float d = Vector3.DistanceSquared(o.Transform.Position, from);
+            if (d < bestDistance) { bestDistance = d; best = o.Transform; }
+        }
+        return best;
+    }
+
+    /// <summary>Presses the most forward-looking visible button once it has stood still for a second.</summary>
+    private void PressResultButton(Engine engine, double now)
+    {
+        var ui = engine.GetService<UiSystem>();
+        if (ui == null) return;
+        Button? pick = null;
+        int rank = int.MaxValue;
+        foreach (var b in ui.VisibleInteractableButtons())
+        {
+            var text = (b.GetComponentInChildren<Label>()?.Text ?? "") + " " + b.Name;
+            for (int i = 0; i < PreferredButtons.Length && i < rank; i++)
+            {
+                if (!text.Contains(PreferredButtons[i], StringComparison.OrdinalIgnoreCase)) continue;
+                pick = b;
+                rank = i;
+                break;
+            }
+        }
+        // "menu" only when the clock is stopped (a result panel is up), never from the HUD during play.
+        if (pick == null || rank == PreferredButtons.Length - 1 && engine.Clock.TimeScale > 0) { _candidate = null; return; }
+        if (pick != _candidate) { _candidate = pick; _candidateSince = now; return; }
+        if (now - _candidateSince < 1.0) return;
+        if (ui.Click(pick))
+        {
+            ButtonsPressed++;
+            engine.Log.Info($"Autoplay: pressed {pick.Name}");
+        }
+        _candidate = null;
+    }
+}

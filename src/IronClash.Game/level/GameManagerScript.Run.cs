@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Numerics;
+using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
+using IronClash.Platform.Timing;
+using IronClash.Platform.UI;
+
+namespace IronClash.Game.Level;
+
+/// <summary>
+/// Runs one level: puts the truck into play, runs the clock with its low-time warning, counts kills and
+/// ends the level. Every end sequence passes the one <c>ended</c> guard, so the first to start wins.
+/// </summary>
+public partial class GameManagerScript
+{
+    /// <summary>The scene object that holds the level's interface controller.</summary>
+    public SceneObject? UIController;
+    public SceneObject? ShowCam;
+    private bool timeLowSoundStarted;
+    public SceneObject? timerTickSound;
+    public bool explode;
+    public SceneObject? explosion;
+    private bool exploded;
+    public Label? timerText;
+    /// <summary>The level clock in seconds; the scene value is the level's time limit.</summary>
+    public float Level_clockTime = 120;
+    public bool allowTimer = true;
+    public SceneObject? ResetB;
+    public SceneObject? Vehicle;
+    public int Pickups = 1;
+    public SceneObject[] Vehicles = Array.Empty<SceneObject>();
+    public int currentPickup;
+    public SceneObject? BikeControls, CarControls;
+    public SceneObject? radarCam;
+    public LevelType Ltype = LevelType.Stunt;
+    public int Total_Enemies;
+    public int EnemiesKilled;
+    /// <summary>Switch the follow camera to its cinematic mode on the last kill.</summary>
+    public bool CameraActive = true;
+    private bool ended;
+
+    /// <summary>True once an end sequence has begun.</summary>
+    public bool HasEnded => ended;
+    public bool TimeLowSoundStarted => timeLowSoundStarted;
+
+    private int _shownSeconds = int.MinValue;
+
+    partial void AwakeClaimed() { }
+
+    protected override void OnEnable()
+    {
+        LevelHooks.ShowLevelBanner(this);
+        if (Ltype == LevelType.Stunt)
+        {
+            if ((uint)CurrentCar_active < (uint)Vehicles.Length && Vehicles[CurrentCar_active] != null)
+            {
+                Vehicle = Vehicles[CurrentCar_active];
+                Vehicle.SetActive(true);
+            }
+            else Log.Warning($"GameManagerScript: no vehicle {CurrentCar_active} in this level's list of {Vehicles.Length}");
+        }
+        else if (Vehicles.Length > 0 && Vehicles[0] != null)
+        {
+            TakeFirstTransportVehicle(Vehicles[0]);
+        }
+    }
+
+    /// <summary>Transport levels start with their vehicles as placed; only the references are set.</summary>
+    partial void TakeFirstTransportVehicle(SceneObject first);
+
+    protected override void Start()
+    {
+        timeLowSoundStarted = false;
+        ShowClock();
+    }
+
+    protected override void Update()
+    {
+        if (!allowTimer) return;
+        LevelTimer();
+        if (Level_clockTime < 1)
+        {
+            if (explode && !exploded)
+            {
+                explosion?.SetActive(true);
+                exploded = true;
+            }
+            StartSequence(LevelFailed(), nameof(LevelFailed));
+            timerTickSound?.SetActive(false);
+            allowTimer = false;
+        }
+    }
+
+    /// <summary>Advances the clock by the game frame time and shows it; fires the warning at 00:22.</summary>
+    public void LevelTimer()
+    {
+        if (Level_clockTime > 0) Level_clockTime -= Time.DeltaTime;
+        int s = (int)Level_clockTime;
+        int minutes = s / 60, seconds = s % 60;
+        if (minutes == 0 && seconds == 22 && !timeLowSoundStarted)
+        {
+            timeLowSoundStarted = true;
+            timerTickSound?.SetActive(true);
+            Ui?.extraTime?.SetActive(true);
+        }
+        ShowClock();
+    }
+
+    private void ShowClock()
+    {
+        if (timerText == null) return;
+        int s = (int)Level_clockTime;
+        if (s == _shownSeconds) return;
+        _shownSeconds = s;
+        timerText.Text = ClockText(s);
+    }
+
+    /// <summary>Minutes and seconds, each at least two digits, joined by ":".</summary>
+    public static string ClockText(int wholeSeconds) => ClockTexts.For(wholeSeconds);
+
+    /// <summary>Extra time: adds <paramref name="tm"/> seconds and re-arms the low-time warning.</summary>
+    public void UpdateTime(float tm)
+    {
+        Level_clockTime += tm;
+        ShowClock();
+        timeLowSoundStarted = false;
+        timerTickSound?.SetActive(false);
+        Ui?.extraTime?.SetActive(false);
+    }
+
+    /// <summary>Counts a destroyed enemy; the kill that reaches the target exactly ends the level 6 s later.</summary>
+    public void IncreamentEnemies()
+    {
+        EnemiesKilled += 1;
+        if (EnemiesKilled != Total_Enemies) return;
+        Log.Info("CallComplete");
+        if (CameraActive) SwitchToCinematic();
+        switch (Scene.Name)
+        {
+            case "WhirlPool": StartSequence(WPLevelCompleteDirect(6), nameof(WPLevelCompleteDirect)); break;
+            case "DeathMatch": StartSequence(DMLevelCompleteDirect(6), nameof(DMLevelCompleteDirect)); break;
+            default: StartSequence(LevelCompleteDirect(6), nameof(LevelCompleteDirect)); break;
+        }
+    }
+
+    /// <summary>The follow camera's cinematic orbit for the last kill.</summary>
+    partial void SwitchToCinematic();
+
+    // ---- end sequences: one guard, the first to start wins ----------------------------------------
+
+    private enum Outcome { Complete, WhirlPoolComplete, DeathMatchComplete, Failed }
+
+    public IEnumerator LevelComplete() => End(2, Outcome.Complete);
+    public IEnumerator LevelFailed() => End(2, Outcome.Failed);
+    public IEnumerator LevelCompleteDirect(float tm) => End(tm, Outcome.Complete);
+    public IEnumerator WPLevelCompleteDirect(float tm) => End(tm, Outcome.WhirlPoolComplete);
+    public IEnumerator DMLevelCompleteDirect(float tm) => End(tm, Outcome.DeathMatchComplete);
+
+    private IEnumerator End(float wait, Outcome outcome)
+    {
+        if (ended) yield break;
+        allowTimer = false;
+        ended = true;
+        yield return Wait.Seconds(wait);
+        var ui = Ui;
+        if (ui == null) Log.Warning("GameManagerScript: the level has no UIController; the result is not shown");
+        else
+        {
+            switch (outcome)
+            {
+                case Outcome.Complete: ui.LevelComlete(); break;
+                case Outcome.WhirlPoolComplete: ui.WPLevelComplete(); break;
+                case Outcome.DeathMatchComplete: ui.DMLevelComplete(); break;
+                default: ui.LevelFailed(); break;
+            }
+        }
+        Scene.FindObject("TimerTick")?.SetActive(false);
+    }
+
+    private IronClash.Game.Level.UIController? Ui => UIController?.GetComponent<IronClash.Game.Level.UIController>();
+
+    // ---- camera cut ----------------------------------------------------------------------------------
+
+    /// <summary>Scene event: a short cut to the showcase camera.</summary>
+    public void Active2ndcamera() => StartSequence(StartDelayTormi(), nameof(StartDelayTormi));
+
+    public IEnumerator StartDelayTormi()
+    {
+        yield return Wait.Seconds(1);
+        RcCameraObject?.SetActive(false);
+        ShowCam?.SetActive(true);
+        Ui?.InGameUI?.SetActive(false);
+        StartSequence(EndDelayTormi(), nameof(EndDelayTormi));
+    }
+
+    public IEnumerator EndDelayTormi()
+    {
+        yield return Wait.Seconds(4);
+        Ui?.InGameUI?.SetActive(true);
+        RcCameraObject?.SetActive(true);
+        ShowCam?.SetActive(false);
+    }
+
+    // ---- reset --------------------------------------------------------------------------------------
+
+    /// <summary>The reset button: the truck back on its wheels.</summary>
+    public void RCar() => StartSequence(ResetCar(), nameof(ResetCar));
+
+    public IEnumerator ResetCar()
+    {
+        var button = ResetB?.GetComponent<Button>();
+        if (button != null) button.Interactable = false;
+        if (Vehicle != null)
+        {
+            var t = Vehicle.Transform;
+            t.Position += Vector3.UnitY;
+            float yaw = EulerMath.ToEuler(t.Rotation).Y;
+            t.Rotation = EulerMath.FromEuler(0, yaw, 0);
+            var body = Vehicle.GetComponent<Rigidbody>();
+            if (body != null)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+        }
+        else Log.Warning("GameManagerScript: no vehicle to reset");
+        yield return Wait.Seconds(2);
+        if (button != null) button.Interactable = true;
+    }
+}

@@ -1,0 +1,82 @@
+using IronClash.Game.Frontend;
+using IronClash.Platform.Core;
+
+namespace IronClash.Game.Level;
+
+/// <summary>
+/// Arena level set-up: takes the chosen level number from the menu's statics, shows that level's content
+/// and tells the run manager how many enemies the level needs.
+/// </summary>
+public sealed class LevelChecker : Component
+{
+    /// <summary>Each level's content object, level 1 first; the last entry is never shown.</summary>
+    public SceneObject?[] lm = Array.Empty<SceneObject?>();
+    public int dalevelno, wplevelno, dmlevelno;
+    public GameManagerScript? gms;
+
+    /// <summary>Enemies to destroy per level, levels 1 to 10.</summary>
+    public static readonly int[] DemolitionEnemies = { 1, 2, 2, 3, 3, 2, 3, 4, 5, 6 };
+    public static readonly int[] WhirlPoolEnemies = { 1, 2, 2, 3, 4, 2, 3, 4, 5, 6 };
+
+    private bool _setUp;
+
+    protected override void Start() => SetUp();
+
+    /// <summary>Runs the set-up once; stage choice and counters that depend on it call this first.</summary>
+    public void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        CheckLevelOpen();
+        DAEnemyNumber();
+        WPEnemyNumber();
+    }
+
+    public void CheckLevelOpen()
+    {
+        int n;
+        switch (Scene.Name)
+        {
+            case "DemolitionArena": n = dalevelno = ModeSelection.daLevelNum; break;
+            case "WhirlPool": n = wplevelno = ModeSelection.wpLevelNum; break;
+            case "DeathMatch": n = dmlevelno = ModeSelection.dmLevelNum; break;
+            default: return;
+        }
+        // Level n shows entry n - 1; the last entry is never shown.
+        for (int k = 0; k < lm.Length; k++)
+        {
+            if (k != n) continue;
+            var content = lm[k - 1];
+            if (content != null) content.SetActive(true);
+            else Log.Warning($"LevelChecker: level {n} has no content object");
+        }
+    }
+
+    public void DAEnemyNumber() => SetEnemies(DemolitionEnemies, dalevelno);
+    public void WPEnemyNumber() => SetEnemies(WhirlPoolEnemies, wplevelno);
+
+    private void SetEnemies(int[] table, int level)
+    {
+        if (level < 1 || level > 10) return;
+        if (gms == null) { Log.Warning("LevelChecker: no level run manager in gms"); return; }
+        gms.Total_Enemies = table[level - 1];
+    }
+}
+
+/// <summary>Death Match: levels 1 and 2 race on the second stage set-up, the rest on the first.</summary>
+public sealed class ManagingStages : Component
+{
+    public SceneObject? Open1, Open2;
+    public LevelChecker? lc;
+    public int levelno;
+
+    protected override void Start() => Stages();
+
+    public void Stages()
+    {
+        if (lc == null) { Log.Warning("ManagingStages: no LevelChecker in lc"); return; }
+        lc.SetUp(); // the level number must be taken first
+        if (lc.dmlevelno is 1 or 2) Open2?.SetActive(true);
+        else Open1?.SetActive(true);
+    }
+}

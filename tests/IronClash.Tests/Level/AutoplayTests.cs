@@ -1,0 +1,50 @@
+using System.Numerics;
+using IronClash.Game.Level;
+using IronClash.Game.Profiles;
+using IronClash.Platform.Core;
+using IronClash.Tests.UI;
+
+namespace IronClash.Tests.Level;
+
+[Collection("Game statics")]
+public sealed class AutoplayTests : IDisposable
+{
+    public void Dispose() => CrossSceneState.ResetForNewLaunch();
+
+    [Fact]
+    public void The_bot_drives_the_truck_into_the_enemies()
+    {
+        var a = ArenaSceneTests.Start("DemolitionArena", 1);
+        var bot = a.Engine.AddSystem(new AutoplayDriver());
+        ((IEngineSystem)bot).SceneLoaded(a.Scene);
+        var player = a.Scene.FindWithTag("Player")!;
+        var start = player.Transform.Position;
+        var enemies = a.ActiveEnemies.ToList();
+        var before = enemies.Select(e => e.currentHealth).ToArray();
+
+        a.Host.AdvanceSeconds(40);
+
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 10f, "the truck never left its spot");
+        Assert.True(enemies.Where((e, i) => e.currentHealth < before[i] || !e.IsAlive).Any(), "no enemy was ever hit");
+    }
+
+    [Fact]
+    public void The_bot_presses_a_result_button_once_it_has_stood_for_a_second_but_never_the_menu_during_play()
+    {
+        var kit = new UiKit(frameStep: 1.0 / 60);
+        var bot = kit.Engine.AddSystem(new AutoplayDriver());
+        var canvas = kit.AddCanvas().Object;
+        int menu = 0, next = 0;
+        kit.Button(canvas, "MenuButton", new Vector2(100, 40), new Vector2(-200, 0), "MENU").OnClick.Add(() => menu++);
+        kit.Host.AdvanceSeconds(3);
+        Assert.Equal(0, menu);
+
+        kit.Button(canvas, "NextButton", new Vector2(100, 40), new Vector2(200, 0), "NEXT").OnClick.Add(() => next++);
+        kit.Host.AdvanceSeconds(0.4);
+        Assert.Equal(0, next);
+        kit.Host.AdvanceSeconds(1.5);
+        Assert.Equal(1, next);
+        Assert.Equal(0, menu);
+        Assert.Equal(1, bot.ButtonsPressed);
+    }
+}
