@@ -70,13 +70,12 @@ public static partial class MainMenuScene
         var tapButton = tap.AddComponent<Button>();
         tapButton.TargetGraphic = tapImg;
         tapButton.OnClick.Add(boot, nameof(loading.TapToStart));
-        var tapLogo = Text(s, tap, "Title", "IRON CLASH", 84, Color.White, TextAlign.Center, Top, new Vector2(900, 96), new Vector2(0, -110));
+        Text(s, tap, "Title", "IRON CLASH", 84, Color.White, TextAlign.Center, Top, new Vector2(900, 96), new Vector2(0, -110));
         Text(s, tap, "Tag", "MONSTER TRUCK DEMOLITION", 22, Orange, TextAlign.Center, Top, new Vector2(900, 30), new Vector2(0, -170));
         var prompt = Rect(s, tap, "Prompt", Bottom, new Vector2(420, 60), new Vector2(0, 70));
         Picture(prompt, MenuArt.Rounded(210, 30, 14), new Color(0, 0, 0, 150));
         Text(s, prompt, "Label", "TAP TO START", 34, Color.White);
         Pulse(prompt, 1.08f, 0.6f);
-        _ = tapLogo;
         tap.SetActive(false);
 
         boot.Mainmenu = mainmenu;

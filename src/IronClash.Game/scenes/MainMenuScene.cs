@@ -45,7 +45,7 @@ public static partial class MainMenuScene
         var engine = scene.Engine;
         PhysicsModule.Install(engine);
         AdStack.Build(scene);
-        var dispatcher = scene.CreateObject("RewardedAdsManager").AddComponent<RewardedAdsManager>();
+        scene.CreateObject("RewardedAdsManager").AddComponent<RewardedAdsManager>();
         var parts = new Parts();
 
         var stand = BuildGarage(scene, parts);
@@ -101,7 +101,6 @@ public static partial class MainMenuScene
 
         mainmenu.SetActive(false);
         Last = parts;
-        _ = dispatcher;
     }
 
     /// <summary>The garage behind the menu: floor, back wall with light strips, floodlights, the turning stand with the trucks.</summary>

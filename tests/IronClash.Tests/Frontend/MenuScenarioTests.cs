@@ -77,24 +77,26 @@ public sealed class MenuScenarioTests : IDisposable
         PlayOnIfTheArenaIsBuilt(g);
     }
 
-    /// <summary>
-    /// With the real arena in the build: win level 1, press next, and land in level 2 directly. With the
-    /// stand-in scene there is nothing to win.
-    /// </summary>
+    /// <summary>Wins level 1 of the arena the menu loaded, presses next, and lands in level 2 directly.</summary>
     private static void PlayOnIfTheArenaIsBuilt(MenuGame g)
     {
         var ui = g.Engine.Scene.FindComponent<UIController>(includeInactive: true);
-        if (ui == null) return;
-        new SceneEvent().Add(ui, "LevelComlete").Invoke();
+        Assert.NotNull(ui);
+        g.Seconds(1);
+        int coins = g.Profile.CoinBalance();
+        ui.LevelComlete();
         g.Seconds(3);
-        var next = g.Ui.FindButtonByLabel("NEXT") ?? g.Ui.FindButton("Next");
-        Assert.NotNull(next);
+        Assert.True(MenuGame.Shown(ui.LevelCompleteP));
+        Assert.Equal(2, g.Profile.ReadInt(ProfileKeys.LevelsUnlocked, 0));
+        Assert.Equal(coins + UIController.CompletionCoins, g.Profile.CoinBalance());
         g.CloseAds();
-        Assert.True(g.Ui.Click(next));
-        for (int i = 0; i < 20 && ModeSelection.daLevelNum != 2; i++) g.Seconds(0.5);
-        g.Seconds(3);
-        Assert.Equal(2, ModeSelection.daLevelNum);
+        g.Press("Next");
+        for (int i = 0; i < 40 && g.Engine.Scene.FindComponent<UIController>() == ui; i++) g.Seconds(0.5);
+        g.Seconds(2);
         Assert.Equal("DemolitionArena", g.Engine.Scene.Name);
+        Assert.Equal(2, ModeSelection.daLevelNum);
+        Assert.NotSame(ui, g.Engine.Scene.FindComponent<UIController>(includeInactive: true));
+        Assert.Equal(0, g.Engine.ComponentFailures);
     }
 
     [Theory]

@@ -85,12 +85,10 @@ public static class MenuArt
     public static Texture Star => Make("icon-star", Icon, Icon, (u, v) =>
     {
         float a = MathF.Atan2(v - 0.53f, u - 0.5f) + MathF.PI / 2, r = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.53f) * (v - 0.53f));
-        float k = MathF.Cos(MathF.PI / 5) / MathF.Cos((a % (2 * MathF.PI / 5) + 2 * MathF.PI / 5) % (2 * MathF.PI / 5) - MathF.PI / 5);
         // Blend between the inner and outer radius along each point.
         float sector = ((a / (2 * MathF.PI / 5)) % 1 + 1) % 1;
         float tri = MathF.Abs(sector - 0.5f) * 2; // 1 at the points, 0 between
         float limit = 0.19f + (0.44f - 0.19f) * MathF.Pow(tri, 1.6f);
-        _ = k;
         return Edge(r - limit, Px);
     });
 
