@@ -124,6 +124,14 @@ public sealed class loading : Component
         Object.SetActive(false);
     }
 
+    // On a desktop, Enter or Space taps too.
+    protected override void Update()
+    {
+        if (TapToStartPanel == null || !TapToStartPanel.ActiveInHierarchy) return;
+        var input = Engine.Input;
+        if (input.WasPressed(Platform.Input.Key.Enter) || input.WasPressed(Platform.Input.Key.Space)) TapToStart();
+    }
+
     /// <summary>The tap-to-start button: reveals the menu.</summary>
     public void TapToStart()
     {

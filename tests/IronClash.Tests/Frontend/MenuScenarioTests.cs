@@ -166,4 +166,15 @@ public sealed class MenuScenarioTests : IDisposable
         g.Seconds(1.5);
         Assert.True(g.CanPress("PlayButton"));
     }
+
+    [Fact]
+    public void Enter_taps_to_start_on_a_keyboard()
+    {
+        var g = new MenuGame();
+        g.Seconds(6.3);
+        g.Engine.Input.Tap(Platform.Input.Key.Enter);
+        g.Frames(2);
+        Assert.True(MMController.isSecondLoad);
+        Assert.True(MenuGame.Shown(g.Mm.MMPanel));
+    }
 }
