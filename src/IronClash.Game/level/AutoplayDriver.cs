@@ -16,7 +16,7 @@ public sealed class AutoplayDriver : IEngineSystem
 {
     /// <summary>The layer a wrecked enemy is moved to; wrecks are no longer worth ramming.</summary>
     private const int WreckLayer = 19;
-    private static readonly string[] PreferredButtons = { "next", "continue", "again", "retry", "restart", "menu" };
+    private static readonly string[] PreferredButtons = { "next", "continue", "start", "play", "ok", "again", "retry", "restart", "menu" };
 
     private VehicleInputReader? _reader;
     private Transform? _target;
