@@ -57,6 +57,9 @@ public sealed class MenuTour : Component
         ("Level1", "truck selection"),
         ("RightArrow", "truck 1"),
         ("RightArrow", "truck 2"),
+        ("LeftArrow", "truck 1"),
+        ("LeftArrow", "truck 0"),
+        ("StartButton", "the arena"),
     };
 
     private int _step, _wait = 30;
