@@ -16,7 +16,7 @@ public sealed class AutoplayDriver : IEngineSystem
 {
     /// <summary>The layer a wrecked enemy is moved to; wrecks are no longer worth ramming.</summary>
     private const int WreckLayer = 19;
-    private static readonly string[] PreferredButtons = { "next", "continue", "start", "play", "ok", "again", "retry", "restart", "menu" };
+    private static readonly string[] PreferredButtons = { "next", "continue", "start", "ok", "again", "retry", "restart", "menu" };
 
     private VehicleInputReader? _reader;
     private Transform? _target;
@@ -29,8 +29,12 @@ public sealed class AutoplayDriver : IEngineSystem
 
     public int ButtonsPressed { get; private set; }
 
+    /// <summary>Buttons are pressed only in level scenes (those with a run manager), never in the menus.</summary>
+    public bool InLevel { get; private set; }
+
     void IEngineSystem.SceneLoaded(Scene scene)
     {
+        InLevel = scene.FindComponent<GameManagerScript>(includeInactive: true) != null;
         _hazards.Clear();
         foreach (var zone in scene.FindComponents<DestroyPlayer>()) _hazards.Add((zone.Transform.Position, 9f));
         foreach (var fan in scene.FindAllWithTag("Fan")) _hazards.Add((fan.Transform.Position, 7f));
@@ -46,7 +50,7 @@ public sealed class AutoplayDriver : IEngineSystem
     {
         double now = engine.Clock.RealTime;
         var scene = engine.Scene;
-        if (now >= _nextButtonCheck)
+        if (InLevel && now >= _nextButtonCheck)
         {
             _nextButtonCheck = now + 0.5;
             PressResultButton(engine, now);

@@ -34,6 +34,9 @@ public sealed class AutoplayTests : IDisposable
         var kit = new UiKit(frameStep: 1.0 / 60);
         var bot = kit.Engine.AddSystem(new AutoplayDriver());
         var canvas = kit.AddCanvas().Object;
+        canvas.AddComponent<GameManagerScript>(g => g.Enabled = false);
+        ((IEngineSystem)bot).SceneLoaded(kit.Scene);
+        Assert.True(bot.InLevel);
         int menu = 0, next = 0;
         kit.Button(canvas, "MenuButton", new Vector2(100, 40), new Vector2(-200, 0), "MENU").OnClick.Add(() => menu++);
         kit.Host.AdvanceSeconds(3);
