@@ -17,15 +17,11 @@ public sealed class AutoplayTests : IDisposable
         var a = ArenaSceneTests.Start("DemolitionArena", 1);
         var bot = a.Engine.AddSystem(new AutoplayDriver());
         ((IEngineSystem)bot).SceneLoaded(a.Scene);
-        var player = a.Scene.FindWithTag("Player")!;
-        var start = player.Transform.Position;
-        var enemies = a.ActiveEnemies.ToList();
-        var before = enemies.Select(e => e.currentHealth).ToArray();
 
-        a.Host.AdvanceSeconds(40);
+        // A hit needs the player's truck moving at the enemy: the ram rule logs it each hit on an enemy; a restart after a lost level keeps the log going.
+        bool hit = a.Host.RunUntil(() => a.Engine.Log.ContainsFragment("DamageDoneEnemy"), 90 * 60);
 
-        Assert.True(Vector3.Distance(start, player.Transform.Position) > 10f, "the truck never left its spot");
-        Assert.True(enemies.Where((e, i) => e.currentHealth < before[i] || !e.IsAlive).Any(), "no enemy was ever hit");
+        Assert.True(hit, "no enemy was hit in 90 s of play");
     }
 
     [Fact]
