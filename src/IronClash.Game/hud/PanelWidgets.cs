@@ -116,3 +116,15 @@ public sealed class ConfettiBurst : Component
         }
     }
 }
+
+/// <summary>Shows the scene's radars only while the driving interface is up, so no minimap sits over a panel.</summary>
+public sealed class RadarFollowsHud : Component
+{
+    protected override void OnEnable() => Set(true);
+    protected override void OnDisable() => Set(false);
+
+    private void Set(bool show)
+    {
+        foreach (var radar in Scene.FindComponents<RadarSystem>(includeInactive: true)) radar.Show = show;
+    }
+}

@@ -750,6 +750,7 @@ internal sealed class ArenaKit
         Text("KillTitle", killPlate, new Vector2(0.5f, 1f), new Vector2(190, 20), new Vector2(0, -12), "WRECKED", 15, new Color(230, 120, 60));
         var killLabel = Text("EnemyCounter", killPlate, new Vector2(0.5f, 0f), new Vector2(190, 34), new Vector2(0, 19), "0 / 0", 28, Color.White);
         InGameUI.AddComponent<EnemyCount>(c => { c.enemyCount = killLabel; c.gms = Gm; });
+        InGameUI.AddComponent<RadarFollowsHud>();
 
         // Power-up light.
         PowerLight = HudElement("PowerLight", InGameUI, new Vector2(1f, 1f), new Vector2(190, 30), new Vector2(-107, -88));
