@@ -786,12 +786,13 @@ internal sealed class ArenaKit
         showCoins.SetActive(false);
 
         var posters = AdSettings.PromotedGames.Select((g, i) => (Texture?)HousePosters.Poster(g, 240, 80, "HouseBanner" + i)).ToArray();
+        // Sibling order is drawing order: the tutorial sits under the pause and result panels, loading over all.
+        var tutorial = TutorialPanel(out var hintThrottle, out var hintBrakes, out var hintTilt);
         var complete = CompletePanel(out var rewardText, out var bannerComplete, out _);
         var failed = FailedPanel(out var bannerFail);
         var pausePanel = PausePanel(out var bannerPause);
         var start = StartPanel(out var briefCard);
         var midBrief = MidBriefPanel();
-        var tutorial = TutorialPanel(out var hintThrottle, out var hintBrakes, out var hintTilt);
         var loading = LoadingPanel();
 
         Ui = Canvas.AddComponent<UIController>(u =>
@@ -863,7 +864,7 @@ internal sealed class ArenaKit
 
     private SceneObject CompletePanel(out Label rewardText, out Image banner, out CoinMeter meter)
     {
-        var panel = Panel("LevelCompleteP", "LEVEL COMPLETE", new Color(40, 150, 70), new Vector2(560, 430), out var plate);
+        var panel = Panel("LevelCompleteP", "LEVEL COMPLETE", new Color(40, 150, 70), new Vector2(560, 470), out var plate);
         var stars = HudElement("Stars", plate, new Vector2(0.5f, 1f), new Vector2(300, 40), new Vector2(0, -90));
         for (int k = 0; k < 3; k++)
         {
