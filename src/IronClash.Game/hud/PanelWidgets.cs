@@ -6,15 +6,21 @@ using IronClash.Platform.UI;
 
 namespace IronClash.Game.Hud;
 
-/// <summary>Shows another label's text (the start panel repeats the HUD's one-line brief, which the scene sets after the build).</summary>
+/// <summary>
+/// Shows another label's text (the start panel repeats the HUD's one-line brief, which the scene sets after
+/// the build), breaking it into lines at its " - " separators so it fits a panel.
+/// </summary>
 public sealed class LabelMirror : Component
 {
     public Label? Source;
+    private string? _copied;
 
     protected override void Update()
     {
         var own = GetComponent<Label>();
-        if (own != null && Source != null && own.Text != Source.Text) own.Text = Source.Text;
+        if (own == null || Source == null || ReferenceEquals(_copied, Source.Text)) return;
+        _copied = Source.Text;
+        own.Text = _copied.Replace("  -  ", "\n");
     }
 }
 
@@ -117,11 +123,16 @@ public sealed class ConfettiBurst : Component
     }
 }
 
-/// <summary>Shows the scene's radars only while the driving interface is up, so no minimap sits over a panel.</summary>
+/// <summary>
+/// Shows the scene's radars only while the driving interface is up (on the HUD), or hides them while a
+/// full-screen panel is up (with <see cref="HideWhileShown"/>), so no minimap sits over a panel.
+/// </summary>
 public sealed class RadarFollowsHud : Component
 {
-    protected override void OnEnable() => Set(true);
-    protected override void OnDisable() => Set(false);
+    public bool HideWhileShown;
+
+    protected override void OnEnable() => Set(!HideWhileShown);
+    protected override void OnDisable() => Set(HideWhileShown);
 
     private void Set(bool show)
     {

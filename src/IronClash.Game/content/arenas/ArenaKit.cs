@@ -780,9 +780,9 @@ internal sealed class ArenaKit
         // Drift points, pause button, coin popup.
         var drift = Text("DriftText", InGameUI, new Vector2(0.5f, 1f), new Vector2(200, 30), new Vector2(0, -130), "", 26, new Color(120, 230, 255));
         var pause = ButtonAt("PauseB", InGameUI, new Vector2(1f, 1f), new Vector2(56, 44), new Vector2(-240, -36), "II", new Color(60, 70, 90), 24);
-        var showCoins = HudElement("showCoins", Canvas, new Vector2(0.5f, 1f), new Vector2(220, 56), new Vector2(0, -180));
+        var showCoins = HudElement("showCoins", Canvas, new Vector2(0f, 1f), new Vector2(150, 40), new Vector2(90, -124));
         showCoins.AddComponent<Image>(i => { i.Color = new Color(20, 22, 28, 220); i.RaycastTarget = false; });
-        Text("CoinsGot", showCoins, new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, 0), "+0", 30, new Color(255, 210, 60));
+        Text("CoinsGot", showCoins, new Vector2(0.5f, 0.5f), new Vector2(150, 40), new Vector2(0, 0), "+0", 26, new Color(255, 210, 60));
         showCoins.SetActive(false);
 
         var posters = AdSettings.PromotedGames.Select((g, i) => (Texture?)HousePosters.Poster(g, 240, 80, "HouseBanner" + i)).ToArray();
@@ -938,11 +938,11 @@ internal sealed class ArenaKit
 
     private SceneObject StartPanel(out SceneObject briefCard)
     {
-        var panel = Panel("levelStartPanel", "MISSION", Orange, new Vector2(520, 300), out var plate, dim: 120);
-        briefCard = HudElement("briefPanel", plate, new Vector2(0.5f, 0.5f), new Vector2(500, 200), new Vector2(0, 0));
+        var panel = Panel("levelStartPanel", "MISSION", Orange, new Vector2(580, 320), out var plate, dim: 120);
+        briefCard = HudElement("briefPanel", plate, new Vector2(0.5f, 0.5f), new Vector2(560, 220), new Vector2(0, 0));
         var levelLine = Text("LevelLine", briefCard, new Vector2(0.5f, 1f), new Vector2(480, 26), new Vector2(0, -62), "", 20, new Color(255, 214, 90));
         levelLine.Object.AddComponent<LevelLine>();
-        var brief = Text("BriefText", briefCard, new Vector2(0.5f, 1f), new Vector2(480, 60), new Vector2(0, -108), "", 22, Color.White);
+        var brief = Text("BriefText", briefCard, new Vector2(0.5f, 1f), new Vector2(540, 64), new Vector2(0, -112), "", 20, Color.White);
         brief.Object.AddComponent<LabelMirror>();
         ButtonAt("StartContinue", plate, new Vector2(0.5f, 0f), new Vector2(220, 56), new Vector2(0, 50), "START", new Color(40, 150, 70), 28);
         panel.SetActive(true);
@@ -992,6 +992,7 @@ internal sealed class ArenaKit
         var bar = HudElement("LoadingBar", barBack, new Vector2(0.5f, 0.5f), new Vector2(420, 14), Vector2.Zero);
         var fill = bar.AddComponent<Image>(i => { i.Color = Orange; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; });
         panel.AddComponent<LoadingBarFill>(l => { l.Bar = fill; l.Seconds = 5; });
+        panel.AddComponent<RadarFollowsHud>(r => r.HideWhileShown = true);
         panel.SetActive(false);
         return panel;
     }
