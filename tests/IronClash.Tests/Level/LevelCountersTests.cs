@@ -1,4 +1,6 @@
 using IronClash.Game.Level;
+using IronClash.Game.Rewards;
+using IronClash.Platform.Tweens;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Analytics;
 using IronClash.Platform.Core;
@@ -104,5 +106,43 @@ public sealed class LevelCountersTests : IDisposable
         f.Seconds(6);
         Assert.Equal(shown.ToString(), text.Text);
         Assert.Equal(shown, holder.GetComponent<CoinMeter>()!.Shown);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_reward_popup_opens_only_while_a_rewarded_interstitial_is_marked_shown(bool adShown)
+    {
+        SceneObject popup = null!, card = null!;
+        var f = new LevelFixture(extra: (fx, s) =>
+        {
+            TweenModule.Install(s.Engine);
+            popup = s.CreateObject("RewardPopup");
+            card = s.CreateObject("Card", popup);
+            popup.SetActive(false);
+            s.CreateObject("RewardedAdsManager").AddComponent<RewardedAdsManager>(r => r.RewardPopup = popup);
+        });
+        f.Frames(1);
+        RewardedInterstitalManager.adShown = adShown;
+        f.Engine.Clock.TimeScale = 0; // behind a result panel; the popup grows in real time
+        f.Ui.ShowRewardPopup();
+        f.Seconds(0.8);
+        Assert.True(f.Engine.Log.Contains("openpopup"));
+        Assert.Equal(adShown, f.Engine.Log.Contains("openpopup1"));
+        Assert.Equal(adShown, f.Engine.Log.Contains("openpopup3"));
+        Assert.Equal(adShown, popup.ActiveSelf);
+        if (adShown) Assert.Equal(1f, card.Transform.LocalScale.X, 3);
+        Assert.False(RewardedInterstitalManager.adShown);
+    }
+
+    [Fact]
+    public void A_reward_button_without_a_dispatcher_names_its_reward_and_pays_nothing()
+    {
+        var f = new LevelFixture();
+        f.Frames(1);
+        f.Ui.RequestClaim5x();
+        Assert.Equal("Claim5x", RewardedAdsManager.RewardName);
+        Assert.Equal(0, f.Profile.CoinBalance());
+        Assert.True(f.Engine.Log.ContainsFragment("\"Claim5x\" requested; no reward dispatcher"));
     }
 }
