@@ -324,7 +324,7 @@ public partial class UIController
     {
         this.Profile.CreditCoins(c);
         var label = showCoins?.GetComponentInChildren<Label>(true);
-        if (label != null) label.Text = "+" + c;
+        if (label != null) label.Text = c.ToString();
         UpdateCoins();
         showCoins?.SetActive(true);
         StopSequence(nameof(cf));

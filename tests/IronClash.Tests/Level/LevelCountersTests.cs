@@ -50,7 +50,7 @@ public sealed class LevelCountersTests : IDisposable
         f.Ui.GiveCoins(250);
         Assert.Equal(250, f.Profile.CoinBalance());
         Assert.True(popup.ActiveSelf);
-        Assert.Equal("+250", amount.Text);
+        Assert.Equal("250", amount.Text);
         f.Seconds(4.9);
         Assert.True(popup.ActiveSelf);
         f.Seconds(0.2);

@@ -782,7 +782,9 @@ internal sealed class ArenaKit
         var pause = ButtonAt("PauseB", InGameUI, new Vector2(1f, 1f), new Vector2(56, 44), new Vector2(-240, -36), "II", new Color(60, 70, 90), 24);
         var showCoins = HudElement("showCoins", Canvas, new Vector2(0f, 1f), new Vector2(150, 40), new Vector2(90, -124));
         showCoins.AddComponent<Image>(i => { i.Color = new Color(20, 22, 28, 220); i.RaycastTarget = false; });
-        Text("CoinsGot", showCoins, new Vector2(0.5f, 0.5f), new Vector2(150, 40), new Vector2(0, 0), "+0", 26, new Color(255, 210, 60));
+        Text("CoinsGot", showCoins, new Vector2(0.5f, 0.5f), new Vector2(100, 40), new Vector2(12, 0), "0", 26, new Color(255, 210, 60));
+        var popupCoin = HudElement("CoinIcon", showCoins, new Vector2(0f, 0.5f), new Vector2(22, 22), new Vector2(24, 0));
+        popupCoin.AddComponent<Image>(i => { i.Color = new Color(255, 196, 30); i.RaycastTarget = false; });
         showCoins.SetActive(false);
 
         var posters = AdSettings.PromotedGames.Select((g, i) => (Texture?)HousePosters.Poster(g, 240, 80, "HouseBanner" + i)).ToArray();
