@@ -1,6 +1,8 @@
 using IronClash.Game.Frontend;
 using IronClash.Game.Profiles;
+using IronClash.Game.Rewards;
 using IronClash.Platform.Core;
+using IronClash.Platform.Tweens;
 using IronClash.Platform.UI;
 
 namespace IronClash.Game.Level;
@@ -48,6 +50,7 @@ public partial class UIController
     private void Complete(string operation, int modeLevel, int? comparedLevel, string unlockKey, string eventName)
     {
         if (!ClaimResult(operation)) return;
+        AssignSprite();
         Log.Info("UiComplete");
         Time.TimeScale = 0;
         LevelCompleteP?.SetActive(true);
@@ -67,12 +70,15 @@ public partial class UIController
             }
         }
         this.Profile.CreditCoins(CompletionCoins);
+        if (coinTextReward != null) coinTextReward.Text = CompletionCoins.ToString();
+        UpdateCoins();
         LevelHooks.Progression(this, eventName, "Completed", "Level" + modeLevel);
     }
 
     public void LevelFailed()
     {
         if (!ClaimResult(nameof(LevelFailed))) return;
+        AssignSprite();
         Time.TimeScale = 0;
         LevelFailedP?.SetActive(true);
         bannerplace?.SetActive(false);
@@ -86,24 +92,57 @@ public partial class UIController
         }
     }
 
-    /// <summary>Result panels' restart: the same level again.</summary>
-    public void Restart()
+    /// <summary>After a rewarded-coins advertisement on the complete panel: 500 more, and the panel says 1500 in all.</summary>
+    public void UpdatecoinText()
     {
-        Time.TimeScale = 1;
-        Engine.Scenes.Load(Scene.Name);
+        this.Profile.CreditCoins(500);
+        if (coinTextReward != null) coinTextReward.Text = "1500";
+        UpdateCoins();
     }
 
-    /// <summary>Complete panel: the mode's next level (after the last one, level 1 again).</summary>
-    public void LoadNextLevel()
+    /// <summary>
+    /// The rewarded interstitial's reward popup: only while a rewarded interstitial is marked shown. The popup's
+    /// first child shrinks to nothing at once and then grows in over half a second, in real time.
+    /// </summary>
+    public void ShowRewardPopup()
     {
-        switch (Scene.Name)
+        Log.Info("openpopup");
+        if (!RewardedInterstitalManager.adShown) return;
+        Ads?.HideAllBanner();
+        Log.Info("openpopup1");
+        var popup = RewardedAdsManager.Instance?.RewardPopup;
+        var child = popup != null && popup.Transform.ChildCount > 0 ? popup.Transform.GetChild(0) : null;
+        if (popup == null || child == null) Log.Warning("UIController: no reward popup to open");
+        else
         {
-            case "DemolitionArena": ModeSelection.daLevelNum = Next(ModeSelection.daLevelNum); break;
-            case "WhirlPool": ModeSelection.wpLevelNum = Next(ModeSelection.wpLevelNum); break;
-            case "DeathMatch": ModeSelection.dmLevelNum = Next(ModeSelection.dmLevelNum); break;
+            child.TweenScale(0f, 0f).SetUpdate(true).OnComplete(() =>
+            {
+                Log.Info("openpopup2");
+                popup.SetActive(true);
+                child.TweenScale(1f, 0.5f).SetUpdate(true);
+                Log.Info("openpopup3");
+            });
         }
-        Restart();
+        RewardedInterstitalManager.adShown = false;
     }
 
-    private static int Next(int level) => level >= 10 ? 1 : level + 1;
+    // The complete panel's reward buttons. Each names its reward; the dispatcher pays it once an
+    // advertisement has been watched.
+    public void RequestRewardedCoins() => RequestReward("RewardedCoins");
+    public void RequestLevelCompleteCoins() => RequestReward("LevelCompleteCoins");
+    public void RequestClaim5x() => RequestReward("Claim5x");
+
+    private void RequestReward(string reward)
+    {
+        PlayClick();
+        RewardedAdsManager.RewardName = reward;
+        var ads = Ads;
+        if (ads == null || RewardedAdsManager.Instance == null)
+        {
+            Log.Info($"UIController: reward \"{reward}\" requested; no reward dispatcher in this level, nothing is paid");
+            return;
+        }
+        Log.Info($"UIController: reward \"{reward}\" requested");
+        ads.ShowRewardedAd(RewardedAdsManager.Instance.RewardedAdCompletedCallback);
+    }
 }

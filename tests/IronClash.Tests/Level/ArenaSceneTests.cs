@@ -32,7 +32,11 @@ public sealed class ArenaSceneTests : IDisposable
             Scene.FindComponents<HealthScript>().Where(h => h.CompareTag("Enemy") && h.Object.ActiveInHierarchy);
     }
 
-    internal static Arena Start(string scene, int level, int truck = 0)
+    /// <summary>
+    /// Loads an arena as the command line does; with <paramref name="play"/> it presses the start panel's
+    /// button, with the once-per-run tutorial already seen (its own tests cover it).
+    /// </summary>
+    internal static Arena Start(string scene, int level, int truck = 0, bool play = true)
     {
         CrossSceneState.ResetForNewLaunch();
         var a = new Arena { Engine = new Engine(seed: 3) { Headless = true } };
@@ -47,6 +51,12 @@ public sealed class ArenaSceneTests : IDisposable
         a.Engine.Scenes.LoadImmediately(scene);
         a.Host = new HeadlessHost(a.Engine);
         a.Host.RunFrames(2);
+        if (play)
+        {
+            UIController.tut = false;
+            var start = a.Scene.FindObject("StartContinue")?.GetComponent<Button>();
+            if (start != null) { Assert.True(UiSystem.For(a.Engine).Click(start)); a.Host.RunFrames(1); }
+        }
         return a;
     }
 
@@ -143,13 +153,15 @@ public sealed class ArenaSceneTests : IDisposable
         var a = Start("DemolitionArena", 2);
         a.Ui.LevelFailed();
         a.Host.RunFrames(1);
-        var restart = a.Scene.FindObject("LevelFailedP")!.GetComponentsInChildren<Button>().Single();
+        var restart = a.Scene.FindObject("LevelFailedP")!.GetComponentsInChildren<Button>().Single(b => b.Name == "Retry");
         var before = a.Scene;
         UiSystem.For(a.Engine).Click(restart);
         a.Host.RunFrames(2);
         Assert.NotSame(before, a.Scene);
         Assert.Equal("DemolitionArena", a.Scene.Name);
-        Assert.Equal(1f, a.Engine.Clock.TimeScale);
+        // The reloaded level waits on its start panel with the clock stopped.
+        Assert.True(a.Scene.FindObject("levelStartPanel")!.ActiveSelf);
+        Assert.Equal(0f, a.Engine.Clock.TimeScale);
         Assert.Null(a.Ui.Result);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using IronClash.Game.Ads;
 using IronClash.Game.Combat;
+using IronClash.Game.Hud;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Audio;
@@ -511,6 +513,8 @@ internal sealed class ArenaKit
                 car.CrashClips.Add(SoundSynth.Crash(11));
                 car.CrashClips.Add(SoundSynth.Crash(23));
             }
+            if (car != null) car.DriftPoint += Ui.UpdateDriftPoints;
+            Radar(truck);
             truck.SetActive(false);
             Players[i] = truck;
             if (i == chosen) { Player = truck; PlayerHealth = health; }
@@ -521,6 +525,20 @@ internal sealed class ArenaKit
         FollowCam.Target = Player;
         FollowCam.Transform.LookAt(start + new Vector3(0, 1.5f, 0));
     }
+
+    /// <summary>The minimap on a player truck: rivals in red, health pick-ups as green crosses, power-ups in gold.</summary>
+    private static void Radar(SceneObject truck) => truck.AddComponent<RadarSystem>(r =>
+    {
+        r.Size = 150;
+        r.Distance = 100;
+        r.Scale = 0.8f;
+        r.PositionAlignment = AlignmentOfRadar.None;
+        r.EnemyTag = new[] { "Enemy", "Health", "powerHit" };
+        r.Navtexture = new Texture?[] { RadarTextures.Blip(new Color(240, 60, 50)), RadarTextures.Blip(new Color(80, 230, 100), cross: true), RadarTextures.Blip(new Color(255, 200, 30)) };
+        r.NavBG = RadarTextures.Background();
+        r.NavCompass = RadarTextures.Arrow();
+        r.radarRotate = RadarTextures.Sweep();
+    });
 
     /// <summary>An enemy truck in another colour, attacking (or keeping away from) the player.</summary>
     public SceneObject Enemy(string name, int index, Vector3 position, float yaw, HealthScript.EnemyAi attitude, Color colour, SceneObject parent)
@@ -723,7 +741,8 @@ internal sealed class ArenaKit
         // Coins under the health bar.
         var coinPlate = HudElement("CoinPlate", InGameUI, new Vector2(0f, 1f), new Vector2(150, 28), new Vector2(90, -84));
         coinPlate.AddComponent<Image>(i => { i.Color = new Color(14, 16, 22, 170); i.RaycastTarget = false; });
-        var coins = Text("Coins", InGameUI, new Vector2(0f, 1f), new Vector2(130, 24), new Vector2(95, -84), "COINS " + Scene.Engine.Profile.CoinBalance(), 18, new Color(255, 210, 60), TextAlign.Left);
+        Text("CoinsTitle", InGameUI, new Vector2(0f, 1f), new Vector2(60, 24), new Vector2(50, -84), "COINS", 15, new Color(230, 230, 230), TextAlign.Left);
+        var coins = Text("Coins", InGameUI, new Vector2(0f, 1f), new Vector2(90, 24), new Vector2(117, -84), Scene.Engine.Profile.CoinBalance().ToString(), 18, new Color(255, 210, 60), TextAlign.Left);
 
         // Enemy counter, top right.
         var killPlate = HudElement("KillPlate", InGameUI, new Vector2(1f, 1f), new Vector2(190, 58), new Vector2(-107, -38));
@@ -731,6 +750,7 @@ internal sealed class ArenaKit
         Text("KillTitle", killPlate, new Vector2(0.5f, 1f), new Vector2(190, 20), new Vector2(0, -12), "WRECKED", 15, new Color(230, 120, 60));
         var killLabel = Text("EnemyCounter", killPlate, new Vector2(0.5f, 0f), new Vector2(190, 34), new Vector2(0, 19), "0 / 0", 28, Color.White);
         InGameUI.AddComponent<EnemyCount>(c => { c.enemyCount = killLabel; c.gms = Gm; });
+        InGameUI.AddComponent<RadarFollowsHud>();
 
         // Power-up light.
         PowerLight = HudElement("PowerLight", InGameUI, new Vector2(1f, 1f), new Vector2(190, 30), new Vector2(-107, -88));
@@ -757,40 +777,224 @@ internal sealed class ArenaKit
         tick.AddComponent<PlayWhenShown>();
         tick.SetActive(false);
 
-        var complete = ResultPanel("LevelCompleteP", "LEVEL COMPLETE", "+" + UIController.CompletionCoins + " COINS", new Color(40, 150, 70), next: true);
-        var failed = ResultPanel("LevelFailedP", "LEVEL FAILED", "THE CROWD WANTS A REMATCH", new Color(190, 50, 36), next: false);
+        // Drift points, pause button, coin popup.
+        var drift = Text("DriftText", InGameUI, new Vector2(0.5f, 1f), new Vector2(200, 30), new Vector2(0, -130), "", 26, new Color(120, 230, 255));
+        var pause = ButtonAt("PauseB", InGameUI, new Vector2(1f, 1f), new Vector2(56, 44), new Vector2(-240, -36), "II", new Color(60, 70, 90), 24);
+        var showCoins = HudElement("showCoins", Canvas, new Vector2(0f, 1f), new Vector2(150, 40), new Vector2(90, -124));
+        showCoins.AddComponent<Image>(i => { i.Color = new Color(20, 22, 28, 220); i.RaycastTarget = false; });
+        Text("CoinsGot", showCoins, new Vector2(0.5f, 0.5f), new Vector2(100, 40), new Vector2(12, 0), "0", 26, new Color(255, 210, 60));
+        var popupCoin = HudElement("CoinIcon", showCoins, new Vector2(0f, 0.5f), new Vector2(22, 22), new Vector2(24, 0));
+        popupCoin.AddComponent<Image>(i => { i.Color = new Color(255, 196, 30); i.RaycastTarget = false; });
+        showCoins.SetActive(false);
+
+        var posters = AdSettings.PromotedGames.Select((g, i) => (Texture?)HousePosters.Poster(g, 240, 80, "HouseBanner" + i)).ToArray();
+        // Sibling order is drawing order: the tutorial sits under the pause and result panels, loading over all.
+        var tutorial = TutorialPanel(out var hintThrottle, out var hintBrakes, out var hintTilt);
+        var complete = CompletePanel(out var rewardText, out var bannerComplete, out _);
+        var failed = FailedPanel(out var bannerFail);
+        var pausePanel = PausePanel(out var bannerPause);
+        var start = StartPanel(out var briefCard);
+        var midBrief = MidBriefPanel();
+        var loading = LoadingPanel();
 
         Ui = Canvas.AddComponent<UIController>(u =>
         {
             u.InGameUI = InGameUI; u.bannerplace = bannerplace; u.LevelCompleteP = complete; u.LevelFailedP = failed;
             u.extraTime = extraObj; u.lc = Checker;
+            u.PausePanel = pausePanel; u.levelStartPanel = start; u.briefPanel = briefCard; u.MideBriefPanel = midBrief;
+            u.loading = loading; u.TimerTick = tick; u.TutorialPanel = tutorial; u.throttle = hintThrottle; u.airbrakes = hintBrakes; u.tilt = hintTilt;
+            u.coinTextReward = rewardText; u.coinstext = coins; u.showCoins = showCoins; u.DriftText = drift;
+            u.BannerSprites = posters; u.BannerPause = bannerPause; u.BannerComplete = bannerComplete; u.BannerFail = bannerFail;
+            u.clickSound = SoundSynth.Click();
         });
-        foreach (var b in complete.GetComponentsInChildren<Button>(true).Concat(failed.GetComponentsInChildren<Button>(true)))
+        Canvas.AddComponent<AudioSource>();
+        pause.OnClick.Add(Ui, nameof(UIController.PauseGame));
+        foreach (var b in Canvas.GetComponentsInChildren<Button>(true))
         {
-            var name = b.Object.Name;
-            b.OnClick.Add(Ui, name == "Next" ? nameof(UIController.LoadNextLevel) : nameof(UIController.Restart));
+            string? op = b.Object.Name switch
+            {
+                "Next" => nameof(UIController.LoadNextLevel),
+                "Restart" or "Retry" => nameof(UIController.Restart),
+                "Menu" => nameof(UIController.BackToMM),
+                "Resume" => nameof(UIController.ResumeGame),
+                "StartContinue" => nameof(UIController.HintOk),
+                "BriefOk" => nameof(UIController.BriefEndOk),
+                "HouseBanner" => nameof(UIController.OpenURL),
+                "RewardedCoinsB" => nameof(UIController.RequestRewardedCoins),
+                "Claim5xB" => nameof(UIController.RequestClaim5x),
+                _ => null,
+            };
+            if (op != null) b.OnClick.Add(Ui, op);
         }
         Gm.timerText = timer;
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
-        _ = coins;
+        start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
     }
 
-    private SceneObject ResultPanel(string name, string title, string subtitle, Color colour, bool next)
+    // ---- panels ------------------------------------------------------------------------------------------
+
+    private static readonly Color PlateColour = new(22, 24, 30, 244), Orange = new(232, 136, 28), Steel = new(70, 80, 96);
+
+    /// <summary>A full-screen dimmer with a centred plate and a coloured title band; returns the panel, the plate in <paramref name="plate"/>.</summary>
+    private SceneObject Panel(string name, string title, Color band, Vector2 plateSize, out SceneObject plate, byte dim = 170)
     {
         var panel = Stretch(name, Canvas);
-        panel.AddComponent<Image>(i => i.Color = new Color(8, 10, 14, 170));
-        var plate = HudElement("Plate", panel, new Vector2(0.5f, 0.5f), new Vector2(460, 280), new Vector2(0, 10));
-        plate.AddComponent<Image>(i => i.Color = new Color(22, 24, 30, 240));
-        var band = HudElement("Band", plate, new Vector2(0.5f, 1f), new Vector2(460, 70), new Vector2(0, -35));
-        band.AddComponent<Image>(i => i.Color = colour);
-        Text("Title", band, new Vector2(0.5f, 0.5f), new Vector2(460, 70), Vector2.Zero, title, 40, Color.White);
-        Text("Subtitle", plate, new Vector2(0.5f, 0.5f), new Vector2(460, 40), new Vector2(0, 20), subtitle, 24, new Color(255, 214, 90));
-        if (next)
+        panel.AddComponent<Image>(i => i.Color = new Color(8, 10, 14, dim));
+        plate = HudElement("Plate", panel, new Vector2(0.5f, 0.5f), plateSize, new Vector2(0, 0));
+        plate.AddComponent<Image>(i => i.Color = PlateColour);
+        var edge = HudElement("Edge", plate, new Vector2(0.5f, 0f), new Vector2(plateSize.X, 6), new Vector2(0, 3));
+        edge.AddComponent<Image>(i => { i.Color = band.Scale(0.7f); i.RaycastTarget = false; });
+        var bandObj = HudElement("Band", plate, new Vector2(0.5f, 1f), new Vector2(plateSize.X, 64), new Vector2(0, -32));
+        bandObj.AddComponent<Image>(i => i.Color = band);
+        var stripe = HudElement("Stripe", bandObj, new Vector2(0.5f, 0f), new Vector2(plateSize.X, 4), new Vector2(0, 2));
+        stripe.AddComponent<Image>(i => { i.Color = band.Scale(0.6f); i.RaycastTarget = false; });
+        Text("Title", bandObj, new Vector2(0.5f, 0.5f), new Vector2(plateSize.X, 64), Vector2.Zero, title, 38, Color.White);
+        return panel;
+    }
+
+    /// <summary>The house banner: a clickable picture of a promoted game with a small caption.</summary>
+    private Image HouseBanner(SceneObject parent, Vector2 anchor, Vector2 position)
+    {
+        var frame = HudElement("HouseBannerFrame", parent, anchor, new Vector2(248, 104), position);
+        frame.AddComponent<Image>(i => { i.Color = new Color(255, 255, 255, 40); i.RaycastTarget = false; });
+        Text("MoreGames", frame, new Vector2(0.5f, 1f), new Vector2(240, 18), new Vector2(0, -10), "MORE GAMES FROM US", 13, new Color(220, 220, 220));
+        var o = HudElement("HouseBanner", frame, new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(0, 44));
+        var image = o.AddComponent<Image>(i => i.Color = Color.White);
+        o.AddComponent<Button>(b => { b.HighlightedColor = new Color(255, 240, 220); b.PressedColor = new Color(200, 200, 200); });
+        return image;
+    }
+
+    private SceneObject CompletePanel(out Label rewardText, out Image banner, out CoinMeter meter)
+    {
+        var panel = Panel("LevelCompleteP", "LEVEL COMPLETE", new Color(40, 150, 70), new Vector2(560, 470), out var plate);
+        var stars = HudElement("Stars", plate, new Vector2(0.5f, 1f), new Vector2(300, 40), new Vector2(0, -90));
+        for (int k = 0; k < 3; k++)
         {
-            ButtonAt("Restart", plate, new Vector2(0.5f, 0f), new Vector2(170, 54), new Vector2(-100, 54), "RESTART", new Color(70, 80, 96));
-            ButtonAt("Next", plate, new Vector2(0.5f, 0f), new Vector2(170, 54), new Vector2(100, 54), "NEXT LEVEL", new Color(232, 136, 28));
+            var star = HudElement("Star" + k, stars, new Vector2(0.5f, 0.5f), new Vector2(34, 34), new Vector2(-60 + k * 60, k == 1 ? 4 : 0));
+            star.AddComponent<Image>(i => { i.Color = new Color(255, 206, 40); i.RaycastTarget = false; });
+            star.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+            star.Transform.LocalScale = new Vector3(0.01f);
         }
-        else ButtonAt("Restart", plate, new Vector2(0.5f, 0f), new Vector2(200, 54), new Vector2(0, 54), "TRY AGAIN", new Color(232, 136, 28));
+        Text("EarnedTitle", plate, new Vector2(0.5f, 1f), new Vector2(300, 22), new Vector2(0, -128), "COINS EARNED", 17, new Color(210, 210, 210));
+        var coinIcon = HudElement("CoinIcon", plate, new Vector2(0.5f, 1f), new Vector2(30, 30), new Vector2(-90, -164));
+        coinIcon.AddComponent<Image>(i => { i.Color = new Color(255, 196, 30); i.RaycastTarget = false; });
+        var meterLabel = Text("CoinMeter", plate, new Vector2(0.5f, 1f), new Vector2(160, 46), new Vector2(10, -164), "0", 42, new Color(255, 214, 70), TextAlign.Left);
+        meter = meterLabel.Object.AddComponent<CoinMeter>(m => { m.coinText = meterLabel; m.valueToshow = UIController.CompletionCoins; });
+        rewardText = Text("coinTextReward", plate, new Vector2(0.5f, 1f), new Vector2(300, 20), new Vector2(0, -198), "1000", 15, new Color(170, 170, 170));
+        rewardText.Object.SetActive(false); // the figure behind the meter; shown only once a reward has raised it
+
+        ButtonAt("RewardedCoinsB", plate, new Vector2(0.5f, 1f), new Vector2(220, 42), new Vector2(-120, -240), "WATCH AD  +500", new Color(40, 120, 190), 18);
+        ButtonAt("Claim5xB", plate, new Vector2(0.5f, 1f), new Vector2(220, 42), new Vector2(120, -240), "WATCH AD  5X COINS", new Color(150, 60, 170), 18);
+        var banner0 = HouseBanner(plate, new Vector2(0.5f, 0f), new Vector2(0, 150));
+        banner = banner0;
+        ButtonAt("Menu", plate, new Vector2(0.5f, 0f), new Vector2(150, 52), new Vector2(-180, 48), "MENU", Steel);
+        ButtonAt("Restart", plate, new Vector2(0.5f, 0f), new Vector2(150, 52), new Vector2(0, 48), "RESTART", Steel);
+        ButtonAt("Next", plate, new Vector2(0.5f, 0f), new Vector2(170, 52), new Vector2(180, 48), "NEXT LEVEL", Orange);
+
+        var confetti = Stretch("Confetti", panel);
+        confetti.AddComponent<ConfettiBurst>();
+        panel.AddComponent<LevelCompleteAnim>(a =>
+        {
+            a.scaleElements = new SceneObject?[] { plate, stars.Transform.GetChild(0).Object, stars.Transform.GetChild(1).Object, stars.Transform.GetChild(2).Object };
+            a.scaleEndValue = new[] { 1f, 1f, 1.2f, 1f };
+            a.scaleDelayValue = new[] { 0.35f, 0.5f, 0.7f, 0.9f };
+            a.posYElements = new SceneObject?[] { plate };
+            a.posYEndValue = new[] { 0f };
+            a.posYDelayValue = new[] { 0.35f };
+        });
+        plate.Transform.LocalScale = new Vector3(0.6f);
+        plate.Transform.LocalPosition = new Vector3(0, -60, 0);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private SceneObject FailedPanel(out Image banner)
+    {
+        var panel = Panel("LevelFailedP", "LEVEL FAILED", new Color(190, 50, 36), new Vector2(520, 360), out var plate);
+        Text("Subtitle", plate, new Vector2(0.5f, 1f), new Vector2(480, 30), new Vector2(0, -96), "THE CROWD WANTS A REMATCH", 22, new Color(255, 214, 90));
+        Text("Hint", plate, new Vector2(0.5f, 1f), new Vector2(480, 22), new Vector2(0, -126), "Hit rivals from the side and keep clear of the hazards", 15, new Color(200, 200, 200));
+        banner = HouseBanner(plate, new Vector2(0.5f, 0f), new Vector2(0, 150));
+        ButtonAt("Menu", plate, new Vector2(0.5f, 0f), new Vector2(170, 52), new Vector2(-100, 48), "MENU", Steel);
+        ButtonAt("Retry", plate, new Vector2(0.5f, 0f), new Vector2(170, 52), new Vector2(100, 48), "TRY AGAIN", Orange);
+        panel.AddComponent<LevelCompleteAnim>(a =>
+        {
+            a.scaleElements = new SceneObject?[] { plate };
+            a.scaleEndValue = new[] { 1f };
+            a.scaleDelayValue = new[] { 0.3f };
+        });
+        plate.Transform.LocalScale = new Vector3(0.7f);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private SceneObject PausePanel(out Image banner)
+    {
+        var panel = Panel("PausePanel", "PAUSED", Steel, new Vector2(440, 400), out var plate);
+        ButtonAt("Resume", plate, new Vector2(0.5f, 1f), new Vector2(260, 52), new Vector2(0, -110), "RESUME", new Color(40, 150, 70), 24);
+        ButtonAt("Restart", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -172), "RESTART", Orange);
+        ButtonAt("Menu", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -230), "MAIN MENU", Steel);
+        banner = HouseBanner(plate, new Vector2(0.5f, 0f), new Vector2(0, 66));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private SceneObject StartPanel(out SceneObject briefCard)
+    {
+        var panel = Panel("levelStartPanel", "MISSION", Orange, new Vector2(580, 320), out var plate, dim: 120);
+        briefCard = HudElement("briefPanel", plate, new Vector2(0.5f, 0.5f), new Vector2(560, 220), new Vector2(0, 0));
+        var levelLine = Text("LevelLine", briefCard, new Vector2(0.5f, 1f), new Vector2(480, 26), new Vector2(0, -62), "", 20, new Color(255, 214, 90));
+        levelLine.Object.AddComponent<LevelLine>();
+        var brief = Text("BriefText", briefCard, new Vector2(0.5f, 1f), new Vector2(540, 64), new Vector2(0, -112), "", 20, Color.White);
+        brief.Object.AddComponent<LabelMirror>();
+        ButtonAt("StartContinue", plate, new Vector2(0.5f, 0f), new Vector2(220, 56), new Vector2(0, 50), "START", new Color(40, 150, 70), 28);
+        panel.SetActive(true);
+        return panel;
+    }
+
+    private SceneObject MidBriefPanel()
+    {
+        var panel = Panel("MideBriefPanel", "NEW ORDERS", Orange, new Vector2(480, 240), out var plate);
+        Text("BriefText", plate, new Vector2(0.5f, 1f), new Vector2(440, 60), new Vector2(0, -110), "", 22, Color.White);
+        ButtonAt("BriefOk", plate, new Vector2(0.5f, 0f), new Vector2(160, 50), new Vector2(0, 46), "OK", new Color(40, 150, 70));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private SceneObject TutorialPanel(out SceneObject throttleHint, out SceneObject brakeHint, out SceneObject tiltHint)
+    {
+        var panel = Stretch("TutorialPanel", Canvas);
+        panel.AddComponent<Image>(i => { i.Color = new Color(8, 10, 14, 110); i.RaycastTarget = false; });
+        SceneObject Hint(string name, string key, string text, Vector2 anchor, Vector2 position)
+        {
+            var h = HudElement(name, panel, anchor, new Vector2(360, 110), position);
+            h.AddComponent<Image>(i => { i.Color = new Color(22, 24, 30, 235); i.RaycastTarget = false; });
+            var keyPlate = HudElement("Key", h, new Vector2(0f, 0.5f), new Vector2(90, 70), new Vector2(60, 0));
+            keyPlate.AddComponent<Image>(i => { i.Color = Orange; i.RaycastTarget = false; });
+            Text("KeyText", keyPlate, new Vector2(0.5f, 0.5f), new Vector2(90, 70), Vector2.Zero, key, 26, Color.White);
+            Text("HintText", h, new Vector2(1f, 0.5f), new Vector2(240, 90), new Vector2(-130, 0), text, 19, Color.White, TextAlign.Left);
+            h.SetActive(false);
+            return h;
+        }
+        throttleHint = Hint("throttle", "W / S", "THROTTLE AND BRAKE\nhold W to build speed, S to stop", new Vector2(0f, 0f), new Vector2(210, 140));
+        brakeHint = Hint("airbrakes", "SPACE", "HAND-BRAKE\nslide the tail round; drift for points", new Vector2(0.5f, 0f), new Vector2(0, 140));
+        tiltHint = Hint("tilt", "A / D", "STEER AND TILT\nin the air A and D turn the truck", new Vector2(1f, 0f), new Vector2(-210, 140));
+        Text("TutorialTitle", panel, new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -160), "HOW TO DRIVE", 34, new Color(255, 214, 90));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private SceneObject LoadingPanel()
+    {
+        var panel = Stretch("loading", Canvas);
+        panel.AddComponent<Image>(i => i.Color = new Color(14, 15, 19));
+        Text("LoadingTitle", panel, new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, 40), "IRONCLASH", 56, Orange);
+        Text("LoadingText", panel, new Vector2(0.5f, 0.5f), new Vector2(400, 30), new Vector2(0, -20), "LOADING", 22, new Color(220, 220, 220));
+        var barBack = HudElement("LoadingBack", panel, new Vector2(0.5f, 0.5f), new Vector2(420, 14), new Vector2(0, -60));
+        barBack.AddComponent<Image>(i => i.Color = new Color(40, 42, 50));
+        var bar = HudElement("LoadingBar", barBack, new Vector2(0.5f, 0.5f), new Vector2(420, 14), Vector2.Zero);
+        var fill = bar.AddComponent<Image>(i => { i.Color = Orange; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; });
+        panel.AddComponent<LoadingBarFill>(l => { l.Bar = fill; l.Seconds = 5; });
+        panel.AddComponent<RadarFollowsHud>(r => r.HideWhileShown = true);
         panel.SetActive(false);
         return panel;
     }
