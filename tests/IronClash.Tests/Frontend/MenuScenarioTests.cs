@@ -83,6 +83,8 @@ public sealed class MenuScenarioTests : IDisposable
         var ui = g.Engine.Scene.FindComponent<UIController>(includeInactive: true);
         Assert.NotNull(ui);
         g.Seconds(1);
+        g.Press("StartContinue"); // the level waits on its start panel
+        g.Seconds(1);
         int coins = g.Profile.CoinBalance();
         ui.LevelComlete();
         g.Seconds(3);

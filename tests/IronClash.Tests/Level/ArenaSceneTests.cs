@@ -36,7 +36,7 @@ public sealed class ArenaSceneTests : IDisposable
     /// Loads an arena as the command line does; with <paramref name="play"/> it presses the start panel's
     /// button, with the once-per-run tutorial already seen (its own tests cover it).
     /// </summary>
-    internal static Arena Start(string scene, int level, int truck = 0, bool play = true)
+    internal static Arena Start(string scene, int level, int truck = 0, bool play = true, Action<Engine>? registerScenes = null)
     {
         CrossSceneState.ResetForNewLaunch();
         var a = new Arena { Engine = new Engine(seed: 3) { Headless = true } };
@@ -46,7 +46,7 @@ public sealed class ArenaSceneTests : IDisposable
         a.Engine.AddService(a.Profile);
         PhysicsModule.Install(a.Engine);
         UiModule.Install(a.Engine);
-        GameRegistry.RegisterScenes(a.Engine);
+        (registerScenes ?? GameRegistry.RegisterScenes)(a.Engine);
         ArenaLaunch.Apply(new LaunchOptions { Scene = scene, Level = level, Truck = truck });
         a.Engine.Scenes.LoadImmediately(scene);
         a.Host = new HeadlessHost(a.Engine);

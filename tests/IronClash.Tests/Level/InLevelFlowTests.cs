@@ -1,3 +1,4 @@
+using IronClash.Game.Scenes;
 using IronClash.Game.Frontend;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
@@ -98,7 +99,7 @@ public sealed class InLevelFlowTests : IDisposable
     [Theory]
     [InlineData(1, "DemolitionArena", 2)]
     [InlineData(2, "DemolitionArena", 3)]
-    [InlineData(3, "MenuStandIn", 3)] // the last straight-through level: back to the menu
+    [InlineData(3, UIController.MenuScene, 3)] // the last straight-through level: back to the menu
     public void Next_leads_from_Demolition_levels_1_and_2_into_the_following_one_and_from_level_3_to_the_menu(int level, string scene, int levelAfter)
     {
         var a = ArenaSceneTests.Start("DemolitionArena", level);
@@ -112,9 +113,18 @@ public sealed class InLevelFlowTests : IDisposable
         a.Host.AdvanceSeconds(0.4);
         Assert.Equal(scene, a.Scene.Name);
         Assert.Equal(levelAfter, ModeSelection.daLevelNum);
-        Assert.True(MMController.DirectLS_new);
-        if (scene == "DemolitionArena") Assert.Equal(levelAfter, a.Scene.FindComponent<LevelChecker>()!.dalevelno);
-        else Assert.True(a.Engine.Log.ContainsFragment("\"NewMainMenu1\" is not in this build"));
+        if (scene == "DemolitionArena")
+        {
+            Assert.True(MMController.DirectLS_new);
+            Assert.Equal(levelAfter, a.Scene.FindComponent<LevelChecker>()!.dalevelno);
+        }
+        else
+        {
+            // The menu took the direct entry (and cleared the flag): it opens on the mode selection.
+            Assert.False(MMController.DirectLS_new);
+            a.Host.RunFrames(2);
+            Assert.True(a.Scene.FindComponent<MMController>(true)!.modeSelection!.ActiveInHierarchy);
+        }
     }
 
     [Fact]
@@ -138,8 +148,12 @@ public sealed class InLevelFlowTests : IDisposable
     [InlineData(true)]
     public void Back_to_the_menu_loads_NewMainMenu1_when_the_build_has_it_and_otherwise_the_stand_in(bool menuInBuild)
     {
-        var a = ArenaSceneTests.Start("WhirlPool", 2);
-        if (menuInBuild) a.Engine.Scenes.Register(UIController.MenuScene, s => s.CreateObject("Menu"));
+        // Without the menu in the build, only the arenas are registered.
+        var a = ArenaSceneTests.Start("WhirlPool", 2, registerScenes: menuInBuild ? null : e =>
+        {
+            e.Scenes.Register(DemolitionArenaScene.Name, DemolitionArenaScene.Build);
+            e.Scenes.Register(WhirlPoolScene.Name, WhirlPoolScene.Build);
+        });
         a.Ui.LevelFailed();
         a.Host.RunFrames(1);
         Press(a, "LevelFailedP", "Menu");
