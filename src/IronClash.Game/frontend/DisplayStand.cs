@@ -56,16 +56,16 @@ public sealed class TruckStand : Component
     /// <summary>A plain body, cab and wheels in the truck's colours, for builds whose factory makes no model.</summary>
     private static void StandIn(Scene scene, SceneObject truck, int index)
     {
-        var spec = TruckCatalog.Get(index);
-        var mb = new MeshBuilder { Color = spec.BodyColour };
+        var info = TruckCatalog.Get(index);
+        var mb = new MeshBuilder { Color = info.BodyColour };
         mb.AddBox(new Vector3(0, 0.2f, 0.4f), new Vector3(2.4f, 0.8f, 3.2f));
-        mb.Color = spec.CabColour;
+        mb.Color = info.CabColour;
         mb.AddBox(new Vector3(0, 0.95f, -1.2f), new Vector3(2.2f, 0.9f, 1.6f));
-        mb.Color = spec.TrimColour;
+        mb.Color = info.TrimColour;
         mb.AddBox(new Vector3(0, -0.25f, 0), new Vector3(2.5f, 0.25f, 5.0f));
         var body = scene.CreateObject("StandInBody", truck);
         body.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("standin-" + index); r.Material = new Material("StandIn"); r.CastShadow = true; });
-        float wr = MathF.Max(0.6f, spec.WheelRadius);
+        float wr = MathF.Max(0.6f, info.WheelRadius);
         var wheel = MeshBuilder.Wheel(wr, 0.6f, new Color(28, 28, 30), new Color(200, 200, 205));
         foreach (var (x, z) in new[] { (-1.35f, -1.7f), (1.35f, -1.7f), (-1.35f, 1.7f), (1.35f, 1.7f) })
         {

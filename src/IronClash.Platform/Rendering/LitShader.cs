@@ -64,8 +64,8 @@ internal sealed class LitShader
                 float diffuse = max(dot(n, l), 0.0);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPosition);
-                float spec = pow(max(dot(n, normalize(l + v)), 0.0), 32.0) * 0.18 * diffuse;
-                color = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+                float highlight = pow(max(dot(n, normalize(l + v)), 0.0), 32.0) * 0.18 * diffuse;
+                color = base.rgb * (ambient + lightColor * diffuse) + lightColor * highlight;
             }
             color += emission;
             if (useFog != 0)

@@ -22,7 +22,7 @@ public class TruckFactoryTests
             var e = TruckFactory.Build(s, index, new Vector3(10, 3, 0), Quaternion.Identity, TruckRole.Enemy, new Color(20, 200, 40));
             e.Name = "Enemy";
         }, 100f);
-        var spec = TruckCatalog.Get(index);
+        var info = TruckCatalog.Get(index);
         var player = f.Find("Truck" + index);
         var enemy = f.Find("Enemy");
 
@@ -38,17 +38,17 @@ public class TruckFactoryTests
             var rb = t.GetComponent<Rigidbody>()!;
             Assert.InRange(rb.Mass, 2500f, 5000f);
             var car = t.GetComponent<CarController>()!;
-            Assert.Equal(spec.EngineRating, car.EngineRating);
-            Assert.Equal(spec.TopSpeedKmh, car.TopSpeedKmh);
-            Assert.Equal(spec.ArmourRating, car.ArmourRating);
-            Assert.Equal(spec.Axles * 2, car.Wheels.Count);
+            Assert.Equal(info.EngineRating, car.EngineRating);
+            Assert.Equal(info.TopSpeedKmh, car.TopSpeedKmh);
+            Assert.Equal(info.ArmourRating, car.ArmourRating);
+            Assert.Equal(info.Axles * 2, car.Wheels.Count);
             Assert.NotEmpty(car.CrashClips);
             Assert.NotNull(t.GetComponent<MeshDeformation>());
             Assert.NotNull(t.GetComponent<BoxCollider>());
             // The direct child the rules hide on destruction: a trigger a little larger than the body.
             var trigger = t.Children.Single(c => c.Name == "Collider").GetComponent<BoxCollider>()!;
             Assert.True(trigger.IsTrigger);
-            Assert.True(trigger.Size.X > t.GetComponent<BoxCollider>()!.Size.X && trigger.Size.Z > spec.Length);
+            Assert.True(trigger.Size.X > t.GetComponent<BoxCollider>()!.Size.X && trigger.Size.Z > info.Length);
             Assert.True(t.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!.VertexCount > 500);
         }
         // Enemies wear the enemy colour.

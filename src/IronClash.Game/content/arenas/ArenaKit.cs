@@ -555,8 +555,8 @@ internal sealed class ArenaKit
             ai.Target = Player;
         }
         // A health bar over the cab, scaled along z as health falls.
-        var spec = TruckCatalog.Get(index);
-        var barRoot = Scene.CreateObject("HealthBarFrame", new Vector3(0, SizeOf(truck, spec).Y + 1.6f, 0), truck);
+        var info = TruckCatalog.Get(index);
+        var barRoot = Scene.CreateObject("HealthBarFrame", new Vector3(0, SizeOf(truck, info).Y + 1.6f, 0), truck);
         Mesh("HealthBarBack", MeshBuilder.Box(new Vector3(0.2f, 0.2f, 2.3f), new Color(20, 20, 20)), new Material("BarBack", Color.White) { Unlit = true }, Vector3.Zero, 0, barRoot);
         var bar = Scene.CreateObject("HealthBar", new Vector3(0, 0, 0), barRoot);
         Mesh("Fill", MeshBuilder.Box(new Vector3(0.24f, 0.24f, 2.2f), new Color(230, 40, 30)), new Material("BarFill", Color.White) { Unlit = true }, Vector3.Zero, 0, bar);
@@ -566,11 +566,11 @@ internal sealed class ArenaKit
     }
 
     /// <summary>The truck's footprint and height from its chassis collider (width, height, length).</summary>
-    private static Vector3 SizeOf(SceneObject truck, TruckSpec spec)
+    private static Vector3 SizeOf(SceneObject truck, TruckSpec info)
     {
         var box = truck.GetComponent<BoxCollider>();
         var size = box?.Size ?? new Vector3(2.4f, 1f, 5f);
-        return new Vector3(size.X, 1.4f + spec.WheelRadius, size.Z);
+        return new Vector3(size.X, 1.4f + info.WheelRadius, size.Z);
     }
 
     /// <summary>
@@ -580,8 +580,8 @@ internal sealed class ArenaKit
     /// </summary>
     private HealthScript Equip(SceneObject truck, int index, bool isPlayer)
     {
-        var spec = TruckCatalog.Get(index);
-        var size = SizeOf(truck, spec);
+        var info = TruckCatalog.Get(index);
+        var size = SizeOf(truck, info);
         var intact = Scene.CreateObject("Intact", truck);
         var wheels = Scene.CreateObject("Wheels", intact);
         foreach (var child in truck.Children.ToArray())
@@ -595,7 +595,7 @@ internal sealed class ArenaKit
         }
 
         var wreck = Scene.CreateObject("Wreck", truck);
-        wreck.AddComponent<WreckDresser>(w => { w.Intact = intact; w.Sag = spec.WheelRadius * 0.9f; w.Seed = NextSeed(); });
+        wreck.AddComponent<WreckDresser>(w => { w.Intact = intact; w.Sag = info.WheelRadius * 0.9f; w.Seed = NextSeed(); });
         var fire = Scene.CreateObject("WreckFire", new Vector3(0, size.Y * 0.35f, -size.Z * 0.25f), wreck);
         fire.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Fire); p.Seed = (uint)NextSeed(); });
         var wreckSmoke = Scene.CreateObject("WreckSmoke", new Vector3(0, size.Y * 0.6f, 0), wreck);
@@ -624,7 +624,7 @@ internal sealed class ArenaKit
 
         return truck.AddComponent<HealthScript>(h =>
         {
-            h.startingHealth = spec.StartingHealth;
+            h.startingHealth = info.StartingHealth;
             h.NotDestroyedObjects = intact;
             h.destroyedObjects = wreck;
             h.SmokeParticle = smoke;

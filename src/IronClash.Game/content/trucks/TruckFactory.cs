@@ -33,27 +33,27 @@ public static class TruckFactory
             scene.Engine.Log.Warning($"Truck index {index} is outside 0..{TruckCatalog.Count - 1}; building truck {Math.Clamp(index, 0, TruckCatalog.Count - 1)}");
             index = Math.Clamp(index, 0, TruckCatalog.Count - 1);
         }
-        var spec = TruckCatalog.Get(index);
-        var paint = role == TruckRole.Enemy && enemyColour is { } ec ? ec : spec.BodyColour;
-        var cabPaint = role == TruckRole.Enemy && enemyColour is { } ec2 ? Darken(ec2, 0.82f) : spec.CabColour;
+        var info = TruckCatalog.Get(index);
+        var paint = role == TruckRole.Enemy && enemyColour is { } ec ? ec : info.BodyColour;
+        var cabPaint = role == TruckRole.Enemy && enemyColour is { } ec2 ? Darken(ec2, 0.82f) : info.CabColour;
 
         var truck = scene.CreateObject("Truck" + index, position);
         truck.Transform.Rotation = rotation;
-        var layout = Layout.For(spec);
+        var layout = Layout.For(info);
 
         truck.AddComponent<Rigidbody>(r =>
         {
-            r.Mass = spec.Mass;
+            r.Mass = info.Mass;
             r.AngularDrag = 0.6f;
             r.Drag = 0.02f;
         });
         // Chassis box plus a cab box; both sit above the wheel mounts so the suspension rays start outside them.
-        truck.AddComponent<BoxCollider>(b => { b.Size = new Vector3(spec.Width, ChassisHeight, spec.Length); b.Friction = 0.4f; });
+        truck.AddComponent<BoxCollider>(b => { b.Size = new Vector3(info.Width, ChassisHeight, info.Length); b.Friction = 0.4f; });
         var cabShape = scene.CreateObject("CabShape", new Vector3(0, layout.CabColliderY, layout.CabColliderZ), truck);
         cabShape.AddComponent<BoxCollider>(b => { b.Size = layout.CabColliderSize; b.Friction = 0.4f; });
 
         // Tall rear bodies (lockers, dump body, canvas tilt, armour) get their own box so nothing passes through them.
-        float bedHeight = spec.Design switch
+        float bedHeight = info.Design switch
         {
             TruckDesign.FireRescue => 1.75f,
             TruckDesign.DumpTruck => 1.55f,
@@ -64,9 +64,9 @@ public static class TruckFactory
         };
         if (bedHeight > 0)
         {
-            float z0 = layout.CabBack, z1 = spec.Length * 0.5f;
+            float z0 = layout.CabBack, z1 = info.Length * 0.5f;
             var bed = scene.CreateObject("BedShape", new Vector3(0, layout.DeckY + bedHeight * 0.5f, (z0 + z1) * 0.5f), truck);
-            bed.AddComponent<BoxCollider>(b => { b.Size = new Vector3(spec.Width - 0.1f, bedHeight, MathF.Max(0.5f, z1 - z0)); b.Friction = 0.4f; });
+            bed.AddComponent<BoxCollider>(b => { b.Size = new Vector3(info.Width - 0.1f, bedHeight, MathF.Max(0.5f, z1 - z0)); b.Friction = 0.4f; });
         }
 
         var trigger = scene.CreateObject("Collider", new Vector3(0, layout.TriggerY, 0), truck);
@@ -74,35 +74,35 @@ public static class TruckFactory
 
         var car = truck.AddComponent<CarController>(c =>
         {
-            c.EngineRating = spec.EngineRating;
-            c.TopSpeedKmh = spec.TopSpeedKmh;
-            c.ArmourRating = spec.ArmourRating;
-            c.SuspensionTravel = spec.SuspensionTravel;
+            c.EngineRating = info.EngineRating;
+            c.TopSpeedKmh = info.TopSpeedKmh;
+            c.ArmourRating = info.ArmourRating;
+            c.SuspensionTravel = info.SuspensionTravel;
             c.MinimumCollisionForce = 4f;
             c.CrashVolume = 0.9f;
             // Low centre of mass: heavy, planted, hard to roll.
             c.CenterOfMass = new Vector3(0, layout.MountY - 0.35f, 0.1f);
             // Heavier builds carry their weight in the springs and corner a bit flatter.
-            c.AntiRoll = 0.7f + 0.15f * spec.ArmourRating;
-            c.LateralGrip = 0.5f + 0.05f * spec.ArmourRating;
+            c.AntiRoll = 0.7f + 0.15f * info.ArmourRating;
+            c.LateralGrip = 0.5f + 0.05f * info.ArmourRating;
         });
         car.CrashClips.AddRange(CrashClips());
 
         // Everything drawn hangs under "Visual", which the controller eases between physics steps.
         var visual = scene.CreateObject("Visual", truck);
         car.VisualRoot = visual;
-        BuildBody(scene, visual, spec, layout, paint, cabPaint);
-        BuildWheels(scene, visual, car, spec, layout);
+        BuildBody(scene, visual, info, layout, paint, cabPaint);
+        BuildWheels(scene, visual, car, info, layout);
 
         truck.AddComponent<MeshDeformation>(d =>
         {
             d.MinimumImpactSpeed = 4f;
-            d.Radius = 0.9f + 0.05f * spec.ArmourRating;
+            d.Radius = 0.9f + 0.05f * info.ArmourRating;
             d.MaxDent = 0.32f;
             d.OwnsMeshes = true;
         });
 
-        AddEffects(scene, truck, spec, layout, role);
+        AddEffects(scene, truck, info, layout, role);
 
         switch (role)
         {
@@ -118,7 +118,7 @@ public static class TruckFactory
         return truck;
     }
 
-    /// <summary>Where things sit on a truck of this spec, in its local frame.</summary>
+    /// <summary>Where things sit on a truck of this info, in its local frame.</summary>
     internal readonly record struct Layout(
         float MountY, float RestWheelY, float WheelX, float WheelWidth, float[] AxleZ,
         float DeckY, float CabFront, float CabBack, float CabColliderY, float CabColliderZ, Vector3 CabColliderSize,
@@ -164,12 +164,12 @@ public static class TruckFactory
 
     // ---- wheels ----------------------------------------------------------------------------------------
 
-    private static void BuildWheels(Scene scene, SceneObject truck, CarController car, TruckSpec spec, Layout l)
+    private static void BuildWheels(Scene scene, SceneObject truck, CarController car, TruckSpec info, Layout l)
     {
         var tyreMat = new Material("Tyre", Color.White, Tread()) { TextureTiling = new Vector2(4, 1) };
         var strutMat = new Material("Strut", Color.White);
-        var wheelMesh = WheelMesh(spec);
-        var strutMesh = StrutMesh(spec);
+        var wheelMesh = WheelMesh(info);
+        var strutMesh = StrutMesh(info);
         int n = 0;
         for (int a = 0; a < l.AxleZ.Length; a++)
         {
@@ -184,7 +184,7 @@ public static class TruckFactory
                 tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.Material = tyreMat; r.CastShadow = true; r.ShadowScale = 1f; });
                 var strut = scene.CreateObject("Strut" + n, truck);
                 strut.AddComponent<MeshRenderer>(r => { r.Mesh = strutMesh; r.Material = strutMat; });
-                var w = car.AddWheel(mount, spec.WheelRadius, steers: front, driven: true, rear: !front, visual: pivot);
+                var w = car.AddWheel(mount, info.WheelRadius, steers: front, driven: true, rear: !front, visual: pivot);
                 w.Strut = strut;
                 w.StrutTop = new Vector3(side * (l.WheelX - l.WheelWidth * 0.65f), l.MountY + 0.3f, z);
                 n++;
@@ -192,15 +192,15 @@ public static class TruckFactory
         }
     }
 
-    private static MeshData WheelMesh(TruckSpec spec)
+    private static MeshData WheelMesh(TruckSpec info)
     {
-        int lugs = spec.Design == TruckDesign.MonsterTruck ? 16 : 14;
-        float width = spec.WheelRadius * (spec.Design == TruckDesign.MonsterTruck ? 0.95f : 0.78f);
-        var key = (lugs, spec.WheelRadius, width);
+        int lugs = info.Design == TruckDesign.MonsterTruck ? 16 : 14;
+        float width = info.WheelRadius * (info.Design == TruckDesign.MonsterTruck ? 0.95f : 0.78f);
+        var key = (lugs, info.WheelRadius, width);
         lock (WheelMeshes)
         {
             if (WheelMeshes.TryGetValue(key, out var m)) return m;
-            var rim = spec.Design switch
+            var rim = info.Design switch
             {
                 TruckDesign.Military6x6 or TruckDesign.ArmouredHauler => new Color(70, 74, 60),
                 TruckDesign.MonsterTruck => new Color(220, 220, 224),
@@ -208,18 +208,18 @@ public static class TruckFactory
                 _ => new Color(180, 182, 188),
             };
             var b = new MeshBuilder();
-            b.AddWheel(spec.WheelRadius, width, new Color(86, 84, 80), rim, lugs, spec.WheelRadius * 0.11f, 28);
+            b.AddWheel(info.WheelRadius, width, new Color(86, 84, 80), rim, lugs, info.WheelRadius * 0.11f, 28);
             m = b.Build("Wheel");
             WheelMeshes[key] = m;
             return m;
         }
     }
 
-    private static MeshData StrutMesh(TruckSpec spec)
+    private static MeshData StrutMesh(TruckSpec info)
     {
         // Unit height (scaled along Y each frame): a body, a coil spring and a chrome piston.
         var b = new MeshBuilder();
-        bool monster = spec.Design == TruckDesign.MonsterTruck;
+        bool monster = info.Design == TruckDesign.MonsterTruck;
         float r = monster ? 0.11f : 0.07f;
         b.Color = new Color(40, 40, 44);
         b.Transform = Matrix4x4.CreateTranslation(0, 0.25f, 0);
@@ -554,10 +554,10 @@ public static class TruckFactory
         m.Tube(new Vector3(W * 0.5f - 0.12f, y0, l.CabBack + 0.05f), new Vector3(W * 0.5f - 0.12f, y0 + 1.9f, l.CabBack + 0.05f), 0.07f, TruckModel.Rubber);
     }
 
-    private static void AddEffects(Scene scene, SceneObject truck, TruckSpec spec, Layout l, TruckRole role)
+    private static void AddEffects(Scene scene, SceneObject truck, TruckSpec info, Layout l, TruckRole role)
     {
         var fx = truck.AddComponent<VehicleEffects>();
-        float rearZ = l.AxleZ[^1] + spec.WheelRadius * 0.9f;
+        float rearZ = l.AxleZ[^1] + info.WheelRadius * 0.9f;
         uint seed = 17;
         foreach (var sx in new[] { -1f, 1f })
         {
