@@ -3,6 +3,7 @@ using IronClash.Game.Content;
 using IronClash.Game.Content.Menu;
 using IronClash.Game.Frontend;
 using IronClash.Game.MenuAnim;
+using IronClash.Game.Rewards;
 using IronClash.Platform.Audio;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
@@ -362,20 +363,68 @@ public static partial class MainMenuScene
         var card = Card(s, holder, "Card", Centre, new Vector2(680, 380), new Vector2(0, -10));
         Text(s, card, "Title", "DAILY REWARD", 40, Gold, TextAlign.Center, Top, new Vector2(600, 50), new Vector2(0, -40));
         Text(s, card, "Sub", "Come back every day for a bigger prize", 19, Muted, TextAlign.Center, Top, new Vector2(600, 26), new Vector2(0, -78));
+        var daily = holder.AddComponent<DailyRewared>(r =>
+        {
+            r._DailyRewardPAttern = DailyRewardSettings.Pattern;
+            r._m_pref_LastCollectedGift = DailyRewardSettings.LastCollectedGiftKey;
+            r.Coins.AddRange(DailyRewardSettings.Coins);
+            r.mmController = mm;
+            r._rewarededPanel = holder;
+            r.dailyRewardParent = holder;
+        });
         for (int d = 0; d < 7; d++)
         {
             var tile = Rect(s, card, "Day" + (d + 1), Centre, new Vector2(82, 130), new Vector2((d - 3) * 90, -20));
-            Picture(tile, MenuArt.Rounded(82, 130, 14), d == 6 ? new Color(120, 70, 200) : new Color(255, 255, 255, 30));
+            Picture(tile, MenuArt.Rounded(82, 130, 14), d == 6 ? new Color(120, 70, 200) : new Color(255, 255, 255, 30), raycast: true);
+            var tileButton = tile.AddComponent<Button>();
+            tileButton.OnClick.Add(daily, nameof(DailyRewared.ClaimRewared));
+            // Child order matters to the reward: first the claimed tick, third the first-visit badge, fifth the glow.
+            var claimed = Stretch(s, tile, "Claimed");
+            Picture(claimed, MenuArt.Rounded(82, 130, 14), new Color(20, 160, 70, 200));
+            Picture(Rect(s, claimed, "Tick", Centre, new Vector2(44, 44), new Vector2(0, -8)), MenuArt.Check, Color.White);
+            claimed.SetActive(false);
             Text(s, tile, "Label", "DAY " + (d + 1), 17, Color.White, TextAlign.Center, Top, new Vector2(80, 24), new Vector2(0, -18));
-            Picture(Rect(s, tile, "Prize", Centre, new Vector2(50, 50), new Vector2(0, -8)), d == 6 ? MenuArt.Gift : MenuArt.Coin, Color.White);
+            var badge = Text(s, tile, "New", "NEW", 14, Gold, TextAlign.Center, Bottom, new Vector2(80, 20), new Vector2(0, -10)).Object;
+            badge.SetActive(false);
+            Picture(Rect(s, tile, "Prize", Centre, new Vector2(50, 50), new Vector2(0, -8)), DailyRewardSettings.Picture(d + 1), Color.White);
+            var glow = Stretch(s, tile, "Glow", new Vector2(-4, -4));
+            Picture(glow, MenuArt.Rounded(82, 130, 14, 0.1f), new Color(255, 206, 60, 120));
+            glow.SetActive(false);
+            Text(s, tile, "Coins", DailyRewardSettings.Coins[d].ToString(System.Globalization.CultureInfo.InvariantCulture), 18, Gold, TextAlign.Center, Bottom, new Vector2(80, 24), new Vector2(0, 18));
             if (d == 6)
             {
                 tile.AddComponent<Animator>();
                 tile.AddComponent<PlayAnimationScript>(p => p.stateNames = new[] { "Glow" });
                 Pulse(tile, 1.06f, 0.7f);
             }
+            daily._dailyPanels.Add(tile);
+            daily.rewardBigImages.Add(DailyRewardSettings.Picture(d + 1));
         }
+        var big = Rect(s, card, "RewardBigImage", Bottom, new Vector2(64, 64), new Vector2(-150, 66));
+        daily.rewardBigImage = Picture(big, DailyRewardSettings.Picture(1), Color.White);
+        daily.coinsInitialPos = big.GetComponent<UIRect>();
+        daily.Claimbtn = Btn(s, card, "Claim", "CLAIM", MenuArt.Check, Orange, Bottom, new Vector2(200, 60), new Vector2(0, 66), daily, nameof(DailyRewared.ClaimRewared), fontSize: 24).Object;
+        daily.Claimbtn.SetActive(false);
+        daily.coins2x = Btn(s, card, "Claim2x", "2X", MenuArt.Film, Purple, Bottom, new Vector2(140, 60), new Vector2(190, 66), daily, nameof(DailyRewared.Watch2x), fontSize: 24).Object;
+        daily.coins2x.SetActive(false);
+        var next = Rect(s, card, "NextRewardTime", Bottom, new Vector2(420, 40), new Vector2(0, 28));
+        Text(s, next, "Caption", "NEXT REWARD IN", 16, Muted, TextAlign.Center, Top, new Vector2(420, 18), new Vector2(0, -6));
+        daily.remainingTimetxt = Text(s, next, "RemainingTime", "", 22, Gold, TextAlign.Center, Bottom, new Vector2(420, 24), new Vector2(0, 10));
+        next.SetActive(false);
+        daily.nextRewardTime = next;
+        daily.remaingTimeTextInPopup = Text(s, card, "RemainingTimeInPopup", "", 16, Muted, TextAlign.Right, BottomRight, new Vector2(160, 22), new Vector2(-90, 16));
+        daily.txt_rewaredquantity = Text(s, card, "Quantity", "", 18, Gold, TextAlign.Left, BottomLeft, new Vector2(160, 22), new Vector2(90, 16));
+        // The coins fly to the menu's coin counter, whose icon sits at this spot of the screen.
+        daily.coinsFinalPos = Rect(s, holder, "CoinsTarget", TopRight, new Vector2(40, 40), new Vector2(-184, -BannerRoom - 32)).GetComponent<UIRect>();
         RoundBtn(s, card, "Close", "", MenuArt.Close, new Color(200, 50, 40), TopRight, new Vector2(-8, -8), mm, nameof(MMController.DailyRewardBackButton), 54);
+        var flying = MenuArt.Coin;
+        daily.coins = new ObjectTemplate("FlyingCoin", (sc, parent) =>
+        {
+            var c = sc.CreateObject("FlyingCoin", parent);
+            c.AddComponent<UIRect>().Set(Centre, Centre, new Vector2(40, 40));
+            c.AddComponent<Image>(i => { i.Texture = flying; i.RaycastTarget = false; });
+            return c;
+        });
         mm.dailyRewardPanel = holder;
         holder.SetActive(false);
     }

@@ -1,0 +1,287 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using IronClash.Game.Ads;
+using IronClash.Game.Frontend;
+using IronClash.Game.Profiles;
+using IronClash.Platform.Core;
+using IronClash.Platform.Rendering;
+using IronClash.Platform.Timing;
+using IronClash.Platform.Tweens;
+using IronClash.Platform.UI;
+
+namespace IronClash.Game.Rewards;
+
+public enum DailyRewaredPattern { System_1 = 0, System_2 = 1, System_3 = 2 }
+
+/// <summary>One reward a day from a seven-day row, a countdown while none is due, and a doubling offer after a claim.</summary>
+public class DailyRewared : Component
+{
+    public const string MTimeUnreadableMessage = "Daily reward: the last offer's time could not be read, counting a day as passed: ";
+
+    public List<SceneObject> _dailyPanels = new();
+    public List<Texture?> rewardBigImages = new();
+    public List<int> Coins = new();
+    public Image? rewardBigImage;
+    public SceneObject? nextRewardTime;
+    public SceneObject? dailyRewardParent;
+    public SceneObject? Claimbtn;
+    public Label? remainingTimetxt, remaingTimeTextInPopup;
+    public bool _rewaredReady;
+    public Sequence? _showtimeCoroutin;
+    public int _iDayDurationInSeconds = 86400;
+    public Label? txt_rewaredquantity;
+    public string _str_PreviousAvailedTime = ProfileKeys.MTime;
+    public string DaysPref = ProfileKeys.MDay;
+    /// <summary>The key the last claimed day is written under; empty writes nothing.</summary>
+    public string _m_pref_LastCollectedGift = "";
+    public TimeSpan travelTime;
+    public double Days;
+    public SceneObject? coins2x;
+    public SceneObject? _rewarededPanel;
+    public int rewaredNo;
+    public UIRect? coinsInitialPos, coinsFinalPos;
+    /// <summary>One flying coin.</summary>
+    public ObjectTemplate? coins;
+    public DailyRewaredPattern _DailyRewardPAttern = DailyRewaredPattern.System_1;
+    public MMController? mmController;
+
+    /// <summary>The local clock; tests move it to pass days without waiting.</summary>
+    public Func<DateTime> Now = () => DateTime.Now;
+
+    protected override void OnEnable()
+    {
+        ButtonsSetting(); // the menu binds the first-visit badge to each opening
+        _rewaredReady = false;
+        DailyGiftAvail();
+    }
+
+    protected override void OnDisable()
+    {
+        StopAllSequences();
+        _showtimeCoroutin = null;
+    }
+
+    private MMController? Mm => mmController;
+
+    public void DailyGiftAvail()
+    {
+        if (_m_pref_LastCollectedGift.Length > 0)
+            Log.Info("Last collected gift : " + this.Profile.ReadInt(_m_pref_LastCollectedGift, ProfileKeys.LastCollectedGiftDefault));
+        MeasureTravel();
+        if (Days >= 1) { GetYourGift((int)Days); return; }
+        StopSequence(_showtimeCoroutin);
+        _showtimeCoroutin = StartSequence(ShowRemainingTime(), nameof(ShowRemainingTime));
+        foreach (var p in _dailyPanels) LockPanel(p);
+        rewardBigImage?.Object.SetActive(false);
+        Claimbtn?.SetActive(false);
+        StartSequence(EnableDailyRewardRemainingTimeText(), nameof(EnableDailyRewardRemainingTimeText));
+    }
+
+    /// <summary>
+    /// Now minus the last offer's time. The text is written in the player's culture; if that changed since,
+    /// the invariant culture is tried, and a text neither reads counts as a day passed so the reward never locks.
+    /// </summary>
+    private void MeasureTravel()
+    {
+        var now = Now();
+        string text = this.Profile.ReadText(_str_PreviousAvailedTime, ProfileKeys.MTimeDefault());
+        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var previous)
+            || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out previous))
+            travelTime = now - previous;
+        else
+        {
+            Log.Warning(MTimeUnreadableMessage + "\"" + text + "\"");
+            travelTime = TimeSpan.FromDays(1);
+        }
+        Days = Math.Truncate(travelTime.TotalDays);
+    }
+
+    public void GetYourGift(int _GiftNo)
+    {
+        var profile = this.Profile;
+        if (!profile.Contains(_str_PreviousAvailedTime))
+        {
+            Rewared(1);
+            profile.WriteInt(DaysPref, 1);
+        }
+        else
+        {
+            int d = profile.ReadInt(DaysPref, ProfileKeys.MDayDefault);
+            switch (_DailyRewardPAttern)
+            {
+                case DailyRewaredPattern.System_3:
+                    if (_GiftNo + d >= 8) { Rewared(7); profile.WriteInt(DaysPref, 1); }
+                    else
+                    {
+                        int n = Math.Clamp(_GiftNo + d, 0, 7);
+                        profile.WriteInt(DaysPref, n);
+                        if (profile.ReadInt(DaysPref, 1) >= 7) profile.WriteInt(DaysPref, 0);
+                        Rewared(n);
+                    }
+                    break;
+                case DailyRewaredPattern.System_2:
+                    int v = _GiftNo + d;
+                    if (v >= 8) v %= 7;
+                    profile.WriteInt(DaysPref, v);
+                    break;
+                case DailyRewaredPattern.System_1:
+                    int next = d + 1;
+                    profile.WriteInt(DaysPref, next >= 8 ? 1 : next);
+                    break;
+                default:
+                    return;
+            }
+        }
+        profile.WriteText(_str_PreviousAvailedTime, Now().ToString("G", CultureInfo.CurrentCulture));
+    }
+
+    public void Rewared(int _rewaredNo)
+    {
+        rewaredNo = _rewaredNo;
+        foreach (var p in _dailyPanels) LockPanel(p);
+        var panel = PanelAt(_rewaredNo);
+        if (panel?.GetComponent<Button>() is { } b) b.Interactable = true;
+        if (rewardBigImage != null && _rewaredNo >= 1 && _rewaredNo <= rewardBigImages.Count)
+            rewardBigImage.Texture = rewardBigImages[_rewaredNo - 1];
+        Claimbtn?.SetActive(true);
+        _rewaredReady = true;
+        StopSequence(_showtimeCoroutin);
+        _showtimeCoroutin = null;
+        Log.Info("Rewared No : " + _rewaredNo);
+    }
+
+    public void ClaimRewared()
+    {
+        if (!_rewaredReady) { Log.Info("Daily reward: nothing to claim"); return; }
+        _rewaredReady = false;
+        StopSequence(_showtimeCoroutin);
+        _showtimeCoroutin = StartSequence(ShowRemainingTime(), nameof(ShowRemainingTime));
+        var panel = PanelAt(rewaredNo);
+        if (panel != null)
+        {
+            if (panel.GetComponent<Button>() is { } b) b.Interactable = false;
+            if (panel.Children.Count > 0) panel.Children[0].SetActive(true);
+        }
+        Claimbtn?.SetActive(false);
+        if (_m_pref_LastCollectedGift.Length > 0) this.Profile.WriteInt(_m_pref_LastCollectedGift, rewaredNo);
+        int amount = rewaredNo >= 1 && rewaredNo <= Coins.Count ? Coins[rewaredNo - 1] : 0;
+        if (amount == 0) Log.Warning("Daily reward: no coins set for day " + rewaredNo);
+        coins2x?.SetActive(true);
+        StartSequence(CoinsAnimation(amount), nameof(CoinsAnimation));
+        StartSequence(CoinFlyingAnimation(), nameof(CoinFlyingAnimation));
+    }
+
+    public IEnumerator CoinsAnimation(int Coins)
+    {
+        var profile = this.Profile;
+        int counter = profile.CoinBalance();
+        for (int i = 0; i < 20; i++)
+        {
+            counter += 10;
+            var mm = Mm;
+            if (mm != null && mm.coinText.Count > 0 && mm.coinText[0] != null) mm.coinText[0].Text = counter.ToString(CultureInfo.InvariantCulture);
+            yield return Wait.Seconds(0.1f);
+        }
+        StartSequence(Close2x(), nameof(Close2x));
+        int balance = profile.CreditCoins(Coins);
+        if (txt_rewaredquantity != null) txt_rewaredquantity.Text = balance.ToString(CultureInfo.InvariantCulture);
+        Mm?.UpdateCoins();
+    }
+
+    public IEnumerator CoinFlyingAnimation()
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            if (coins != null && coinsInitialPos != null && coinsFinalPos != null)
+            {
+                var coin = Scene.Instantiate(coins, dailyRewardParent);
+                var rect = coin.GetComponent<UIRect>();
+                if (rect != null)
+                {
+                    rect.AnchoredPosition = coinsInitialPos.AnchoredPosition;
+                    coin.SetParent(coinsFinalPos.Object.Parent, keepWorld: false);
+                    rect.TweenAnchorPos(coinsFinalPos.AnchoredPosition, 0.1f);
+                    coin.Transform.TweenScale(0.5f, 0.1f);
+                }
+                yield return Wait.Seconds(0.1f);
+                Destroy(coin);
+            }
+            else yield return Wait.Seconds(0.1f);
+        }
+        rewardBigImage?.Object.SetActive(false);
+        StartSequence(EnableDailyRewardRemainingTimeText(), nameof(EnableDailyRewardRemainingTimeText));
+    }
+
+    public IEnumerator Close2x()
+    {
+        yield return Wait.RealSeconds(15f);
+        coins2x?.SetActive(false);
+    }
+
+    public IEnumerator EnableDailyRewardRemainingTimeText()
+    {
+        yield return Wait.Frame;
+        nextRewardTime?.SetActive(true);
+    }
+
+    public IEnumerator ShowRemainingTime()
+    {
+        while (true)
+        {
+            yield return Wait.RealSeconds(1f);
+            MeasureTravel();
+            if (travelTime.TotalSeconds >= _iDayDurationInSeconds)
+            {
+                GetYourGift((int)Days);
+                yield break; // Rewared stopped this pass's handle
+            }
+            var remaining = TimeSpan.FromSeconds(_iDayDurationInSeconds - travelTime.TotalSeconds);
+            string text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", remaining.Hours, remaining.Minutes, remaining.Seconds);
+            if (remainingTimetxt != null) remainingTimetxt.Text = text;
+            if (remaingTimeTextInPopup != null) remaingTimeTextInPopup.Text = text;
+        }
+    }
+
+    public void ButtonsSetting()
+    {
+        foreach (var p in _dailyPanels)
+        {
+            if (p.Children.Count > 2) p.Children[2].SetActive(false);
+            if (p.Children.Count > 4) p.Children[4].SetActive(false);
+        }
+        if (_dailyPanels.Count > 0 && _dailyPanels[0].Children.Count > 2)
+            _dailyPanels[0].Children[2].SetActive(!this.Profile.Contains(_str_PreviousAvailedTime));
+    }
+
+    /// <summary>The doubling offer: the reward dispatcher pays "DailyRewardCoins" once the advertisement is watched.</summary>
+    public void Watch2x()
+    {
+        RewardedAdsManager.RewardName = "DailyRewardCoins";
+        var ads = AdsWrapper.Instance;
+        if (ads != null) ads.ShowRewardedAd(ads.RewardedAdSuccessCalled);
+        else Log.Warning("Daily reward: no advertisement service for the doubled reward");
+    }
+
+    public void Claim2XrewaredSucces() => StartSequence(WaitForSecondsAndExecute(0.5f, CloseRewaredPopup), nameof(WaitForSecondsAndExecute));
+
+    public void CloseRewaredPopup()
+    {
+        Engine.Clock.TimeScale = 1f;
+        StartSequence(WaitForSecondsAndExecute(0.45f, () => _rewarededPanel?.SetActive(false)), nameof(WaitForSecondsAndExecute));
+    }
+
+    public IEnumerator WaitForSecondsAndExecute(float seconds, Action action)
+    {
+        yield return Wait.RealSeconds(seconds);
+        action();
+    }
+
+    private SceneObject? PanelAt(int day) => day >= 1 && day <= _dailyPanels.Count ? _dailyPanels[day - 1] : null;
+
+    private static void LockPanel(SceneObject p)
+    {
+        if (p.GetComponent<Button>() is { } b) b.Interactable = false;
+        if (p.Children.Count > 0) p.Children[0].SetActive(false);
+    }
+}
