@@ -202,4 +202,17 @@ public class DailyRewardTests
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }
+
+    [Fact]
+    public void The_double_button_names_the_daily_reward_for_the_advertisement()
+    {
+        CrossSceneState.ResetForNewLaunch();
+        var f = new Fixture();
+        f.Open();
+        f.Daily.ClaimRewared();
+        f.Game.Frames(2);
+        Assert.True(MenuGame.Shown(f.Daily.coins2x));
+        f.Daily.coins2x!.GetComponent<Button>()!.OnClick.Invoke(); // the start screen still covers the menu here
+        Assert.Equal("DailyRewardCoins", RewardedAdsManager.RewardName);
+    }
 }
