@@ -86,7 +86,36 @@ public abstract class FullScreenAd
     /// <summary>Shown already: an advertisement object is shown once, then a new one is loaded.</summary>
     public bool IsUsed { get; private protected set; }
 
+    private bool _loaded;
+    private int _loadGeneration;
+
     private protected FullScreenAd(SimulatedAdNetwork network, string unitId) { Network = network; AdUnitId = unitId; }
+
+    /// <summary>Loaded through <see cref="BeginLoad"/> and still showable.</summary>
+    private protected bool Showable => _loaded && !IsUsed && !IsDestroyed;
+
+    /// <summary>Records the load and reports its outcome after the network's latency; a newer load makes an older one moot.</summary>
+    private protected void BeginLoad(string call, AdRequest request, Action loaded, Action<AdError> failed)
+    {
+        Network.Record(call, AdUnitId, request);
+        int gen = ++_loadGeneration;
+        var outcome = Network.DecideLoad(AdUnitId);
+        Network.Schedule(Network.Latency(), () =>
+        {
+            if (IsDestroyed || gen != _loadGeneration) return;
+            if (outcome != null) { failed(outcome); return; }
+            _loaded = true;
+            loaded();
+        });
+    }
+
+    /// <summary>False (and the failure reported in a later frame) when there is nothing loaded to show.</summary>
+    private protected bool ReadyToShow(Action<AdError> failedToShow)
+    {
+        if (_loaded) return true;
+        Network.Raise(() => { if (!IsDestroyed) failedToShow(AdError.NotReady()); });
+        return false;
+    }
 
     public virtual void Destroy() { IsDestroyed = true; ClearHandlers(); }
     private protected abstract void ClearHandlers();
@@ -108,9 +137,6 @@ public abstract class FullScreenAd
 /// <summary>An interstitial for one unit: load, then show once.</summary>
 public sealed class InterstitialAd : FullScreenAd
 {
-    private bool _loaded;
-    private int _loadGeneration;
-
     public event Action? OnAdLoaded;
     public event Action<AdError>? OnAdFailedToLoad;
     public event Action? OnAdOpening;
@@ -120,28 +146,19 @@ public sealed class InterstitialAd : FullScreenAd
 
     internal InterstitialAd(SimulatedAdNetwork network, string unitId) : base(network, unitId) { }
 
-    public bool IsLoaded() => _loaded && !IsUsed && !IsDestroyed;
+    public bool IsLoaded() => Showable;
 
     public void LoadAd(AdRequest request)
     {
         if (IsDestroyed) throw new InvalidOperationException("the interstitial has been destroyed");
-        Network.Record(AdCalls.InterstitialLoad, AdUnitId, request);
-        int gen = ++_loadGeneration;
-        var outcome = Network.DecideLoad(AdUnitId);
-        Network.Schedule(Network.Latency(), () =>
-        {
-            if (IsDestroyed || gen != _loadGeneration) return;
-            if (outcome != null) { OnAdFailedToLoad?.Invoke(outcome); return; }
-            _loaded = true;
-            OnAdLoaded?.Invoke();
-        });
+        BeginLoad(AdCalls.InterstitialLoad, request, () => OnAdLoaded?.Invoke(), e => OnAdFailedToLoad?.Invoke(e));
     }
 
     public void Show()
     {
         if (IsDestroyed) throw new InvalidOperationException("the interstitial has been destroyed");
         Network.Record(AdCalls.InterstitialShow, AdUnitId, null);
-        if (!_loaded) { Network.Raise(() => { if (!IsDestroyed) OnAdFailedToShow?.Invoke(AdError.NotReady()); }); return; }
+        if (!ReadyToShow(e => OnAdFailedToShow?.Invoke(e))) return;
         Present("Interstitial", false, Network.Profile.InterstitialSeconds,
             () => { OnAdOpening?.Invoke(); OnPaidEvent?.Invoke(new AdValue("USD", 9000, 1)); },
             e => OnAdFailedToShow?.Invoke(e), null, _ => OnAdClosed?.Invoke());
@@ -162,9 +179,6 @@ public sealed class InterstitialAd : FullScreenAd
 /// <summary>A rewarded advertisement for one unit: the reward is earned when its countdown reaches 0.</summary>
 public sealed class RewardedAd : FullScreenAd
 {
-    private bool _loaded;
-    private int _loadGeneration;
-
     public event Action? OnAdLoaded;
     public event Action<AdError>? OnAdFailedToLoad;
     public event Action? OnAdOpening;
@@ -175,28 +189,19 @@ public sealed class RewardedAd : FullScreenAd
 
     internal RewardedAd(SimulatedAdNetwork network, string unitId) : base(network, unitId) { }
 
-    public bool IsLoaded() => _loaded && !IsUsed && !IsDestroyed;
+    public bool IsLoaded() => Showable;
 
     public void LoadAd(AdRequest request)
     {
         if (IsDestroyed) throw new InvalidOperationException("the rewarded ad has been destroyed");
-        Network.Record(AdCalls.RewardedLoad, AdUnitId, request);
-        int gen = ++_loadGeneration;
-        var outcome = Network.DecideLoad(AdUnitId);
-        Network.Schedule(Network.Latency(), () =>
-        {
-            if (IsDestroyed || gen != _loadGeneration) return;
-            if (outcome != null) { OnAdFailedToLoad?.Invoke(outcome); return; }
-            _loaded = true;
-            OnAdLoaded?.Invoke();
-        });
+        BeginLoad(AdCalls.RewardedLoad, request, () => OnAdLoaded?.Invoke(), e => OnAdFailedToLoad?.Invoke(e));
     }
 
     public void Show()
     {
         if (IsDestroyed) throw new InvalidOperationException("the rewarded ad has been destroyed");
         Network.Record(AdCalls.RewardedShow, AdUnitId, null);
-        if (!_loaded) { Network.Raise(() => { if (!IsDestroyed) OnAdFailedToShow?.Invoke(AdError.NotReady()); }); return; }
+        if (!ReadyToShow(e => OnAdFailedToShow?.Invoke(e))) return;
         Present("Rewarded", true, Network.Profile.RewardedSeconds,
             () => { OnAdOpening?.Invoke(); OnPaidEvent?.Invoke(new AdValue("USD", 15000, 1)); },
             e => OnAdFailedToShow?.Invoke(e),
