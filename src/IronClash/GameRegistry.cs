@@ -28,6 +28,7 @@ public static class GameRegistry
         engine.Scenes.Register(DemolitionArenaScene.Name, DemolitionArenaScene.Build);
         engine.Scenes.Register(WhirlPoolScene.Name, WhirlPoolScene.Build);
         engine.Scenes.Register(DeathMatchScene.Name, DeathMatchScene.Build);
+        IronClash.Game.Scenes.Missions.MissionScenes.Register(engine);
         // Showcases for developers, kept last so the game's own scenes keep their build indexes.
         MenuTourScene.Register(engine);
         engine.Scenes.Register(TruckYardScene.Name, TruckYardScene.Build);

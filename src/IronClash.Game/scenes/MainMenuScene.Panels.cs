@@ -335,7 +335,7 @@ public static partial class MainMenuScene
         for (int i = 0; i < MenuContent.NumberedLevels; i++)
         {
             int col = i % 6, rowi = i / 6;
-            var b = LevelButton(s, grid, i + 1, new Color(40, 118, 220), new Vector2((col - 2.5f) * 136, rowi == 0 ? 70 : -70));
+            var b = LevelButton(s, grid, i + 1, new Color(40, 118, 220), new Vector2((col - 2.5f) * 136, MenuContent.NumberedLevels <= 6 ? 0 : rowi == 0 ? 70 : -70));
             b.OnClick.Add(mm, nameof(MMController.LoadLevel), i + 1);
             mm.allLevels.Add(b.Object);
         }

@@ -133,10 +133,10 @@ public sealed class MenuRulesTests : IDisposable
 
         // A numbered level whose scene is not in this build ends the same way.
         g.Mm.MMPanel!.SetActive(false);
-        g.Mm.LoadLevel(1);
+        g.Mm.LoadLevel(99);
         g.Seconds(3);
         Assert.True(MenuGame.Shown(g.Mm.modeSelection));
-        Assert.True(g.Engine.Log.ContainsFragment("cannot load \"1\""));
+        Assert.True(g.Engine.Log.ContainsFragment("cannot load \"99\""));
     }
 
     [Fact]

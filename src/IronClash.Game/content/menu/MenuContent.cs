@@ -13,7 +13,7 @@ public static class MenuContent
     public const float TimeToLerp = 0.5f;
 
     /// <summary>Numbered-level buttons on the missions list.</summary>
-    public const int NumberedLevels = 12;
+    public const int NumberedLevels = 6;
     /// <summary>Level buttons per arena mode.</summary>
     public const int ArenaLevels = 10;
 
