@@ -196,15 +196,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!begun) { begun = true; Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); }
             var p = new Vector2(sp.X, sp.Y);
             var c = f.Color;
-            Glow(glow, src, p, new Vector2(size * 1.6f, size * 1.6f), c, fade * 0.9f);
-            Glow(glow, src, p, new Vector2(size * 0.6f, size * 0.6f), Color.White, fade);
-            Glow(glow, src, p, new Vector2(size * 6f, size * 0.16f), c, fade * 0.8f);
-            Glow(glow, src, p, new Vector2(size * 0.12f, size * 2.4f), c, fade * 0.5f);
+            Glow(glow, src, p, new Vector2(size * 1.2f), c, fade * 0.5f);
+            Glow(glow, src, p, new Vector2(size * 0.45f), Color.White, fade);
+            Glow(glow, src, p, new Vector2(size * 5f, size * 0.1f), c, fade * 0.9f);
+            Glow(glow, src, p, new Vector2(size * 0.08f, size * 1.8f), c, fade * 0.5f);
             // Ghosts along the line from the light through the centre of the picture.
             var axis = centre - p;
-            Glow(glow, src, p + axis * 0.55f, new Vector2(size * 0.35f), c, fade * 0.22f);
-            Glow(glow, src, p + axis * 1.25f, new Vector2(size * 0.6f), new Color(150, 200, 255), fade * 0.16f);
-            Glow(glow, src, p + axis * 1.7f, new Vector2(size * 0.25f), new Color(255, 170, 120), fade * 0.25f);
+            Glow(glow, src, p + axis * 0.55f, new Vector2(size * 0.3f), c, fade * 0.35f);
+            Glow(glow, src, p + axis * 1.25f, new Vector2(size * 0.55f), new Color(150, 200, 255), fade * 0.25f);
+            Glow(glow, src, p + axis * 1.7f, new Vector2(size * 0.22f), new Color(255, 170, 120), fade * 0.35f);
         }
         if (begun) Raylib.EndBlendMode();
     }
