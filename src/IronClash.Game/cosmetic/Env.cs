@@ -11,5 +11,5 @@ public sealed class Env : Component
     /// <summary>Back to the value of a fresh launch.</summary>
     internal static void ResetCrossSceneStatics() => instance = null;
 
-    protected override void Start() => SingleInstance.Claim(ref instance, this, keepAcrossScenes: true);
+    protected override void Awake() => SingleInstance.Claim(ref instance, this, keepAcrossScenes: true);
 }
