@@ -8,7 +8,8 @@ namespace IronClash.Game.Cosmetic;
 /// <summary>
 /// A crowd picture that swaps poses. Every frame starts a new crowdAnim run on real time: wait 5 s, show
 /// <c>crowd[1]</c>, wait 5 s, show <c>crowd[0]</c>. Runs started on successive frames overlap, so from ten
-/// seconds on both steps happen every frame and the later-started run's <c>crowd[1]</c> is what shows.
+/// seconds on both steps happen every frame and the later-started run's <c>crowd[1]</c> is what shows: the
+/// crowd stands up after five seconds and stays up while the component runs.
 /// </summary>
 /// <remarks>
 /// Hundreds of runs are in flight at once (ten seconds of frames), so they are not engine sequences, each an
@@ -32,7 +33,7 @@ public sealed class CrowdAnimation : Component
     private int _head, _count, _secondStep;
 
     /// <summary>crowdAnim runs in flight.</summary>
-    public int RunsInFlight => _count;
+    public int RunsInFlight => _driver is { IsRunning: true } ? _count : 0;
 
     protected override void Start()
     {
