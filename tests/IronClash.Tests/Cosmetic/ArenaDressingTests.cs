@@ -46,3 +46,27 @@ public sealed class ArenaDressingTests : IDisposable
         Assert.Equal(0, a.Engine.ComponentFailures);
     }
 }
+
+/// <summary>A stand and its floodlights on their own, to see what the dressing costs a frame.</summary>
+public sealed class StandCostTests
+{
+    [Fact]
+    public void A_cheering_stand_with_flashing_floodlights_allocates_nothing_per_frame()
+    {
+        var engine = new IronClash.Platform.Core.Engine(seed: 2) { Headless = true };
+        IronClash.Platform.Physics.PhysicsModule.Install(engine);
+        engine.Scenes.Register("Stand", s =>
+        {
+            var kit = new IronClash.Game.Content.Arenas.ArenaKit(s);
+            kit.Stand("Stand", new System.Numerics.Vector3(0, 0, 40), 0, 60, 6);
+            kit.Floodlight("FloodA", new System.Numerics.Vector3(30, 0, 30));
+            kit.Floodlight("FloodB", new System.Numerics.Vector3(-30, 0, 30));
+        });
+        engine.Scenes.LoadImmediately("Stand");
+        var host = new IronClash.Platform.Hosting.HeadlessHost(engine);
+        host.AdvanceSeconds(12);
+        Assert.Equal(6, engine.Scene.FindComponents<CrowdAnimation>().Count);
+        Assert.Equal(0, Allocations.SteadyState(() => host.RunFrames(300)));
+        Assert.Equal(0, engine.ComponentFailures);
+    }
+}
