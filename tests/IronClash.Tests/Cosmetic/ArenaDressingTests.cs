@@ -12,14 +12,14 @@ public sealed class ArenaDressingTests : IDisposable
     public void Dispose() => CrossSceneState.ResetForNewLaunch();
 
     [Theory]
-    [InlineData("DemolitionArena", 4, 22)]
+    [InlineData("DemolitionArena", 4, 4)]
     [InlineData("WhirlPool", 1, 0)]
     [InlineData("DeathMatch", 1, 0)]
-    public void Crowds_stand_up_ribbons_scroll_lamps_glow_and_floodlights_flash(string scene, int level, int rows)
+    public void Crowds_stand_up_ribbons_scroll_lamps_glow_and_floodlights_flash(string scene, int level, int stands)
     {
         var a = ArenaSceneTests.Start(scene, level);
         var crowds = a.Scene.FindComponents<CrowdAnimation>();
-        if (rows > 0) Assert.Equal(rows, crowds.Count);
+        if (stands > 0) Assert.Equal(stands, crowds.Count);
         Assert.NotEmpty(crowds);
         var sprites = crowds.Select(c => c.GetComponent<SpriteRenderer>()!).ToList();
         Assert.All(sprites, s => Assert.Same(CrowdArt.Seated, s.Sprite));
@@ -65,7 +65,7 @@ public sealed class StandCostTests
         engine.Scenes.LoadImmediately("Stand");
         var host = new IronClash.Platform.Hosting.HeadlessHost(engine);
         host.AdvanceSeconds(12);
-        Assert.Equal(6, engine.Scene.FindComponents<CrowdAnimation>().Count);
+        Assert.Single(engine.Scene.FindComponents<CrowdAnimation>());
         Assert.Equal(0, Allocations.SteadyState(() => host.RunFrames(300)));
         Assert.Equal(0, engine.ComponentFailures);
     }
