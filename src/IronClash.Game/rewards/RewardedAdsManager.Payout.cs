@@ -156,7 +156,12 @@ public partial class RewardedAdsManager
     {
         var sw = LiveCarousel();
         if (sw == null) Log.Warning("RewardedAdsManager: no truck carousel to hand the truck to");
-        else sw.BuyCarsWithAds();
+        else
+        {
+            sw.BuyCarsWithAds();
+            // Owned now: a one-play loan of it would be a wasted video.
+            At(sw.tryButtons, swipejhaz.currentIndex)?.SetActive(false);
+        }
     }
 
     /// <summary>The carousel moved to carousel number <paramref name="num"/>: show its advertisement count.</summary>

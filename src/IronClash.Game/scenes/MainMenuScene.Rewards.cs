@@ -35,12 +35,12 @@ public static partial class MainMenuScene
             x2b.OnClick.Add(d, nameof(RewardedAdsManager.CallReward), "DailyRewardCoins");
         }
 
-        // A locked mission can be lent for one play: the offer sits on its lock, so it goes with the lock.
+        // A locked mission can be lent for one play: the offer hangs under its lock, so it goes with the lock.
         for (int n = 1; n <= mm.allLevels.Count; n++)
         {
             var lockO = mm.allLevels[n - 1].Children.Count > 0 ? mm.allLevels[n - 1].Children[0] : null;
             if (lockO == null) continue;
-            var offer = Btn(s, lockO, "LevelPlayedReward", "PLAY", MenuArt.Film, Purple, Bottom, new Vector2(100, 32), new Vector2(0, 22), fontSize: 15);
+            var offer = Btn(s, lockO, "LevelPlayedReward", "PLAY", MenuArt.Film, Purple, Bottom, new Vector2(104, 34), new Vector2(0, -24), fontSize: 16);
             offer.OnClick.Add(d, nameof(RewardedAdsManager.SelectUnlockedLevelToPlayOnce), n);
             offer.OnClick.Add(d, nameof(RewardedAdsManager.CallReward), "LevelPlayedReward");
         }
@@ -58,7 +58,7 @@ public static partial class MainMenuScene
         {
             wb.OnClick.Clear();
             wb.OnClick.Add(d, nameof(RewardedAdsManager.CallReward), "carBuy");
-            var badge = Rect(s, offerAds, "AdWatchBadge", TopRight, new Vector2(104, 26), new Vector2(-40, 2));
+            var badge = Rect(s, offerAds, "AdWatchBadge", TopRight, new Vector2(104, 26), new Vector2(-40, -4));
             Picture(badge, MenuArt.Rounded(104, 26, 12), new Color(14, 16, 24, 235));
             d.AdWatch = Text(s, badge, "AdWatch", "", 15, Gold);
         }
@@ -100,7 +100,7 @@ public static partial class MainMenuScene
     private static SceneObject NotAvailablePopup(Scene s, SceneObject root, RewardedAdsManager d)
     {
         var holder = PopupHolder(s, root, "RewardNotAvailablePopup", new Vector2(460, 200), out var w);
-        Text(s, w, "Title", RewardedAdsManager.NotAvailableMessage.ToUpperInvariant(), 26, Gold, TextAlign.Center, Top, new Vector2(430, 40), new Vector2(0, -44));
+        Text(s, w, "Title", RewardedAdsManager.NotAvailableMessage.ToUpperInvariant(), 24, Gold, TextAlign.Center, Top, new Vector2(430, 40), new Vector2(0, -44));
         Text(s, w, "Sub", "Please try again in a little while", 18, Muted, TextAlign.Center, Centre, new Vector2(430, 24), new Vector2(0, 4));
         Btn(s, w, "OkButton", "OK", null, Orange, Bottom, new Vector2(150, 52), new Vector2(0, 44), d, nameof(RewardedAdsManager.CloseRewardNotAvailablePopup), fontSize: 24);
         return holder;
