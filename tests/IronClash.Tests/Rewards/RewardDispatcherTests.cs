@@ -121,6 +121,19 @@ public sealed class RewardDispatcherTests : IDisposable
         Assert.Equal(0, g.Profile.ReadInt(ProfileKeys.LevelsTrial(4), 0));
     }
 
+    [Fact]
+    public void A_reward_asked_of_the_rewarded_interstitial_directly_is_offered_as_through_the_facade()
+    {
+        var g = new RewardGame();
+        int before = g.Presenter.History.Count;
+        g.Dispatcher.CallRewardedInterstitial("MainMenuCoins");
+        g.Watch(before);
+        Assert.Equal("Rewarded Interstitial", g.Presenter.History[^1].Kind);
+        Assert.True(g.Shown("RewardPopup"));
+        g.Press("RewardPopup/Window/CollectButton");
+        Assert.Equal(500, g.Profile.CoinBalance());
+    }
+
     // ---- truck selection -------------------------------------------------------------------------------
 
     [Fact]
@@ -302,5 +315,33 @@ public sealed class RewardDispatcherTests : IDisposable
         Assert.False(g.Shown("RewardCollectPopup"));
         Assert.True(g.Shown("Claim5xBHolder"));
         Assert.Equal(before, g.Profile.CoinBalance());
+    }
+
+    // ---- every level scene ------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("DemolitionArena")]
+    [InlineData("WhirlPool")]
+    [InlineData("DeathMatch")]
+    [InlineData("1")]
+    [InlineData("4")]
+    [InlineData("6")]
+    public void Every_level_has_its_dispatcher_popups_and_the_bonus_offer_where_the_payout_hides_it(string scene)
+    {
+        var a = IronClash.Tests.Level.ArenaSceneTests.Start(scene, 1, play: false);
+        var d = RewardedAdsManager.Instance!;
+        Assert.NotNull(d);
+        Assert.Same(a.Scene, d.Scene);
+        foreach (var popup in new[] { d.RewardPopup, d.RewardCollectPopup, d.RewardWatchPopup, d.RewardNotAvailablePopup })
+        {
+            Assert.NotNull(popup);
+            Assert.False(popup.ActiveSelf);
+            Assert.NotEmpty(popup.Children);
+        }
+        Assert.Same(a.Ui.coinTextReward, d.coins);
+        var offer = a.Ui.LevelCompleteP!.Children[1].Children[5];
+        Assert.NotNull(offer.GetComponentInChildren<Button>(true));
+        Assert.Equal(LevelRewardUi.BonusButtonName, offer.GetComponentInChildren<Button>(true)!.Object.Name);
+        Assert.Equal(1, d.carOnView);
     }
 }
