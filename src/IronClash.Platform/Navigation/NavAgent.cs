@@ -1,5 +1,6 @@
 using System.Numerics;
 using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
 
 namespace IronClash.Platform.Navigation;
 
@@ -7,6 +8,11 @@ namespace IronClash.Platform.Navigation;
 /// A walker that steers its object toward a destination on the ground plane at <see cref="Speed"/>, turning
 /// to face where it goes. Levels have no baked navigation mesh: walkers follow way-point graphs laid along
 /// pavements, so a straight line between points is the path.
+/// <para>
+/// On an object with a dynamic <see cref="Rigidbody"/> the agent walks by setting the body's horizontal
+/// velocity each physics step, so the body keeps gravity, climbs kerbs and can be shoved by a vehicle;
+/// without one (or with a kinematic one) it moves the transform each frame.
+/// </para>
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -17,9 +23,11 @@ public sealed class NavAgent : Component
     public float StoppingDistance = 0.3f;
     public bool IsStopped;
 
+    private Rigidbody? _body;
+
     public Vector3 Destination { get; private set; }
     public bool HasPath { get; private set; }
-    /// <summary>The world velocity of the last frame's step.</summary>
+    /// <summary>The world velocity the agent walks at now (zero while stopped or arrived).</summary>
     public Vector3 Velocity { get; private set; }
 
     public float RemainingDistance
@@ -35,6 +43,7 @@ public sealed class NavAgent : Component
 
     public void SetDestination(Vector3 destination)
     {
+        if (!float.IsFinite(destination.X + destination.Y + destination.Z)) return;
         Destination = destination;
         HasPath = true;
     }
@@ -45,19 +54,59 @@ public sealed class NavAgent : Component
         Velocity = Vector3.Zero;
     }
 
+    protected internal override void Awake() => _body = GetComponent<Rigidbody>();
+
+    private bool DrivesBody => _body != null && !_body.IsKinematic && _body.Enabled && _body.Object.ActiveInHierarchy;
+
+    /// <summary>Direction and length of the step toward the destination, or false when there is none to take.</summary>
+    private bool Heading(out Vector3 dir)
+    {
+        dir = Vector3.Zero;
+        if (!HasPath || IsStopped || !(Speed > 0f)) return false;
+        var to = Destination - Transform.Position;
+        to.Y = 0;
+        float dist = to.Length();
+        if (dist <= StoppingDistance || dist < 1e-5f) return false;
+        dir = to / dist;
+        return true;
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (!DrivesBody) return;
+        var v = _body!.Velocity;
+        if (Heading(out var dir))
+        {
+            Velocity = dir * Speed;
+            _body.Velocity = new Vector3(Velocity.X, v.Y, Velocity.Z);
+        }
+        else
+        {
+            Velocity = Vector3.Zero;
+            _body.Velocity = new Vector3(0, v.Y, 0);
+        }
+    }
+
     protected internal override void Update()
     {
+        if (DrivesBody)
+        {
+            if (Velocity != Vector3.Zero) Face(Velocity / Velocity.Length());
+            return;
+        }
         Velocity = Vector3.Zero;
-        if (!HasPath || IsStopped || Speed <= 0f) return;
+        if (!Heading(out var dir)) return;
         var pos = Transform.Position;
         var to = Destination - pos;
         to.Y = 0;
-        float dist = to.Length();
-        if (dist <= StoppingDistance) return;
-        var dir = to / dist;
-        float step = MathF.Min(Speed * Time.DeltaTime, dist);
+        float step = MathF.Min(Speed * Time.DeltaTime, to.Length());
         Velocity = dir * Speed;
         Transform.Position = pos + dir * step;
+        Face(dir);
+    }
+
+    private void Face(Vector3 dir)
+    {
         // Forward is -Z: the yaw that points -Z along dir.
         float yaw = MathF.Atan2(-dir.X, -dir.Z);
         var want = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
