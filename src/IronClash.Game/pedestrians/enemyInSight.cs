@@ -36,6 +36,33 @@ public sealed class enemyInSight : Component
         o.Layer = PedestrianLayers.Sensor;
         o.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         o.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = size; c.IsTrigger = true; });
+        o.AddComponent<SensorMount>();
         return o.AddComponent<enemyInSight>(s => s.pm = manager);
+    }
+}
+
+/// <summary>
+/// Carries a kinematic sensor along with the moving body it is mounted on: before each physics step it is
+/// sent to its place on the parent, since a kinematic body otherwise holds the world pose it was last given.
+/// </summary>
+internal sealed class SensorMount : Component
+{
+    private Rigidbody? _body;
+    private System.Numerics.Vector3 _offset;
+    private System.Numerics.Quaternion _turn = System.Numerics.Quaternion.Identity;
+
+    protected override void Awake()
+    {
+        _body = GetComponent<Rigidbody>();
+        _offset = Transform.LocalPosition;
+        _turn = Transform.LocalRotation;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var parent = Transform.Parent;
+        if (_body == null || parent == null) return;
+        _body.MovePosition(parent.TransformPoint(_offset));
+        _body.MoveRotation(parent.Rotation * _turn);
     }
 }

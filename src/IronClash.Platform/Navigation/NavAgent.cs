@@ -22,6 +22,12 @@ public sealed class NavAgent : Component
     /// <summary>Distance at which the destination counts as reached.</summary>
     public float StoppingDistance = 0.3f;
     public bool IsStopped;
+    /// <summary>A driven body climbs ledges up to this high (kerbs) instead of walking into them.</summary>
+    public float StepHeight = 0.3f;
+    /// <summary>How far ahead of the object's centre the ledge is looked for (a little beyond the body's radius).</summary>
+    public float StepProbe = 0.36f;
+    /// <summary>Layers a ledge can be on.</summary>
+    public int GroundMask = PhysicsSettings.DefaultRaycastLayers;
 
     private Rigidbody? _body;
 
@@ -78,13 +84,27 @@ public sealed class NavAgent : Component
         if (Heading(out var dir))
         {
             Velocity = dir * Speed;
-            _body.Velocity = new Vector3(Velocity.X, v.Y, Velocity.Z);
+            _body.Velocity = new Vector3(Velocity.X, MathF.Max(v.Y, StepUp(dir)), Velocity.Z);
         }
         else
         {
             Velocity = Vector3.Zero;
-            _body.Velocity = new Vector3(0, v.Y, 0);
+            // Left alone at rest, so a standing walker can fall asleep.
+            if (v.X * v.X + v.Z * v.Z > 1e-6f) _body.Velocity = new Vector3(0, v.Y, 0);
         }
+    }
+
+    /// <summary>The upward speed that lifts the feet onto a ledge just ahead within about a tenth of a second; 0 on the flat.</summary>
+    private float StepUp(Vector3 dir)
+    {
+        if (!(StepHeight > 0)) return 0f;
+        var feet = Transform.Position;
+        var origin = feet + dir * StepProbe + new Vector3(0, StepHeight + 0.05f, 0);
+        if (!Scene.Raycast(origin, -Vector3.UnitY, out var hit, StepHeight + 0.1f, GroundMask)) return 0f;
+        // Only the ground lifts a walker, never a body that is moving about.
+        if (hit.Rigidbody != null && !hit.Rigidbody.IsKinematic) return 0f;
+        float rise = hit.Point.Y - feet.Y;
+        return rise > 0.01f ? rise / 0.1f : 0f;
     }
 
     protected internal override void Update()
