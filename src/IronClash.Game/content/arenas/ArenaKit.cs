@@ -19,7 +19,7 @@ namespace IronClash.Game.Content.Arenas;
 /// hazards, pick-ups, the trucks, the HUD and the level's run objects. One kit per scene build; it keeps
 /// the scene's shared materials so every barrier uses the same one.
 /// </summary>
-internal sealed class ArenaKit
+internal sealed partial class ArenaKit
 {
     public readonly Scene Scene;
     public readonly Texture Dirt, Concrete, Tread, Noise;
