@@ -49,12 +49,18 @@ public static class PersonModel
         var root = scene.CreateObject(name, parent);
         root.Tag = tag;
         root.Layer = PedestrianLayers.Walker;
-        root.AddComponent<Rigidbody>(b => { b.Mass = 75; b.FreezeRotation = true; b.Drag = 0; b.AngularDrag = 0; });
+        // The walker holds the body on the ground itself, so the capsule floats a hair above it and never drags.
+        root.AddComponent<Rigidbody>(b => { b.Mass = 75; b.FreezeRotation = true; b.Drag = 0; b.AngularDrag = 0; b.UseGravity = false; });
         root.AddComponent<CapsuleCollider>(c =>
         {
-            c.Radius = CapsuleRadius; c.Height = CapsuleHeight; c.Center = new Vector3(0, CapsuleHeight / 2, 0); c.Friction = 0;
+            c.Radius = CapsuleRadius; c.Height = CapsuleHeight; c.Center = new Vector3(0, CapsuleHeight / 2 + 0.03f, 0); c.Friction = 0;
         });
-        root.AddComponent<NavAgent>(a => { a.Speed = speed; a.AngularSpeed = 420; a.StoppingDistance = 0.3f; });
+        root.AddComponent<NavAgent>(a =>
+        {
+            a.Speed = speed; a.AngularSpeed = 420; a.StoppingDistance = 0.3f;
+            a.KeepOnGround = true; a.StepProbe = CapsuleRadius + 0.08f;
+            a.GroundMask = PhysicsSettings.DefaultRaycastLayers & ~(1 << PedestrianLayers.Walker);
+        });
         root.AddComponent<Animator>();
         root.AddComponent<CharacterWalker>();
         root.AddComponent<PedestrianBehaviour>(p => p.speed = speed);

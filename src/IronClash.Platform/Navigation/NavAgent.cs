@@ -26,8 +26,13 @@ public sealed class NavAgent : Component
     public float StepHeight = 0.3f;
     /// <summary>How far ahead of the object's centre the ledge is looked for (a little beyond the body's radius).</summary>
     public float StepProbe = 0.36f;
-    /// <summary>Layers a ledge can be on.</summary>
+    /// <summary>Layers the ground and ledges can be on; leave out the walker's own layer.</summary>
     public int GroundMask = PhysicsSettings.DefaultRaycastLayers;
+    /// <summary>
+    /// A driven body without gravity is held on the ground by the agent itself (following kerbs up and down,
+    /// falling where there is none), so its collider never drags along the floor and it walks at its speed.
+    /// </summary>
+    public bool KeepOnGround;
 
     private Rigidbody? _body;
 
@@ -81,30 +86,43 @@ public sealed class NavAgent : Component
     {
         if (!DrivesBody) return;
         var v = _body!.Velocity;
+        float vy = KeepOnGround ? GroundSpeed(v.Y) : v.Y;
         if (Heading(out var dir))
         {
             Velocity = dir * Speed;
-            _body.Velocity = new Vector3(Velocity.X, MathF.Max(v.Y, StepUp(dir)), Velocity.Z);
+            _body.Velocity = new Vector3(Velocity.X, MathF.Max(vy, StepUp(dir)), Velocity.Z);
         }
         else
         {
             Velocity = Vector3.Zero;
             // Left alone at rest, so a standing walker can fall asleep.
-            if (v.X * v.X + v.Z * v.Z > 1e-6f) _body.Velocity = new Vector3(0, v.Y, 0);
+            if (v.X * v.X + v.Z * v.Z > 1e-6f || MathF.Abs(vy - v.Y) > 1e-4f) _body.Velocity = new Vector3(0, vy, 0);
         }
     }
 
-    /// <summary>The upward speed that lifts the feet onto a ledge just ahead within about a tenth of a second; 0 on the flat.</summary>
+    /// <summary>The vertical speed that brings the feet to the ground under them within a few steps, or a fall.</summary>
+    private float GroundSpeed(float current)
+    {
+        var feet = Transform.Position;
+        var origin = feet + new Vector3(0, StepHeight + 0.05f, 0);
+        if (Scene.Raycast(origin, -Vector3.UnitY, out var hit, StepHeight + 1.05f, GroundMask) &&
+            (hit.Rigidbody == null || hit.Rigidbody.IsKinematic))
+            return Math.Clamp((hit.Point.Y - feet.Y) / 0.06f, -4f, 4f);
+        return current - 9.81f * Time.DeltaTime;
+    }
+
+    /// <summary>The upward speed that lifts the feet onto a ledge just ahead within about a tenth of a second; minus infinity when there is none.</summary>
     private float StepUp(Vector3 dir)
     {
-        if (!(StepHeight > 0)) return 0f;
+        const float none = float.NegativeInfinity;
+        if (!(StepHeight > 0)) return none;
         var feet = Transform.Position;
         var origin = feet + dir * StepProbe + new Vector3(0, StepHeight + 0.05f, 0);
-        if (!Scene.Raycast(origin, -Vector3.UnitY, out var hit, StepHeight + 0.1f, GroundMask)) return 0f;
+        if (!Scene.Raycast(origin, -Vector3.UnitY, out var hit, StepHeight + 0.1f, GroundMask)) return none;
         // Only the ground lifts a walker, never a body that is moving about.
-        if (hit.Rigidbody != null && !hit.Rigidbody.IsKinematic) return 0f;
+        if (hit.Rigidbody != null && !hit.Rigidbody.IsKinematic) return none;
         float rise = hit.Point.Y - feet.Y;
-        return rise > 0.01f ? rise / 0.1f : 0f;
+        return rise > 0.01f ? rise / 0.1f : none;
     }
 
     protected internal override void Update()

@@ -95,8 +95,10 @@ public sealed class Mission3ScenarioTests : IDisposable
         var a = StartMission(truck: 2);
         var gm = a.Gm;
         Assert.Equal(GameManagerScript.LevelType.Stunt, gm.Ltype);
-        var bay = a.Scene.FindWithTag("CompleteTag");
-        Assert.NotNull(bay);
+        var bay = a.Scene.FindObject("MarketBay", includeInactive: true);
+        Assert.Equal("CompleteTag", bay!.Tag);
+        // The bay opens once the three gates along the route are passed.
+        Assert.False(bay.ActiveSelf);
         var manager = a.Scene.FindComponent<PedestrianManager>()!;
         var driver = new Driver(a);
         var soldiers = a.Scene.FindAllWithTag("soldier");
@@ -108,7 +110,9 @@ public sealed class Mission3ScenarioTests : IDisposable
         Assert.True(a.Scene.FindObject("LevelCompleteP")!.ActiveSelf);
         Assert.False(a.Scene.FindObject("killedpanel", includeInactive: true)!.ActiveSelf);
         // The truck ended up standing in the bay, having driven there.
-        Assert.True(Vector3.Distance(driver.Truck.Transform.Position, bay!.Transform.Position) < 5f);
+        Assert.True(Vector3.Distance(driver.Truck.Transform.Position, bay.Transform.Position) < 5f);
+        Assert.True(bay.ActiveSelf);
+        for (int g = 1; g <= 3; g++) Assert.False(a.Scene.FindObject("FollowP" + g, includeInactive: true)!.ActiveSelf);
         Assert.True(driver.TopSpeed > 8f);
         // The town came to life ahead of the truck, and the checkpoint's soldiers went down without a penalty.
         Assert.True(manager.Object.Children.Count(c => c.ActiveSelf) >= 8, "too few pedestrians were spawned");

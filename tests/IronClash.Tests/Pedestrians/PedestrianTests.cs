@@ -260,6 +260,27 @@ public sealed class PedestrianTests : IDisposable
     }
 
     [Fact]
+    public void A_pedestrian_walks_at_its_own_pace_on_rough_ground()
+    {
+        PedestrianManager m = null!;
+        Nodes a = null!;
+        var t = new Town(s =>
+        {
+            s.FindObject("Floor")!.GetComponent<BoxCollider>()!.Friction = 0.9f;
+            a = Nodes.Create(s, "A", new Vector3(0, 0, 20));
+            Nodes.LinkBoth(a, Nodes.Create(s, "B", new Vector3(0, 0, -20)));
+            m = Manager(s, 1, 1, Walker(speed: 1.5f));
+        });
+        t.Host.RunFrames(1);
+        m.Shoot(a.Object);
+        var p = Shown(m).Single();
+        t.Seconds(1);
+        float z0 = p.Transform.Position.Z;
+        t.Seconds(4);
+        Assert.InRange(z0 - p.Transform.Position.Z, 5.6f, 6.2f);
+    }
+
+    [Fact]
     public void A_pedestrian_steps_up_a_kerb_onto_the_pavement()
     {
         PedestrianManager m = null!;

@@ -4,6 +4,7 @@ using IronClash.Game.Content.Arenas;
 using IronClash.Game.Content.Missions;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
+using IronClash.Platform.UI;
 
 namespace IronClash.Game.Scenes.Missions;
 
@@ -26,7 +27,7 @@ public static class Mission3Scene
         kit.FogColor = new Color(200, 204, 210);
         kit.LevelRun(ClockSeconds, Start + new Vector3(0, 7, 14));
         kit.Checker.dalevelno = 3;
-        kit.Brief.Text = "DELIVER THE CRATES TO THE MARKET BAY - GIVE WAY TO CUSTOMERS ON THE CROSSINGS";
+        kit.Brief.Text = "DELIVER THE CRATES TO THE MARKET - MIND THE CUSTOMERS";
 
         var course = new Mission3Course(scene, kit);
         var town = new Mission3Town(scene, kit);
@@ -42,10 +43,16 @@ public static class Mission3Scene
         course.Customers(pool: 14, limit: 10);
         course.Checkpoint();
         course.DeliveryBay();
+        Mission3Guidance.Build(scene, kit, course.Bay);
         foreach (var truck in kit.Players)
         {
             var rules = truck.GetComponent<VehicleCollision>();
             if (rules != null) rules.killedpanel = course.KilledPanel;
         }
+        // The start panel names the mission rather than a level of an arena mode.
+        var line = scene.FindObject("LevelLine", includeInactive: true);
+        var lineText = line?.GetComponent<Label>();
+        if (line?.GetComponent<Hud.LevelLine>() is { } auto) auto.Enabled = false;
+        if (lineText != null) lineText.Text = "MISSION 3  -  TOWN DELIVERY";
     }
 }
