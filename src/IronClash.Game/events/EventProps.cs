@@ -190,7 +190,7 @@ internal static class EventProps
 
         var flash = MeshObject(scene, name + "Flash", MeshBuilder.Sphere(1f, 10, 16, new Color(255, 230, 170)),
             new Material(name + "Flash", new Color(255, 220, 150)) { Unlit = true, Blend = BlendMode.Additive, EmissionColor = new Color(255, 200, 120), Fog = false }, new Vector3(0, 1.2f, 0), blast, shadow: false);
-        flash.AddComponent<BlastFlash>(f => { f.Radius = 7f; f.Seconds = 0.45f; });
+        flash.AddComponent<BlastFlash>(f => { f.Radius = 4.5f; f.Seconds = 0.3f; });
 
         var fireball = scene.CreateObject(name + "Fireball", new Vector3(0, 1f, 0), blast);
         fireball.AddComponent<ParticleSystem>(p =>
@@ -412,7 +412,7 @@ public sealed class BlastFlash : Component
     {
         float r = Radius * (0.25f + 0.75f * MathF.Sqrt(t));
         Transform.LocalScale = new Vector3(r);
-        if (_material != null) _material.Color = _base.WithAlpha(1f - t * t);
+        if (_material != null) _material.Color = _base.WithAlpha(0.75f * (1f - t) * (1f - t));
     }
 }
 

@@ -41,11 +41,17 @@ internal sealed class Mission5Pilot : IEngineSystem
         float want = CruiseKmh;
         if (pos.Z < Mission5Scene.GateZ + 24 && pos.Z > Mission5Scene.GateZ - 6) want = GateKmh;
         bool barricadeUp = scene.FindObject("Bomb") != null;
-        Holding = barricadeUp && pos.Z < Mission5Scene.BarricadeZ + 22f;
+        Holding = barricadeUp && pos.Z < Mission5Scene.BarricadeZ + 27f;
         float toBay = Flat(pos, Mission5Scene.BayCentre);
         InBay = Leg == route.Length - 1 && toBay < 2.5f;
         if (Leg == route.Length - 1) want = MathF.Min(want, 3f + toBay * 1.6f);
         if (Holding || InBay) want = 0;
+
+        var local = truck.Transform.InverseTransformDirection(target - pos);
+        float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
+        float steer = Math.Clamp(angle / 28f, -1f, 1f);
+        // Knocked askew while waiting: creep round to face the way on again, short of the barricade.
+        if (Holding && MathF.Abs(angle) > 20f && pos.Z > Mission5Scene.BarricadeZ + 12f) want = 6f;
 
         double now = engine.Clock.Time;
         float speed = car.SpeedKmh;
@@ -66,9 +72,6 @@ internal sealed class Mission5Pilot : IEngineSystem
         }
         else _stuckSince = -1;
 
-        var local = truck.Transform.InverseTransformDirection(target - pos);
-        float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
-        float steer = Math.Clamp(angle / 28f, -1f, 1f);
         bool rolling = car.ForwardSpeedKmh > 3f;
         if (want <= 0)
         {

@@ -27,7 +27,7 @@ public static class Mission5Scene
 
     public static readonly Vector3 PlayerStart = new(0, 2.0f, 112);
     public static readonly Vector3 BayCentre = new(0, 0, -126);
-    public const float GateZ = 30f, BarricadeZ = -92f, DropZoneZ = -50f, BollardZ = -37f;
+    public const float GateZ = 30f, BarricadeZ = -92f, DropZoneZ = -44f, BollardZ = -33f;
 
     /// <summary>Where the rivals roam: the start field, up to the gate fence.</summary>
     public static readonly Vector3 RivalHome = new(0, 0, 84);
@@ -171,7 +171,7 @@ public static class Mission5Scene
         {
             r.Objects = new ObjectTemplate?[] { yard.Crate(45f) };
             r.numberofSpawns = 6;
-            (r.xMin, r.xMax, r.yMin, r.yMax, r.zMin, r.zMax) = (-6f, 6f, 7f, 11f, -74f, -62f);
+            (r.xMin, r.xMax, r.yMin, r.yMax, r.zMin, r.zMax) = (-6f, 6f, 7f, 11f, DropZoneZ - 20f, DropZoneZ - 8f);
         });
         drop.SetActive(false);
 
