@@ -111,6 +111,7 @@ public sealed class Mission5ScenarioTests : IDisposable
         Assert.True(w.GateShutBehind, "the gate did not shut behind the player");
         Assert.True(w.FirstFireAt is > 4 and < 6.5, $"the first fire came at {w.FirstFireAt}");
         Assert.True(w.CratesAt > 0, "no crates dropped in the drop zone");
+        Assert.True(r.Engine.Log.Contains("Player"), "the table's sparks never went up");
         Assert.Equal(0f, r.Find("Bollards").Transform.LocalPosition.Y, 2);
         Assert.Equal(Mission5Scene.BombSeconds, w.BarricadeGoneAt, 0);
         Assert.True(r.Find("BombBlast").ActiveSelf);

@@ -130,6 +130,22 @@ public static class Mission5Scene
         kit.Ramp("TableUp", new Vector3(0, 0, 80), 0, size);
         kit.Slab("TableDeck", new Vector3(0, size.Y / 2, 70), new Vector3(size.X, size.Y, 11), kit.ConcreteMat);
         kit.Ramp("TableDown", new Vector3(0, 0, 60), 180, size);
+        // Sparks shoot up beside the deck whenever the player gets on it.
+        var cheer = kit.Scene.CreateObject("TableCheer", new Vector3(0, size.Y + 1.5f, 70));
+        cheer.AddComponent<BoxCollider>(b => { b.Size = new Vector3(size.X, 3, 11); b.IsTrigger = true; });
+        var give = cheer.AddComponent<Give>();
+        foreach (float x in new[] { -6.6f, 6.6f })
+        {
+            var fountain = kit.Scene.CreateObject("TableFountain", new Vector3(x, size.Y, 70));
+            var sparks = fountain.AddComponent<ParticleSystem>(p =>
+            {
+                ParticlePresets.Apply(p, ParticlePreset.Sparks);
+                p.PlayOnAwake = false; p.Duration = 1.2f; p.Bursts = new[] { new ParticleBurst(0, 40), new ParticleBurst(0.3f, 40), new ParticleBurst(0.6f, 40) };
+                p.ConeAngle = 14; p.StartSpeedMin = 9; p.StartSpeedMax = 14; p.Gravity = new Vector3(0, -9, 0); p.StartLifetimeMin = 0.8f; p.StartLifetimeMax = 1.4f;
+                p.MaxParticles = 140; p.Seed = (uint)(x > 0 ? 81 : 82);
+            });
+            give.OnTrg.Add(sparks, nameof(ParticleSystem.Play));
+        }
         // Small kickers off to the sides for show-offs.
         kit.Ramp("KickerW", new Vector3(-24, 0, 64), 20, new Vector3(7, 1.4f, 6));
         kit.Ramp("KickerE", new Vector3(24, 0, 74), -20, new Vector3(7, 1.4f, 6));
