@@ -223,6 +223,8 @@ internal sealed unsafe class GuiDrawer : IDisposable
     private static void Vertex(Vector2 p, Rect r, in GuiCommand c)
     {
         float u = (p.X - r.X) / MathF.Max(r.Width, 1e-3f), v = (p.Y - r.Y) / MathF.Max(r.Height, 1e-3f);
+        // Render targets are stored bottom-up (a round radar picture is a radial fill of one).
+        if (c.Texture?.RenderTarget != null) v = 1f - v;
         if (c.Rotation != 0) p = Rotate(p, c.Pivot, c.Rotation);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
