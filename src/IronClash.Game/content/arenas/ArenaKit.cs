@@ -20,7 +20,7 @@ namespace IronClash.Game.Content.Arenas;
 /// hazards, pick-ups, the trucks, the HUD and the level's run objects. One kit per scene build; it keeps
 /// the scene's shared materials so every barrier uses the same one.
 /// </summary>
-internal sealed class ArenaKit
+internal sealed partial class ArenaKit
 {
     public readonly Scene Scene;
     public readonly Texture Dirt, Concrete, Tread, Noise;
@@ -844,6 +844,7 @@ internal sealed class ArenaKit
         var complete = CompletePanel(out var rewardText, out var bannerComplete, out _);
         var failed = FailedPanel(out var bannerFail);
         var pausePanel = PausePanel(out var bannerPause);
+        Rewards.LevelRewardUi.Build(Scene, Canvas, complete, rewardText);
         var start = StartPanel(out var briefCard);
         var midBrief = MidBriefPanel();
         var loading = LoadingPanel();
@@ -918,6 +919,7 @@ internal sealed class ArenaKit
     private SceneObject CompletePanel(out Label rewardText, out Image banner, out CoinMeter meter)
     {
         var panel = Panel("LevelCompleteP", "LEVEL COMPLETE", new Color(40, 150, 70), new Vector2(560, 470), out var plate);
+        var bonus = Rewards.LevelRewardUi.BonusCard(Scene, panel, new Vector2(-388, 0)); // second child: the bonus payout finds its offer there
         var stars = HudElement("Stars", plate, new Vector2(0.5f, 1f), new Vector2(300, 40), new Vector2(0, -90));
         for (int k = 0; k < 3; k++)
         {
@@ -934,7 +936,7 @@ internal sealed class ArenaKit
         rewardText = Text("coinTextReward", plate, new Vector2(0.5f, 1f), new Vector2(300, 20), new Vector2(0, -198), "1000", 15, new Color(170, 170, 170));
         rewardText.Object.SetActive(false); // the figure behind the meter; shown only once a reward has raised it
 
-        ButtonAt("RewardedCoinsB", plate, new Vector2(0.5f, 1f), new Vector2(220, 42), new Vector2(-120, -240), "WATCH AD  +500", new Color(40, 120, 190), 18);
+        ButtonAt("RewardedCoinsB", plate, new Vector2(0.5f, 1f), new Vector2(220, 42), new Vector2(-120, -240), "WATCH AD  +1000", new Color(40, 120, 190), 18);
         ButtonAt("Claim5xB", plate, new Vector2(0.5f, 1f), new Vector2(220, 42), new Vector2(120, -240), "WATCH AD  5X COINS", new Color(150, 60, 170), 18);
         var banner0 = HouseBanner(plate, new Vector2(0.5f, 0f), new Vector2(0, 150));
         banner = banner0;
@@ -946,15 +948,16 @@ internal sealed class ArenaKit
         confetti.AddComponent<ConfettiBurst>();
         panel.AddComponent<LevelCompleteAnim>(a =>
         {
-            a.scaleElements = new SceneObject?[] { plate, stars.Transform.GetChild(0).Object, stars.Transform.GetChild(1).Object, stars.Transform.GetChild(2).Object };
-            a.scaleEndValue = new[] { 1f, 1f, 1.2f, 1f };
-            a.scaleDelayValue = new[] { 0.35f, 0.5f, 0.7f, 0.9f };
+            a.scaleElements = new SceneObject?[] { plate, stars.Transform.GetChild(0).Object, stars.Transform.GetChild(1).Object, stars.Transform.GetChild(2).Object, bonus };
+            a.scaleEndValue = new[] { 1f, 1f, 1.2f, 1f, 1f };
+            a.scaleDelayValue = new[] { 0.35f, 0.5f, 0.7f, 0.9f, 0.45f };
             a.posYElements = new SceneObject?[] { plate };
             a.posYEndValue = new[] { 0f };
             a.posYDelayValue = new[] { 0.35f };
         });
         plate.Transform.LocalScale = new Vector3(0.6f);
         plate.Transform.LocalPosition = new Vector3(0, -60, 0);
+        bonus.Transform.LocalScale = new Vector3(0.2f);
         panel.SetActive(false);
         return panel;
     }
