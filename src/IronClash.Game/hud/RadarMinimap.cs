@@ -9,15 +9,14 @@ namespace IronClash.Game.Hud;
 /// Builds a camera-drawn minimap for a scene: an <see cref="EnemyRadar"/> on the centre object with its
 /// aiming aid and marker template, a top-down orthographic camera that draws only the "Radar" layer into a
 /// render target, and a round picture of that target on the HUD with a rim and a centre arrow. Every other
-/// camera of the scene stops drawing the "Radar" and "Invisible" layers. The camera hovers 1000 units over
-/// the centre object when built; a follower (the hovering radar camera of the level) keeps it there.
+/// camera of the scene stops drawing the "Radar" and "Invisible" layers. The camera hovers over the centre
+/// object with <see cref="followplane"/> (hand it to <c>GameManagerScript.radarCam</c> so a vehicle hand-over moves it).
 /// </summary>
 public static class RadarMinimap
 {
     public sealed record Parts(EnemyRadar Radar, SceneObject Camera, RenderTarget Target, SceneObject Picture);
 
-    /// <summary>Height of the radar camera over the object it hovers over.</summary>
-    public const float Height = 1000f;
+    public const float Height = followplane.Height;
 
     public static Parts Build(Scene scene, SceneObject centre, SceneObject?[] tracked, SceneObject hud, Vector2 anchor, Vector2 position,
         float size = 150, float switchDistance = 60, Color? markerColour = null, int pixels = 192)
@@ -54,6 +53,7 @@ public static class RadarMinimap
             c.TargetTexture = target;
             c.Depth = -2;
         });
+        camObj.AddComponent<followplane>(f => f.planeTarget = centre);
 
         var frame = scene.CreateObject("RadarFrame", hud);
         frame.AddComponent<UIRect>(r => r.Set(anchor, anchor, new Vector2(size + 8, size + 8), position));

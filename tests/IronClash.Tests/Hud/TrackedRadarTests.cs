@@ -226,5 +226,13 @@ public sealed class TrackedRadarTests
         Assert.Equal(1f, picture.FillAmount);
         // The far enemy shows on the rim.
         Assert.Equal(RadarLayer, p.Radar.borderObjects[0]!.Layer);
+        // The camera goes where the truck goes and turns with it.
+        var truck = p.Radar.Object;
+        truck.Transform.Position = new Vector3(-20, 2, 7);
+        truck.Transform.EulerAngles = new Vector3(0, 120, 0);
+        f.Frames(1);
+        Assert.True(Vector3.Distance(new Vector3(-20, 1002, 7), p.Camera.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(Vector3.Transform(-Vector3.UnitZ, EulerMath.FromEuler(0, 120, 0)), p.Camera.Transform.Up) < 1e-3f);
+        Assert.True(Vector3.Distance(-Vector3.UnitY, p.Camera.Transform.Forward) < 1e-3f);
     }
 }
