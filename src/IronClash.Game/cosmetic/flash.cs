@@ -22,20 +22,26 @@ public sealed class flash : Component
     {
         flare = GetComponent<LensFlare>();
         if (flare == null) Log.Warning($"{Name}: flash has no lens flare to flash");
-        StartSequence(nameof(Flash));
+        StartSequence(Flash(), nameof(Flash));
     }
 
+    /// <summary>
+    /// One flash, then the next: going round the loop is starting Flash again (under the same name, so
+    /// stopping "Flash" ends it), without a new sequence every few seconds.
+    /// </summary>
     private IEnumerator Flash()
     {
-        yield return Pauses[Random.Range(1, 5) - 1];
-        SetFlare(true);
-        yield return Blip;
-        SetFlare(true);
-        yield return Blip;
-        SetFlare(false);
-        yield return Blip;
-        SetFlare(false);
-        StartSequence(nameof(Flash));
+        while (true)
+        {
+            yield return Pauses[Random.Range(1, 5) - 1];
+            SetFlare(true);
+            yield return Blip;
+            SetFlare(true);
+            yield return Blip;
+            SetFlare(false);
+            yield return Blip;
+            SetFlare(false);
+        }
     }
 
     private void SetFlare(bool on)

@@ -28,7 +28,7 @@ public static class RadarMinimap
         foreach (var c in scene.FindComponents<Camera>(includeInactive: true)) c.CullingMask &= ~hidden;
 
         var help = scene.CreateObject("RadarAim", centre);
-        var template = MarkerTemplate(markerColour ?? new Color(240, 60, 50), MathF.Max(1.5f, switchDistance / 18f));
+        var template = MarkerTemplate(markerColour ?? new Color(240, 60, 50), MathF.Max(1.5f, switchDistance / 11f));
         var radar = centre.AddComponent<EnemyRadar>(r =>
         {
             r.trackedObjects = tracked;

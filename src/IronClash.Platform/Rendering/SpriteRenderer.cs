@@ -44,7 +44,7 @@ public sealed class SpriteRenderer : Component
         {
             if (_size == value) return;
             _size = value;
-            if (_renderer != null) _renderer.Mesh = Quad(value);
+            if (_renderer != null && _cards == null) _renderer.Mesh = Quad(value);
         }
     }
 
@@ -55,6 +55,18 @@ public sealed class SpriteRenderer : Component
         set { _tiling = value; if (_material != null) _material.TextureTiling = value; }
     }
 
+    /// <summary>
+    /// Instead of the one quad: a mesh of several picture cards (rows of a crowd in one draw call), with
+    /// their picture coordinates and tints in the mesh; drawn in index order, so put the far cards first.
+    /// </summary>
+    public MeshData? Cards
+    {
+        get => _cards;
+        set { _cards = value; if (_renderer != null) _renderer.Mesh = value ?? Quad(_size); }
+    }
+
+    private MeshData? _cards;
+
     /// <summary>The renderer that draws the quad (made on wake).</summary>
     public MeshRenderer? Renderer => _renderer;
 
@@ -64,7 +76,7 @@ public sealed class SpriteRenderer : Component
         {
             Unlit = true, Blend = BlendMode.Alpha, DoubleSided = true, TextureTiling = _tiling,
         };
-        var mesh = Quad(_size);
+        var mesh = _cards ?? Quad(_size);
         _renderer = Object.GetComponent<MeshRenderer>() ?? Object.AddComponent<MeshRenderer>();
         _renderer.Mesh = mesh;
         _renderer.Material = _material;

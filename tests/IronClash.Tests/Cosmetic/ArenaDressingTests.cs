@@ -12,14 +12,14 @@ public sealed class ArenaDressingTests : IDisposable
     public void Dispose() => CrossSceneState.ResetForNewLaunch();
 
     [Theory]
-    [InlineData("DemolitionArena", 4, 22)]
+    [InlineData("DemolitionArena", 4, 4)]
     [InlineData("WhirlPool", 1, 0)]
     [InlineData("DeathMatch", 1, 0)]
-    public void Crowds_stand_up_ribbons_scroll_lamps_glow_and_floodlights_flash(string scene, int level, int rows)
+    public void Crowds_stand_up_ribbons_scroll_lamps_glow_and_floodlights_flash(string scene, int level, int stands)
     {
         var a = ArenaSceneTests.Start(scene, level);
         var crowds = a.Scene.FindComponents<CrowdAnimation>();
-        if (rows > 0) Assert.Equal(rows, crowds.Count);
+        if (stands > 0) Assert.Equal(stands, crowds.Count);
         Assert.NotEmpty(crowds);
         var sprites = crowds.Select(c => c.GetComponent<SpriteRenderer>()!).ToList();
         Assert.All(sprites, s => Assert.Same(CrowdArt.Seated, s.Sprite));
@@ -44,5 +44,29 @@ public sealed class ArenaDressingTests : IDisposable
         Assert.All(lamps, l => Assert.Equal(Color.White, l.mat!.Material!.EmissionColor));
         Assert.True(flared);
         Assert.Equal(0, a.Engine.ComponentFailures);
+    }
+}
+
+/// <summary>A stand and its floodlights on their own, to see what the dressing costs a frame.</summary>
+public sealed class StandCostTests
+{
+    [Fact]
+    public void A_cheering_stand_with_flashing_floodlights_allocates_nothing_per_frame()
+    {
+        var engine = new IronClash.Platform.Core.Engine(seed: 2) { Headless = true };
+        IronClash.Platform.Physics.PhysicsModule.Install(engine);
+        engine.Scenes.Register("Stand", s =>
+        {
+            var kit = new IronClash.Game.Content.Arenas.ArenaKit(s);
+            kit.Stand("Stand", new System.Numerics.Vector3(0, 0, 40), 0, 60, 6);
+            kit.Floodlight("FloodA", new System.Numerics.Vector3(30, 0, 30));
+            kit.Floodlight("FloodB", new System.Numerics.Vector3(-30, 0, 30));
+        });
+        engine.Scenes.LoadImmediately("Stand");
+        var host = new IronClash.Platform.Hosting.HeadlessHost(engine);
+        host.AdvanceSeconds(12);
+        Assert.Single(engine.Scene.FindComponents<CrowdAnimation>());
+        Assert.Equal(0, Allocations.SteadyState(() => host.RunFrames(300)));
+        Assert.Equal(0, engine.ComponentFailures);
     }
 }

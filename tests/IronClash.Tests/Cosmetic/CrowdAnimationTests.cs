@@ -149,5 +149,14 @@ public sealed class CrowdAnimationTests
         sr.Sprite = null;
         Assert.False(mr.Visible);
         Assert.Contains(mr, RenderWorld.Of(f.Engine).ActiveRenderers);
+        var quad = mr.Mesh;
+        Assert.Equal(4, quad!.VertexCount);
+        var cards = MeshBuilder.Box(System.Numerics.Vector3.One);
+        sr.Cards = cards;
+        sr.Size = new System.Numerics.Vector2(5, 2); // a card mesh keeps its own shape
+        Assert.Same(cards, mr.Mesh);
+        sr.Cards = null;
+        Assert.Equal(4, mr.Mesh!.VertexCount);
+        Assert.Equal(5, mr.Mesh.BoundsSize.X, 3);
     }
 }

@@ -301,29 +301,27 @@ internal sealed partial class ArenaKit
     /// <summary>Spectators as pictures, one per tier (false: the older box figures in one mesh).</summary>
     public bool CrowdSprites = true;
 
-    /// <summary>One picture of spectators per tier, facing the arena, switching from seated to cheering.</summary>
+    /// <summary>
+    /// The spectators: one picture card per tier, facing the arena, all in one sprite (one draw call) that
+    /// switches from seated to cheering. Back rows are listed first so the front rows draw over them.
+    /// </summary>
     private void CrowdRows(string name, SceneObject root, float length, int rows, Random rng)
     {
-        var seated = CrowdArt.Seated;
-        var cheering = CrowdArt.Cheering;
-        for (int r = 0; r < rows; r++)
+        var cards = new MeshBuilder();
+        float width = length - 0.6f, hx = width / 2, tiles = width / CrowdArt.CrowdTileWidth;
+        for (int r = rows - 1; r >= 0; r--)
         {
-            float z = r * 1.4f + 0.2f, y = r * 0.9f + 0.5f + CrowdArt.CrowdHeight / 2;
-            var row = Scene.CreateObject(name + "Crowd" + r, new Vector3(0, y, z), root);
-            // Turned to face -Z, the arena side, so the picture reads the right way round from the floor.
-            row.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-            var sprite = row.AddComponent<SpriteRenderer>(sr =>
-            {
-                sr.Size = new Vector2(length - 0.6f, CrowdArt.CrowdHeight);
-                sr.Tiling = new Vector2((length - 0.6f) / CrowdArt.CrowdTileWidth, 1);
-                sr.Sprite = seated;
-                // Back rows sit in the roof's shade.
-                sr.Color = Color.White.Scale(1f - r * 0.05f);
-            });
-            // Each tier starts the picture at another seat, so the rows do not repeat one another.
-            if (sprite.Renderer?.Material is { } m) m.TextureOffset = new Vector2((float)rng.NextDouble(), 0);
-            row.AddComponent<CrowdAnimation>(c => c.crowd = new Texture?[] { seated, cheering });
+            float z = r * 1.4f + 0.2f, y0 = r * 0.9f + 0.5f, y1 = y0 + CrowdArt.CrowdHeight;
+            // Back rows sit in the roof's shade; each tier starts the picture at another seat.
+            cards.Color = Color.White.Scale(1f - r * 0.05f);
+            float u = (float)rng.NextDouble();
+            cards.AddQuad(new Vector3(hx, y0, z), new Vector3(-hx, y0, z), new Vector3(-hx, y1, z), new Vector3(hx, y1, z), -Vector3.UnitZ,
+                new Vector2(u, 0), new Vector2(u + tiles, 1));
         }
+        var crowd = Scene.CreateObject(name + "Crowd", root);
+        var seated = CrowdArt.Seated;
+        crowd.AddComponent<SpriteRenderer>(sr => { sr.Cards = cards.Build(name + "Crowd"); sr.Sprite = seated; });
+        crowd.AddComponent<CrowdAnimation>(c => c.crowd = new Texture?[] { seated, CrowdArt.Cheering });
     }
 
     /// <summary>An LED advert ribbon facing -Z whose picture scrolls along it.</summary>
