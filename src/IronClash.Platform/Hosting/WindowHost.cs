@@ -26,7 +26,19 @@ public sealed record WindowOptions
     /// <summary>Folder with DejaVuSans.ttf and DejaVuSans-Bold.ttf.</summary>
     public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
     public bool Audio { get; init; } = true;
+    /// <summary>No frame-rate cap and no vertical sync: frames follow each other as fast as they are made (measuring).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Which parts of the picture are drawn; measuring leaves some out to see what each costs.</summary>
+    public RenderPasses Passes { get; init; } = RenderPasses.All;
 }
+
+/// <summary>
+/// One presented frame as the window host saw it, in milliseconds: the whole frame (start to the next
+/// start), the engine's frame, the 3D pass, the canvas and GUI passes, and the flush and swap. Allocated
+/// bytes are the managed bytes this thread allocated during the frame.
+/// </summary>
+public readonly record struct WindowFrame(int Index, double FrameMs, double EngineMs, double SceneMs, double GuiMs, double PresentMs,
+    long AllocatedBytes, FrameSections Sections, int DrawCalls, int GuiCommands, int Texts);
 
 /// <summary>
 /// The Raylib window around the game loop. Each frame: window keys (F11 / Alt+Enter fullscreen,
@@ -54,6 +66,9 @@ public sealed class WindowHost
     public double AllocatedBytesPerFrame { get; private set; }
     public int FramesRun { get; private set; }
 
+    /// <summary>Called after every presented frame with its timings (the benchmark records them).</summary>
+    public Action<WindowFrame>? FrameObserver { get; set; }
+
     public WindowHost(Engine engine, WindowOptions options)
     {
         Engine = engine;
@@ -69,7 +84,7 @@ public sealed class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.VSync && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
         bool multisample = !Options.LowQuality;
         if (multisample && GlInfo.NoGpuDevice())
         {
@@ -91,7 +106,7 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 320);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        Raylib.SetTargetFPS(Options.Uncapped ? 0 : refresh > 0 ? refresh : 60);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var audio = AudioSystem.Of(Engine);
@@ -99,33 +114,50 @@ public sealed class WindowHost
         else audio.OpenDevice(null);
 
         var gpu = new GpuCache(log);
-        var renderer = new SceneRenderer(gpu, log);
+        var renderer = new SceneRenderer(gpu, log) { Passes = Options.Passes };
         var gui = new GuiDrawer(gpu, log, Options.FontFolder);
         var world = RenderWorld.Of(Engine);
         int exitCode = 0;
         var sw = new Stopwatch();
         double totalWork = 0, totalFrame = 0;
         long allocatedAtSettle = 0;
+        long previousStart = 0, previousAllocated = 0;
+        WindowFrame pending = default;
+        bool gui3 = (Options.Passes & RenderPasses.Gui) != 0;
         try
         {
             while (!Engine.QuitRequested)
             {
                 if (Raylib.WindowShouldClose()) break;
                 sw.Restart();
+                long start = Stopwatch.GetTimestamp();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                // The previous frame is reported once its whole length (through the swap to now) is known.
+                if (FramesRun > 0 && FrameObserver != null)
+                    FrameObserver(pending with { FrameMs = Ms(start - previousStart), AllocatedBytes = allocated - previousAllocated });
+                previousStart = start;
+                previousAllocated = allocated;
                 HandleWindowKeys(out bool screenshotKey);
                 FeedInput(Engine.Input);
                 float frameTime = Raylib.GetFrameTime();
                 Engine.RunFrame(frameTime);
                 FramesRun++;
                 bool last = Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames;
+                long t1 = Stopwatch.GetTimestamp();
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
                 renderer.Render(world, w, h);
-                gui.Draw(Engine.Canvas.Commands, w, h);
-                gui.Draw(Engine.Gui.Commands, w, h);
-                gui.Draw(Engine.Overlay.Commands, w, h);
+                long t2 = Stopwatch.GetTimestamp();
+                gui.Texts = 0;
+                if (gui3)
+                {
+                    gui.Draw(Engine.Canvas.Commands, w, h);
+                    gui.Draw(Engine.Gui.Commands, w, h);
+                    gui.Draw(Engine.Overlay.Commands, w, h);
+                }
                 Rlgl.DrawRenderBatchActive();
+                long t3 = Stopwatch.GetTimestamp();
                 double work = sw.Elapsed.TotalMilliseconds;
                 // Read back before the swap: the back buffer holds the finished frame.
                 if (screenshotKey) SaveScreenshot(NextScreenshotPath());
@@ -133,6 +165,10 @@ public sealed class WindowHost
                 Raylib.EndDrawing();
                 gpu.EndFrame();
                 if (screenshotKey) RemoveLibraryScreenshots();
+                if (FramesRun == 1) ReportFirstFrame();
+                if (FrameObserver != null)
+                    pending = new WindowFrame(FramesRun, 0, Ms(t1 - start), Ms(t2 - t1), Ms(t3 - t2), Ms(Stopwatch.GetTimestamp() - t3), 0,
+                        Engine.LastFrame, renderer.DrawCalls, Engine.Canvas.Commands.Count + Engine.Gui.Commands.Count + Engine.Overlay.Commands.Count, gui.Texts);
 
                 if (FramesRun > 1)
                 {
@@ -146,7 +182,12 @@ public sealed class WindowHost
                 if (FramesRun == SettleFrames) allocatedAtSettle = GC.GetAllocatedBytesForCurrentThread();
                 if (FramesRun > SettleFrames)
                     AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettle) / (double)(FramesRun - SettleFrames);
-                if (last) break;
+                if (last)
+                {
+                    if (FrameObserver != null)
+                        FrameObserver(pending with { FrameMs = Ms(Stopwatch.GetTimestamp() - previousStart), AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - previousAllocated });
+                    break;
+                }
             }
             if (Options.ScreenshotPath != null && !(Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames))
             {
@@ -172,6 +213,20 @@ public sealed class WindowHost
         }
         return exitCode;
     }
+
+    /// <summary>How long the launch took to show something, from the process's start.</summary>
+    private void ReportFirstFrame()
+    {
+        try
+        {
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Engine.Log.Info($"First frame presented {since.TotalSeconds:F3} s after process start");
+        }
+        catch (InvalidOperationException) { }
+        catch (PlatformNotSupportedException) { }
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Keys pressed since the last frame, including ones already released again (a quick tap).</summary>
     private readonly bool[] _tapped = new bool[512];

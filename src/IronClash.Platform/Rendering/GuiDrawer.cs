@@ -163,9 +163,13 @@ internal sealed unsafe class GuiDrawer : IDisposable
         else Raylib.DrawRectanglePro(dest, origin, c.Rotation, ToR(c.Color));
     }
 
+    /// <summary>Texts drawn since the host last reset it (for the frame report).</summary>
+    public int Texts { get; set; }
+
     private void DrawText(in GuiCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.Color.A == 0) return;
+        Texts++;
         float size = c.FontSize > 0 ? c.FontSize : 20f;
         var font = size >= BoldFromSize ? _bold : _regular;
         float spacing = Spacing(size);

@@ -5,6 +5,20 @@ using RColor = Raylib_cs.Color;
 
 namespace IronClash.Platform.Rendering;
 
+/// <summary>Parts of the picture, for measuring what each costs.</summary>
+[Flags]
+public enum RenderPasses
+{
+    None = 0,
+    Opaque = 1,
+    Sky = 2,
+    Shadows = 4,
+    Transparent = 8,
+    Particles = 16,
+    Gui = 32,
+    All = Opaque | Sky | Shadows | Transparent | Particles | Gui,
+}
+
 /// <summary>
 /// The 3D pass. Per camera, in depth order with render-target cameras first: clear, sky dome, opaque
 /// meshes through the lit shader, blob shadows, transparent meshes far to near, then particles as
@@ -12,6 +26,9 @@ namespace IronClash.Platform.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>The passes drawn; measuring turns some off to see what each costs.</summary>
+    public RenderPasses Passes { get; set; } = RenderPasses.All;
+
     private readonly GpuCache _gpu;
     private readonly GameLog _log;
     private readonly LitShader _lit;
@@ -128,16 +145,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.Material;
             if (mat != null && mat.Blend != BlendMode.Opaque)
             {
-                _transparent.Add((Vector3.DistanceSquared(pos, m.Translation), r));
+                if ((Passes & RenderPasses.Transparent) != 0) _transparent.Add((Vector3.DistanceSquared(pos, m.Translation), r));
                 continue;
             }
-            DrawMesh(r.Mesh, mat, m);
+            if ((Passes & RenderPasses.Opaque) != 0) DrawMesh(r.Mesh, mat, m);
         }
 
         // The sky goes after the opaque meshes so the depth test skips every pixel they already cover
         // (on software GL that is a third of the frame).
-        if (cam.Sky) DrawSky(world, cam);
-        DrawShadows(world, cam);
+        if (cam.Sky && (Passes & RenderPasses.Sky) != 0) DrawSky(world, cam);
+        if ((Passes & RenderPasses.Shadows) != 0) DrawShadows(world, cam);
 
         if (_transparent.Count > 0)
         {
@@ -153,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        DrawParticles(world, cam);
+        if ((Passes & RenderPasses.Particles) != 0) DrawParticles(world, cam);
 
         Raylib.EndMode3D();
         if (partial)
