@@ -33,15 +33,19 @@ public static class HeadlessFigures
         var world = PhysicsWorld.Of(engine.Scene)!;
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        var wall = new double[frames];
         for (int i = 0; i < frames; i++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            double c0 = ThreadClock.NowUs();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
+            double c1 = ThreadClock.NowUs();
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
             var f = engine.LastFrame;
-            whole[i] = FrameSections.Us(t1 - t0);
+            whole[i] = c1 - c0;
+            wall[i] = FrameSections.Us(t1 - t0);
             physics[i] = FrameSections.Us(f.Physics);
             logic[i] = FrameSections.Us(f.Logic + f.EndOfFrame);
             prep[i] = FrameSections.Us(f.DrawPrep);
@@ -74,7 +78,8 @@ public static class HeadlessFigures
             raw[i] = solver[i] + FrameSections.Us(t2 - t1);
         }
         var jitter = FrameReport.Summarise("l10.jitter", $"{L10}: Jitter2's own step + {origins.Count} raw rays", "us", raw);
-        yield return FrameReport.Summarise("l10.headless.frame", $"{L10}: headless frame", "us/frame", whole, note: ended);
+        yield return FrameReport.Summarise("l10.headless.frame", $"{L10}: headless frame (CPU time)", "us/frame", whole,
+            note: ended ?? $"wall-clock median {FrameReport.Summarise("", "", "", wall).Median:F0} us; the sections below are wall-clock");
         yield return FrameReport.Summarise("l10.headless.physics", $"{L10}: physics step + {origins.Count} wheel rays", "us", ours, goal: 150,
             note: $"{world.RigidbodyCount} bodies, {world.ColliderCount} colliders");
         yield return jitter;
@@ -102,13 +107,13 @@ public static class HeadlessFigures
         var speed = new double[simulatedSeconds];
         for (int i = 0; i < simulatedSeconds; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            double t0 = ThreadClock.NowUs();
             host.RunFrames(60);
-            double wall = (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
-            speed[i] = 1.0 / wall;
+            double cpu = (ThreadClock.NowUs() - t0) / 1e6;
+            speed[i] = 1.0 / cpu;
         }
         return FrameReport.Summarise("l10.simspeed", $"{L10}: headless simulation speed (60 frames/s)", "x realtime", speed, goal: 200, higherIsBetter: true,
-            note: "one thread; per simulated second");
+            note: "simulated seconds per second of the thread's CPU time, one simulated second a sample");
     }
 
     /// <summary>Writes to a profile file on disk, and a coin credit.</summary>
@@ -139,6 +144,25 @@ public static class HeadlessFigures
             samples[i] = FrameSections.Us(Stopwatch.GetTimestamp() - t0);
         }
         return FrameReport.Summarise(key, name, "us/call", samples);
+    }
+
+    /// <summary>
+    /// The reference the physics limit was measured with: 8 truck-sized boxes and 32 wheel rays, Jitter2 through
+    /// the engine (<see cref="PhysicsStepBench"/>). Its figure beside the quoted 36 us tells how fast this machine is right now.
+    /// </summary>
+    public static Row PhysicsReference(int steps)
+    {
+        var b = new PhysicsStepBench();
+        b.Setup();
+        var samples = new double[steps];
+        for (int i = 0; i < steps; i++)
+        {
+            double t0 = ThreadClock.NowUs();
+            b.Step();
+            samples[i] = ThreadClock.NowUs() - t0;
+        }
+        return FrameReport.Summarise("ref.physics8", "reference: 8 boxes + 32 rays (quoted 36 us)", "us", samples,
+            note: "not a goal: this machine's speed now against the quoted figure");
     }
 
     /// <summary>The generic scenes: engine overhead without game content.</summary>

@@ -40,8 +40,10 @@ public static class Suite
 #endif
         var total = Stopwatch.StartNew();
         var rows = new List<Row>();
-        Console.WriteLine(s.Short ? "short suite" : "full suite");
+        string loadBefore = ThreadClock.LoadAverage();
+        Console.WriteLine($"{(s.Short ? "short" : "full")} suite; load average {loadBefore}");
 
+        Step("physics reference", () => rows.Add(HeadlessFigures.PhysicsReference(s.Short ? 1000 : 3000)));
         Step("headless level 10", () => rows.AddRange(HeadlessFigures.Level10(s.Short ? 1500 : 5000)));
         Step("simulation speed", () => rows.Add(HeadlessFigures.SimulationSpeed(s.Short ? 10 : 40)));
         Step("profile writes", () => rows.AddRange(HeadlessFigures.Profile(s.Short ? 300 : 2000)));
@@ -54,6 +56,7 @@ public static class Suite
             else WindowFigures(s, rows);
         }
 
+        Console.WriteLine($"load average before {loadBefore}, after {ThreadClock.LoadAverage()} (other work on the machine slows the wall-clock figures)");
         FrameReport.Print(rows.Where(r => r.Key != "counts" && !r.Key.EndsWith(".counts", StringComparison.Ordinal)), Console.Out);
         FrameReport.WriteJson(rows, s.Out);
         Console.WriteLine($"written {Path.GetFullPath(s.Out)} in {total.Elapsed.TotalSeconds:F0} s");
@@ -93,10 +96,10 @@ public static class Suite
         var game = l10.FirstOrDefault(r => r.Key == "l10.720.frame");
         if (counts != null && game != null)
         {
-            int meshes = (int)counts.Median, texts = (int)counts.Min, rects = Math.Max(0, (int)counts.Max - texts);
+            int meshes = (int)counts.Median, texts = (int)counts.Min, rects = Math.Max(0, (int)counts.Max - texts), triangles = (int)counts.P99;
             List<Row> bare = new();
-            Step("window: bare Raylib-cs 1280x720", () => bare = Child("bare", "bare.720", "--size", "1280x720", "--meshes", meshes.ToString(CultureInfo.InvariantCulture),
-                "--texts", texts.ToString(CultureInfo.InvariantCulture), "--rects", rects.ToString(CultureInfo.InvariantCulture), "--warmup", "2", "--seconds", Inv(secs)));
+            Step("window: bare Raylib-cs 1280x720", () => bare = Child("bare", "bare.720", "--size", "1280x720", "--meshes", I(meshes), "--triangles", I(triangles),
+                "--texts", I(texts), "--rects", I(rects), "--warmup", "2", "--seconds", Inv(secs)));
             rows.AddRange(bare);
             if (bare.Count > 0)
             {
@@ -107,6 +110,7 @@ public static class Suite
         }
 
         Step("start-up", () => rows.Add(Startup(s.Short ? 3 : 7)));
+        if (!s.Short) Step("references", () => { rows.AddRange(References()); rows.Add(BareStartup(5)); });
 
         if (s.Passes && game != null)
         {
@@ -122,6 +126,33 @@ public static class Suite
             }
         }
     }
+
+    /// <summary>The bare program's figures the limits were quoted from, measured now: how fast this machine is at the moment.</summary>
+    private static IEnumerable<Row> References()
+    {
+        foreach (var (label, name, quoted, args) in new[]
+        {
+            ("ref.clear", "reference: bare clear and present", 1.2, new[] { "--meshes", "0", "--texts", "0", "--rects", "0" }),
+            ("ref.hud", "reference: bare HUD of 100 rects and 100 texts", 3.3, new[] { "--meshes", "0", "--texts", "100", "--rects", "100" }),
+            ("ref.cubes", "reference: bare 50 cubes with that HUD", 3.9, new[] { "--meshes", "50", "--ground", "0", "--texts", "100", "--rects", "100" }),
+        })
+        {
+            var r = Child("bare", label, new[] { "--size", "1280x720", "--warmup", "1", "--seconds", "4" }.Concat(args).ToArray()).FirstOrDefault();
+            if (r != null) yield return r with { Name = $"{name} (quoted {quoted} ms)", Note = "not a goal: this machine's speed now against the quoted figure" };
+        }
+    }
+
+    private static Row BareStartup(int runs)
+    {
+        var apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "IronClash.Bench.exe" : "IronClash.Bench");
+        var output = Path.Combine(Path.GetTempPath(), $"ironclash-bench-barestart-{Environment.ProcessId}.json");
+        var row = Startup(runs, apphost, "ref.startup", "reference: bare Raylib-cs window, exec to first frame (quoted 230 ms)", null,
+            new[] { "bare", "--meshes", "0", "--texts", "0", "--rects", "0", "--warmup", "0", "--seconds", "0", "--out", output });
+        File.Delete(output);
+        return row;
+    }
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static string Inv(double v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -158,16 +189,18 @@ public static class Suite
     }
 
     /// <summary>From exec to the first presented frame of the splash, of a fresh game process, several times.</summary>
-    private static Row Startup(int runs)
+    private static Row Startup(int runs) => Startup(runs, Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "IronClash.exe" : "IronClash"),
+        "startup.first-frame", "start-up: exec to the first presented splash frame", 600, null);
+
+    private static Row Startup(int runs, string exe, string key, string name, double? goal, string[]? exeArgs)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "IronClash.exe" : "IronClash");
         var samples = new List<double>();
         var reported = new List<double>();
         var dir = Directory.CreateTempSubdirectory("ironclash-bench-start-");
         for (int i = 0; i < runs + 1; i++)
         {
             var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "--frames", "3", "--profile", Path.Combine(dir.FullName, $"p{i}.db"), "--seed", "1" }) psi.ArgumentList.Add(a);
+            foreach (var a in exeArgs ?? new[] { "--frames", "3", "--profile", Path.Combine(dir.FullName, $"p{i}.db"), "--seed", "1" }) psi.ArgumentList.Add(a);
             var sw = Stopwatch.StartNew();
             using var p = Process.Start(psi)!;
             double seen = double.NaN;
@@ -187,8 +220,8 @@ public static class Suite
             if (i > 0 && !double.IsNaN(seen)) samples.Add(seen);
         }
         try { dir.Delete(true); } catch (IOException) { }
-        return FrameReport.Summarise("startup.first-frame", "start-up: exec to the first presented splash frame", "ms", samples, 600,
-            note: reported.Count > 0 ? $"the game's own count from its process start: {reported.Median():F0} ms median" : "the game never reported its first frame");
+        return FrameReport.Summarise(key, name, "ms", samples, goal,
+            note: exeArgs != null ? "not a goal: this machine's speed now against the quoted figure" : reported.Count > 0 ? $"the game's own count from its process start: {reported.Median():F0} ms median" : "the game never reported its first frame");
     }
 }
 

@@ -25,6 +25,7 @@ public static class WindowRun
         public string Out = "window.json", Label = "";
         public string? Screenshot;
         public RenderPasses Passes = RenderPasses.All;
+        public bool Dump, PerPixel;
 
         public static Args Parse(string[] a)
         {
@@ -49,6 +50,8 @@ public static class WindowRun
                     case "--label": r.Label = v; i++; break;
                     case "--screenshot": r.Screenshot = v; i++; break;
                     case "--passes": r.Passes = ParsePasses(v); i++; break;
+                    case "--dump": r.Dump = v == "1"; i++; break;
+                    case "--per-pixel": r.PerPixel = v == "1"; i++; break;
                 }
             }
             return r;
@@ -98,15 +101,29 @@ public static class WindowRun
         engine.AddSystem(director);
         var host = new WindowHost(engine, new WindowOptions
         {
-            Width = a.Width, Height = a.Height, Uncapped = true, Passes = a.Passes, ScreenshotPath = a.Screenshot, Title = "IronClash bench",
+            Width = a.Width, Height = a.Height, Uncapped = true, Passes = a.Passes, PerPixelLighting = a.PerPixel, ScreenshotPath = a.Screenshot, Title = "IronClash bench",
         });
         host.FrameObserver = director.Record;
         int code = host.Run();
         (engine.GetService<IronClash.Platform.Storage.IPreferenceStore>() as IDisposable)?.Dispose();
+        if (a.Dump) DumpRenderers(engine);
         var rows = director.Rows();
         FrameReport.WriteJson(rows, a.Out);
         try { dir.Delete(true); } catch (IOException) { }
         return code;
+    }
+
+    /// <summary>What the 3D pass had to draw, biggest first (for finding where the frame goes).</summary>
+    private static void DumpRenderers(Engine engine)
+    {
+        var world = RenderWorld.Of(engine);
+        var list = world.ActiveRenderers.Where(r => r.Visible && r.Mesh != null).ToList();
+        Console.WriteLine($"{list.Count} renderers, {list.Sum(r => r.Mesh!.TriangleCount)} triangles, {list.Count(r => r.CastShadow)} shadow casters, " +
+            $"{world.ActiveParticleSystems.Count} particle systems ({world.ActiveParticleSystems.Sum(p => p.ParticleCount)} particles), {world.ActiveCameras.Count} cameras");
+        foreach (var g in list.GroupBy(r => r.Mesh!.Name).OrderByDescending(g => g.Sum(r => r.Mesh!.TriangleCount)).Take(40))
+            Console.WriteLine($"{g.Sum(r => r.Mesh!.TriangleCount),8} tris {g.Count(),4}x  {g.Key}  [{string.Join(",", g.Select(r => r.Material?.Name ?? "-").Distinct().Take(3))}] {g.First().Object.Path}");
+        foreach (var c in world.ActiveCameras)
+            Console.WriteLine($"camera {c.Object.Path}: target {(c.TargetTexture == null ? "screen" : $"{c.TargetTexture.Width}x{c.TargetTexture.Height}")} depth {c.Depth} far {c.FarClip} sky {c.Sky} fog {c.FogEnabled}");
     }
 
     /// <summary>Steers the run through its phases and keeps the frames of the measured one.</summary>
@@ -125,7 +142,10 @@ public static class WindowRun
         private double _loadWork;
         private readonly List<double> _loads = new();
         private readonly List<double> _loadBuild = new();
-        private int _texts, _drawCalls, _gui;
+        private int _texts, _drawCalls, _gui, _triangles;
+        private double _cpuAtStart, _cpuMs, _mainAtStart, _mainMs;
+
+        private long _framesAtStart, _cpuFrames;
 
         public Director(Engine engine, Args a, bool arena)
         {
@@ -154,10 +174,16 @@ public static class WindowRun
             {
                 _measuring = true;
                 _measureUntil = now + _a.Seconds;
+                _cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                _mainAtStart = MainThreadCpuMs();
+                _framesAtStart = engine.Clock.FrameCount;
             }
             if (_measuring && now >= _measureUntil)
             {
                 _measuring = false;
+                _cpuMs = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - _cpuAtStart;
+                _mainMs = MainThreadCpuMs() - _mainAtStart;
+                _cpuFrames = engine.Clock.FrameCount - _framesAtStart;
                 _measureFrom = double.MaxValue;
                 if (_a.Loads > 0 && !_arena) _nextLoad = now;
                 else engine.RequestQuit();
@@ -178,7 +204,7 @@ public static class WindowRun
         {
             _madeSafe = true;
             var gm = engine.Scene.FindComponent<Game.Level.GameManagerScript>();
-            if (gm != null) gm.Level_clockTime = 1e6f;
+            if (gm != null) gm.Level_clockTime = 3600f;
             foreach (var h in engine.Scene.FindComponents<Game.Combat.HealthScript>(includeInactive: true))
             {
                 h.startingHealth = 1e9f;
@@ -192,7 +218,7 @@ public static class WindowRun
             if (_measuring && _count < _frames.Length)
             {
                 _frames[_count++] = f;
-                _texts = f.Texts; _drawCalls = f.DrawCalls; _gui = f.GuiCommands;
+                _texts = f.Texts; _drawCalls = f.DrawCalls; _gui = f.GuiCommands; _triangles = f.Triangles;
             }
             if (_loadAsked && f.Sections.SceneLoaded)
             {
@@ -222,7 +248,7 @@ public static class WindowRun
             var span = new ArraySegment<WindowFrame>(_frames, 0, _count);
             var frame = span.Select(f => f.FrameMs).ToArray();
             var rows = new List<Row>();
-            string counts = $"{_drawCalls} draw calls, {_gui} canvas/GUI commands ({_texts} texts) in the last measured frame";
+            string counts = $"{_drawCalls} draw calls ({_triangles} triangles), {_gui} canvas/GUI commands ({_texts} texts) in the last measured frame";
             bool target = _a.Passes == RenderPasses.All;
             double? medianGoal = !target ? null : _arena ? 10 : 8;
             rows.Add(FrameReport.Summarise($"{k}.frame", $"{what} {size}: window frame", "ms", frame, medianGoal, note: counts));
@@ -232,8 +258,17 @@ public static class WindowRun
             rows.Add(FrameReport.Summarise($"{k}.scene", $"{what} {size}: 3D pass (submit)", "ms", span.Select(f => f.SceneMs).ToArray()));
             rows.Add(FrameReport.Summarise($"{k}.gui", $"{what} {size}: canvas and GUI pass (submit)", "ms", span.Select(f => f.GuiMs).ToArray()));
             rows.Add(FrameReport.Summarise($"{k}.present", $"{what} {size}: flush and swap (rasterising)", "ms", span.Select(f => f.PresentMs).ToArray()));
+            if (_cpuFrames > 0)
+            {
+                double cpu = _cpuMs / _cpuFrames;
+                rows.Add(new Row($"{k}.cpu", $"{what} {size}: CPU time per frame, all threads", "ms", (int)_cpuFrames, cpu, cpu, cpu, cpu,
+                    Note: "the work itself, whatever else the machine is doing: the software rasteriser's threads included"));
+                double main = _mainMs / _cpuFrames;
+                rows.Add(new Row($"{k}.cpu.main", $"{what} {size}: CPU time per frame, game thread", "ms", (int)_cpuFrames, main, main, main, main,
+                    Note: "engine, draw submission and the rasteriser's vertex work run here; pixels on its worker threads"));
+            }
             rows.Add(HeadlessFigures.AllocationRow($"{k}.bytes", $"{what} {size}: bytes allocated per frame, windowed", span.Select(f => (double)f.AllocatedBytes).ToArray()));
-            rows.Add(new Row($"{k}.counts", "counts", "", _count, _drawCalls, _texts, _gui, 0));
+            rows.Add(new Row($"{k}.counts", "counts", "", _count, _drawCalls, _texts, _gui, _triangles));
             if (_loads.Count > 0)
             {
                 rows.Add(FrameReport.Summarise("load.arena", "scene load, menu to first arena frame (work)", "ms", _loads, 300,
@@ -241,6 +276,18 @@ public static class WindowRun
             }
             return rows;
         }
+    }
+
+    /// <summary>CPU time of the process's first thread (on Linux its id is the process id); NaN elsewhere.</summary>
+    public static double MainThreadCpuMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+        }
+        catch (IOException) { return double.NaN; }
     }
 
     public static double Median(this IEnumerable<double> v)

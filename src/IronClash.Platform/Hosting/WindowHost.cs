@@ -30,6 +30,8 @@ public sealed record WindowOptions
     public bool Uncapped { get; init; }
     /// <summary>Which parts of the picture are drawn; measuring leaves some out to see what each costs.</summary>
     public RenderPasses Passes { get; init; } = RenderPasses.All;
+    /// <summary>The first, all-per-pixel surface shader (slower; for comparing pictures and costs).</summary>
+    public bool PerPixelLighting { get; init; }
 }
 
 /// <summary>
@@ -38,7 +40,7 @@ public sealed record WindowOptions
 /// bytes are the managed bytes this thread allocated during the frame.
 /// </summary>
 public readonly record struct WindowFrame(int Index, double FrameMs, double EngineMs, double SceneMs, double GuiMs, double PresentMs,
-    long AllocatedBytes, FrameSections Sections, int DrawCalls, int GuiCommands, int Texts);
+    long AllocatedBytes, FrameSections Sections, int DrawCalls, int GuiCommands, int Texts, int Triangles = 0);
 
 /// <summary>
 /// The Raylib window around the game loop. Each frame: window keys (F11 / Alt+Enter fullscreen,
@@ -114,7 +116,7 @@ public sealed class WindowHost
         else audio.OpenDevice(null);
 
         var gpu = new GpuCache(log);
-        var renderer = new SceneRenderer(gpu, log) { Passes = Options.Passes };
+        var renderer = new SceneRenderer(gpu, log, Options.PerPixelLighting) { Passes = Options.Passes };
         var gui = new GuiDrawer(gpu, log, Options.FontFolder);
         var world = RenderWorld.Of(Engine);
         int exitCode = 0;
@@ -168,7 +170,7 @@ public sealed class WindowHost
                 if (FramesRun == 1) ReportFirstFrame();
                 if (FrameObserver != null)
                     pending = new WindowFrame(FramesRun, 0, Ms(t1 - start), Ms(t2 - t1), Ms(t3 - t2), Ms(Stopwatch.GetTimestamp() - t3), 0,
-                        Engine.LastFrame, renderer.DrawCalls, Engine.Canvas.Commands.Count + Engine.Gui.Commands.Count + Engine.Overlay.Commands.Count, gui.Texts);
+                        Engine.LastFrame, renderer.DrawCalls, Engine.Canvas.Commands.Count + Engine.Gui.Commands.Count + Engine.Overlay.Commands.Count, gui.Texts, renderer.Triangles);
 
                 if (FramesRun > 1)
                 {
