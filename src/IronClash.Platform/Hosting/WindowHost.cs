@@ -81,6 +81,9 @@ public sealed class WindowHost
     public int Run()
     {
         var log = Engine.Log;
+        Stage("window host starting");
+        // The fonts rasterise on a worker thread while the window opens.
+        var fonts = GuiDrawer.BeginLoadingFonts(Options.FontFolder);
         bool trimmed = NativeTuning.RaiseMallocTrimThreshold();
         if (trimmed) log.Debug($"malloc trim threshold raised to {NativeTuning.TrimThreshold / (1024 * 1024)} MiB");
 
@@ -102,6 +105,7 @@ public sealed class WindowHost
             log.Error("The window could not be opened (no display?); try --headless");
             return 1;
         }
+        Stage("window open");
         var glRenderer = GlInfo.Renderer();
         log.Info($"OpenGL renderer: {glRenderer ?? "unknown"}");
         if (multisample && GlInfo.IsSoftware(glRenderer)) log.Info("Software OpenGL with multisampling; --low-quality draws faster");
@@ -115,9 +119,12 @@ public sealed class WindowHost
         if (Options.Audio) audio.OpenDevice(RaylibAudioBackend.TryOpen);
         else audio.OpenDevice(null);
 
+        Stage("audio");
         var gpu = new GpuCache(log);
         var renderer = new SceneRenderer(gpu, log, Options.PerPixelLighting) { Passes = Options.Passes };
-        var gui = new GuiDrawer(gpu, log, Options.FontFolder);
+        Stage("renderer");
+        var gui = new GuiDrawer(gpu, log, fonts);
+        Stage("fonts");
         var world = RenderWorld.Of(Engine);
         int exitCode = 0;
         var sw = new Stopwatch();
@@ -144,6 +151,7 @@ public sealed class WindowHost
                 float frameTime = Raylib.GetFrameTime();
                 Engine.RunFrame(frameTime);
                 FramesRun++;
+                if (FramesRun == 1) Stage("first engine frame");
                 bool last = Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames;
                 long t1 = Stopwatch.GetTimestamp();
 
@@ -214,6 +222,15 @@ public sealed class WindowHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private static readonly bool TraceStartup = Environment.GetEnvironmentVariable("IRONCLASH_TRACE_STARTUP") == "1";
+
+    /// <summary>With IRONCLASH_TRACE_STARTUP=1, how far into the launch each step of opening the window ends.</summary>
+    private void Stage(string what)
+    {
+        if (!TraceStartup) return;
+        Engine.Log.Info($"startup: {what} at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
     }
 
     /// <summary>How long the launch took to show something, from the process's start.</summary>
