@@ -85,12 +85,17 @@ public sealed class ProfileDurabilityTests
         for (int life = 0; life < lives; life++)
         {
             int seed = random.Next();
-            // Most kills land in the write loop, some during start-up and the profile's opening.
-            int delayMs = random.Next(100) < 20 ? random.Next(0, 120) : random.Next(120, 320);
-            var context = $"chain {chain}, life {life}, seed {seed}, killed after {delayMs} ms";
+            // Most kills land in the write loop (timed from the moment the profile is open, whatever the machine's
+            // load), the rest anywhere in start-up and the profile's opening.
+            bool duringStartUp = random.Next(100) < 20;
+            int delayMs = duringStartUp ? random.Next(0, 300) : random.Next(0, 150);
+            var context = $"chain {chain}, life {life}, seed {seed}, killed {delayMs} ms after {(duringStartUp ? "the start" : "the profile opened")}";
             string[] lines;
-            using (var p = new ChildProcess(ChildProcess.GameDll, dir.Path, ["--profile-stress", "--profile", path, "--seed", seed.ToString(CultureInfo.InvariantCulture)]))
+            using var opened = new ManualResetEventSlim();
+            using (var p = new ChildProcess(ChildProcess.GameDll, dir.Path, ["--profile-stress", "--profile", path, "--seed", seed.ToString(CultureInfo.InvariantCulture)],
+                       line => { if (line.StartsWith("O ", StringComparison.Ordinal)) opened.Set(); }))
             {
+                if (!duringStartUp) Assert.True(opened.Wait(TimeSpan.FromSeconds(60)), $"{context}: the profile never opened:\n{ChildProcess.Tail(p.StandardError)}");
                 Thread.Sleep(delayMs);
                 Assert.False(p.Process.HasExited, $"{context}: the stress mode ended by itself:\n{ChildProcess.Tail(p.StandardError)}");
                 p.Kill();
