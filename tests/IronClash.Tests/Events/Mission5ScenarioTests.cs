@@ -59,7 +59,7 @@ public sealed class Mission5ScenarioTests : IDisposable
     {
         public float WidestGate;
         public double GateOpenedAt = -1, BarricadeGoneAt = -1, FirstFireAt = -1, CratesAt = -1, InBaySince = -1;
-        public bool GateShutBehind;
+        public bool GateShutBehind, GaugeSeen;
     }
 
     /// <summary>Lets the pilot drive until <paramref name="stop"/> holds, checking the timed events as it goes.</summary>
@@ -78,6 +78,7 @@ public sealed class Mission5ScenarioTests : IDisposable
             if (w.FirstFireAt < 0 && r.Scene.FindObject("BonFire") != null) w.FirstFireAt = t;
             if (w.CratesAt < 0 && r.Scene.AllObjects(false).Any(o => o.CompareTag("Crate"))) w.CratesAt = t;
             if (w.BarricadeGoneAt < 0 && !r.Find("Bomb").ActiveSelf) w.BarricadeGoneAt = t;
+            if ((r.Scene.FindObject("parkingSplash", includeInactive: true)?.GetComponent<Image>()?.FillAmount ?? 0) > 0.5f) w.GaugeSeen = true;
             if (r.Pilot.InBay) { if (w.InBaySince < 0) w.InBaySince = t; }
             else w.InBaySince = -1;
 
@@ -134,6 +135,7 @@ public sealed class Mission5ScenarioTests : IDisposable
         Assert.Equal("LevelComlete", r.Ui.Result);
         Assert.True(r.Find("LevelCompleteP").ActiveSelf);
         Assert.True(w.InBaySince > 0 && w.BarricadeGoneAt > 0);
+        Assert.True(w.GaugeSeen, "the hold-still gauge never filled");
         Assert.Equal(6, r.Profile.ReadInt(ProfileKeys.LevelsUnlocked, 0));
         Assert.Equal(UIController.CompletionCoins, r.Profile.CoinBalance());
         Assert.Equal(0, r.Engine.ComponentFailures);

@@ -128,27 +128,29 @@ public sealed class Mission3ScenarioTests : IDisposable
         var a = StartMission();
         var driver = new Driver(a);
         var manager = a.Scene.FindComponent<PedestrianManager>()!;
-        // Drive on until a customer steps onto the road in front, then keep going.
+        SceneObject? person = null;
+        // Without giving way, and with a customer sent over the first crossing just as the truck gets there.
         bool hit = a.Host.RunUntil(() =>
         {
             driver.Step(giveWay: false);
-            return a.Scene.FindAllWithTag("Customer").Any(c => c.GetComponent<Animator>()!.GetBool("Dead"));
-        }, 60 * 60);
-        if (!hit)
-        {
-            // Nobody crossed in time: send a customer across the truck's path on the next crossing ahead.
-            var truck = driver.Truck;
-            var person = manager.GetPooledObject()!;
-            var ahead = truck.Transform.Position + truck.Transform.Forward * 12;
-            person.Transform.Position = new Vector3(ahead.X - 5.5f, 0, ahead.Z);
-            person.SetActive(true);
-            person.GetComponent<PedestrianBehaviour>()!.Enabled = false;
-            var target = a.Scene.CreateObject("Across", new Vector3(ahead.X + 6, 0, ahead.Z));
-            person.GetComponent<IronClash.Platform.Navigation.CharacterWalker>()!.target = target.Transform;
-            hit = a.Host.RunUntil(() => { driver.Step(giveWay: false); return person.GetComponent<Animator>()!.GetBool("Dead"); }, 60 * 10);
-        }
-        Assert.True(hit, "the truck never touched a customer");
+            var truck = driver.Truck.Transform;
+            float speed = driver.Truck.GetComponent<Rigidbody>()!.Velocity.Length();
+            if (person == null && speed > 6 && truck.Position.Z - 40 < speed * 2.6f + 2)
+            {
+                person = manager.GetPooledObject()!;
+                person.GetComponent<PedestrianBehaviour>()!.Enabled = false;
+                person.Transform.Position = new Vector3(Mission3Course.WalkLine, 0.12f, 40);
+                person.SetActive(true);
+                var across = a.Scene.CreateObject("Across", new Vector3(-Mission3Course.WalkLine, 0.12f, 40));
+                person.GetComponent<IronClash.Platform.Navigation.CharacterWalker>()!.target = across.Transform;
+            }
+            return person != null && person.GetComponent<Animator>()!.GetBool("Dead");
+        }, 60 * 30);
+        Assert.True(hit, "the truck never touched the customer");
+        Assert.Equal("Customer", person!.Tag);
         Assert.True(a.Scene.FindObject("killedpanel", includeInactive: true)!.ActiveSelf);
+        Assert.False(person.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.Null(a.Ui.Result);
         a.Host.AdvanceSeconds(2.5);
         Assert.Equal("LevelFailed", a.Ui.Result);
         Assert.True(a.Scene.FindObject("LevelFailedP")!.ActiveSelf);

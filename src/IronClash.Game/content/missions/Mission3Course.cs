@@ -243,7 +243,7 @@ internal sealed class Mission3Course
     public void KilledPanelUi()
     {
         KilledPanel = _scene.CreateObject("killedpanel", _kit.Canvas);
-        KilledPanel.AddComponent<UIRect>(r => r.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(700, 96), new Vector2(0, -130)));
+        KilledPanel.AddComponent<UIRect>(r => r.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(700, 92), new Vector2(0, -62)));
         KilledPanel.AddComponent<Image>(i => { i.Color = new Color(150, 16, 16, 235); i.RaycastTarget = false; });
         var edge = _scene.CreateObject("Edge", KilledPanel);
         edge.AddComponent<UIRect>(r => r.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0, 6), new Vector2(0, 3)));
@@ -251,6 +251,14 @@ internal sealed class Mission3Course
         Text(KilledPanel, "Title", "YOU HIT A CUSTOMER", 40, new Vector2(0, 14), Color.White);
         Text(KilledPanel, "Subtitle", "The delivery is off. Give way to people on the crossings.", 17, new Vector2(0, -26), new Color(255, 220, 200));
         KilledPanel.SetActive(false);
+
+        // The failed panel speaks of this job rather than of an arena.
+        var failed = _scene.FindObject("LevelFailedP", includeInactive: true);
+        foreach (var label in failed?.GetComponentsInChildren<Label>(true) ?? new List<Label>())
+        {
+            if (label.Object.Name == "Subtitle") label.Text = "THE CRATES NEVER ARRIVED";
+            if (label.Object.Name == "Hint") label.Text = "Stop for people on the crossings and keep an eye on the clock";
+        }
     }
 
     private void Text(SceneObject parent, string name, string text, float size, Vector2 at, Color colour)

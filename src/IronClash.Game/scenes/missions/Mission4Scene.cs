@@ -5,6 +5,7 @@ using IronClash.Game.Content.Missions;
 using IronClash.Game.Hud;
 using IronClash.Game.Level;
 using IronClash.Platform.Core;
+using IronClash.Platform.Hosting;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.Vehicles;
@@ -71,8 +72,10 @@ public static class Mission4Scene
         var briefPoint = scene.CreateObject("BriefPoint", new Vector3(0, 400, BriefZ));
         briefPoint.Tag = "briefpoint";
         briefPoint.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1400, 800, 60); b.IsTrigger = true; });
-        var briefText = kit.Ui.MideBriefPanel?.GetComponentInChildren<IronClash.Platform.UI.Label>(true);
-        if (briefText != null) briefText.Text = "TOWER: 36 LEFT is closed for works.\nLand on 36 RIGHT, the green-lit runway\nto your right, and roll to a full stop.";
+        // The panel's own text line, not its title band.
+        var briefText = kit.Ui.MideBriefPanel?.GetComponentsInChildren<IronClash.Platform.UI.Label>(true).FirstOrDefault(l => l.Object.Name == "BriefText");
+        if (briefText != null) { briefText.Text = "TOWER: 36 LEFT is closed for works.\nLand on 36 RIGHT (green lights) and stop."; briefText.FontSize = 19; }
+        else scene.Engine.Log.Warning("Mission 4: the mid-flight brief panel has no BriefText line");
 
         var rules = plane.AddComponent<PlaneCollisions>(p =>
         {
@@ -97,6 +100,7 @@ public static class Mission4Scene
             r.Size = 150;
             r.Distance = 75;
             r.Scale = 20f;
+            r.ScaleIndicator = 20f; // blips shrink by the scale; keep them their drawn size
             r.PositionAlignment = AlignmentOfRadar.None;
             r.EnemyTag = new[] { "RunwayMark" };
             r.Navtexture = new Texture?[] { RadarTextures.Blip(new Color(80, 230, 100), cross: true) };
@@ -104,6 +108,13 @@ public static class Mission4Scene
             r.NavCompass = RadarTextures.Arrow();
             r.radarRotate = RadarTextures.Sweep();
         });
+
+        if (scene.Engine.GetService<LaunchOptions>()?.Autoplay == true)
+            plane.AddComponent<LandingAutopilot>(p =>
+            {
+                p.FiledRunwayX = Mission4Airfield.LeftRunwayX; p.OrderedRunwayX = Mission4Airfield.RightRunwayX;
+                p.TouchdownZ = Mission4Airfield.ThresholdZ - 120f; p.CruiseHeight = StartPosition.Y - 5f;
+            });
 
         // One vehicle in the chain, placed in the scene: the run manager leaves it as it stands.
         kit.Gm.Ltype = GameManagerScript.LevelType.Transport;

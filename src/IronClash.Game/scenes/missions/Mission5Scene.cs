@@ -48,8 +48,6 @@ public static class Mission5Scene
         kit.LevelRun(ClockSeconds, PlayerStart + new Vector3(0, 6, 12));
         kit.Checker.dalevelno = 5;
         kit.Brief.Text = "JUMP, TAKE THE GATE, WAIT FOR THE BOMB, PARK IN THE GREEN BAY";
-        // A stunt run wins by parking, not by wrecking: the wreck counter has nothing to count here.
-        kit.InGameUI.Transform.Find("KillPlate")?.Object.SetActive(false);
 
         var yard = new Mission5Yard(kit);
         var ground = kit.Ground(640, kit.Dirt, new Color(196, 170, 134), 96);
@@ -66,6 +64,15 @@ public static class Mission5Scene
         BuildDropZone(kit, yard);
         BuildBarricade(scene, yard);
         yard.ParkingBay("FinishBay", BayCentre, new Vector2(7, 10));
+
+        // The bay completes the level once the truck has stood still in it long enough: the gauge shows how long.
+        var gauge = kit.ParkingGauge();
+        kit.Gm.radarCam = kit.MapView(kit.Player, 90f);
+        foreach (var truck in kit.Players)
+        {
+            var rules = truck.GetComponent<VehicleCollision>();
+            if (rules != null) rules.parkingSplash = gauge;
+        }
     }
 
     private static void BuildPlace(ArenaKit kit, Mission5Yard yard)
