@@ -8,7 +8,7 @@ namespace IronClash.Game.Hud;
 /// <summary>
 /// Builds a camera-drawn minimap for a scene: an <see cref="EnemyRadar"/> on the centre object with its
 /// aiming aid and marker template, a top-down orthographic camera that draws only the "Radar" layer into a
-/// render target, and a round picture of that target on the HUD with a rim and a centre arrow. Every other
+/// render target, and a round picture of that target on the HUD with range rings, a rim and a centre arrow. Every other
 /// camera of the scene stops drawing the "Radar" and "Invisible" layers. The camera hovers over the centre
 /// object with <see cref="followplane"/> (hand it to <c>GameManagerScript.radarCam</c> so a vehicle hand-over moves it).
 /// </summary>
@@ -27,7 +27,7 @@ public static class RadarMinimap
         foreach (var c in scene.FindComponents<Camera>(includeInactive: true)) c.CullingMask &= ~hidden;
 
         var help = scene.CreateObject("RadarAim", centre);
-        var template = MarkerTemplate(markerColour ?? new Color(240, 60, 50), MathF.Max(1.5f, switchDistance / 11f));
+        var template = MarkerTemplate(markerColour ?? new Color(240, 60, 50), MathF.Max(1.5f, switchDistance / 9f));
         var radar = centre.AddComponent<EnemyRadar>(r =>
         {
             r.trackedObjects = tracked;
@@ -61,6 +61,9 @@ public static class RadarMinimap
         var picture = scene.CreateObject("RadarPicture", frame);
         picture.AddComponent<UIRect>(r => r.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero));
         picture.AddComponent<Image>(i => { i.Texture = target.Texture; i.FillMethod = FillMethod.Radial360; i.FillAmount = 1; i.RaycastTarget = false; });
+        var grid = scene.CreateObject("RadarGrid", frame);
+        grid.AddComponent<UIRect>(r => r.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero));
+        grid.AddComponent<Image>(i => { i.Texture = RadarTextures.Grid(); i.RaycastTarget = false; });
         var arrow = scene.CreateObject("RadarCentre", frame);
         arrow.AddComponent<UIRect>(r => r.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(16, 16), Vector2.Zero));
         arrow.AddComponent<Image>(i => { i.Texture = RadarTextures.Arrow(); i.RaycastTarget = false; });

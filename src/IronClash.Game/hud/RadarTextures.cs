@@ -5,7 +5,7 @@ namespace IronClash.Game.Hud;
 /// <summary>The radar's pictures, drawn at start-up: a dark disc with range rings, blips, the player arrow and the sweep.</summary>
 public static class RadarTextures
 {
-    private static Texture? _bg, _sweep, _arrow;
+    private static Texture? _bg, _grid, _sweep, _arrow;
     private static readonly Dictionary<(byte, byte, byte, bool), Texture> Blips = new();
 
     public static Texture Background(int size = 256)
@@ -22,15 +22,32 @@ public static class RadarTextures
                 {
                     float t = d / r;
                     col = new Color((byte)(10 + 8 * t), (byte)(34 + 20 * t), (byte)(24 + 12 * t), 210);
-                    bool ring = MathF.Abs(d - r * 0.33f) < 0.9f || MathF.Abs(d - r * 0.66f) < 0.9f;
-                    bool cross = MathF.Abs(dx) < 0.7f || MathF.Abs(dy) < 0.7f;
-                    if (ring || cross) col = new Color(70, 170, 110, 200);
+                    if (OnGrid(dx, dy, d, r)) col = new Color(70, 170, 110, 200);
                     if (d > r - 3) col = new Color(150, 220, 170, 255);
                 }
                 px[y * size + x] = col;
             }
         return _bg = new Texture("RadarBG", size, size, px);
     }
+
+    /// <summary>The range rings and cross alone, on a transparent square: laid over a camera-drawn radar picture.</summary>
+    public static Texture Grid(int size = 256)
+    {
+        if (_grid != null) return _grid;
+        var px = new Color[size * size];
+        float c = (size - 1) / 2f, r = size / 2f - 1;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c, d = MathF.Sqrt(dx * dx + dy * dy);
+                if (d <= r - 3 && OnGrid(dx, dy, d, r)) px[y * size + x] = new Color(70, 170, 110, 170);
+            }
+        return _grid = new Texture("RadarGrid", size, size, px);
+    }
+
+    /// <summary>On one of the two range rings or the cross through the centre.</summary>
+    private static bool OnGrid(float dx, float dy, float d, float r) =>
+        MathF.Abs(d - r * 0.33f) < 0.9f || MathF.Abs(d - r * 0.66f) < 0.9f || MathF.Abs(dx) < 0.7f || MathF.Abs(dy) < 0.7f;
 
     public static Texture Sweep(int size = 256)
     {

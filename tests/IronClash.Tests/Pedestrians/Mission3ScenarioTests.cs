@@ -30,7 +30,7 @@ public sealed class Mission3ScenarioTests : IDisposable
     /// A driver that follows <see cref="Route"/> through the on-screen controls, slows for the checkpoint and
     /// the bay, and stops short while a customer is on the road ahead of it.
     /// </summary>
-    private sealed class Driver
+    internal sealed class Driver
     {
         private readonly ArenaSceneTests.Arena _a;
         private int _next;

@@ -23,7 +23,8 @@ internal static class Mission3Guidance
         (new Vector3(0, 0, -22), true), (new Vector3(0, 0, -64), true), (new Vector3(28, 0, -80), false),
     };
 
-    public static void Build(Scene scene, ArenaKit kit, SceneObject bay)
+    /// <summary>Builds the guidance; returns the legs in order, the three gates and the bay.</summary>
+    public static SceneObject[] Build(Scene scene, ArenaKit kit, SceneObject bay)
     {
         var gateMat = new Material("Gate", new Color(255, 255, 255, 150)) { Blend = BlendMode.Additive, Unlit = true, DoubleSided = true };
         var gates = new SceneObject[Gates.Length];
@@ -73,7 +74,9 @@ internal static class Mission3Guidance
         var counter = scene.FindComponent<EnemyCount>(includeInactive: true);
         if (counter != null) counter.Enabled = false;
         var label = scene.FindObject("EnemyCounter", includeInactive: true)?.GetComponent<Label>();
-        kit.Gm.Object.AddComponent<Mission3Distance>(d => { d.Label = label; d.Gm = kit.Gm; d.Legs = new[] { gates[0], gates[1], gates[2], bay }; });
+        var legs = new[] { gates[0], gates[1], gates[2], bay };
+        kit.Gm.Object.AddComponent<Mission3Distance>(d => { d.Label = label; d.Gm = kit.Gm; d.Legs = legs; });
+        return legs;
     }
 
     /// <summary>A flat chevron pointing along -Z.</summary>

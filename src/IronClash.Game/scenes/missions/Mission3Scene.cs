@@ -43,7 +43,8 @@ public static class Mission3Scene
         course.Customers(pool: 14, limit: 10);
         course.Checkpoint();
         course.DeliveryBay();
-        Mission3Guidance.Build(scene, kit, course.Bay);
+        var legs = Mission3Guidance.Build(scene, kit, course.Bay);
+        Mission3Radar.Build(scene, kit, legs, course.Bay);
         foreach (var truck in kit.Players)
         {
             var rules = truck.GetComponent<VehicleCollision>();
