@@ -142,6 +142,7 @@ public static class DeathMatchScene
         kit.Stand("StandEast", new Vector3(Straight + Bend + Width / 2 + 6, 0, 0), 90, 40, 5);
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             kit.Floodlight("Floodlight", new Vector3(x * (Straight + 20), 0, z * (Bend + Width / 2 + 4)));
+        kit.PitGate("PitGate", new Vector3(-44, 0, 42), -46);
 
         kit.HealthPickup("HealthPickup1", Course(0.3f, -3));
         kit.HealthPickup("HealthPickup2", Course(0.8f, 3));

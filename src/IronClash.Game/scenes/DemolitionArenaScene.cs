@@ -80,6 +80,8 @@ public static class DemolitionArenaScene
         kit.Stand("StandW", new Vector3(-sd, 0, 0), -90, 80, 5);
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             kit.Floodlight("Floodlight", new Vector3(x * (w + 3), 0, z * (w + 3)));
+        // Against the north wall's inner face, in the gap before the barrier.
+        kit.PitGate("PitGate", new Vector3(-16, 0, -w + 0.98f), 180);
 
         // The centre jump from the start line: up the first ramp, over the gap, down the second.
         // A ramp climbs toward its front, -Z turned by its yaw.

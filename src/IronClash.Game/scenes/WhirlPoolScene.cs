@@ -164,5 +164,7 @@ public static class WhirlPoolScene
             kit.Stand("Stand" + i, p, a * 180 / MathF.PI + 180, 46, 6);
             kit.Floodlight("Floodlight", new Vector3(MathF.Sin(a + 0.78f), 0, MathF.Cos(a + 0.78f)) * (RimRadius + 8) + new Vector3(0, RimHeight, 0));
         }
+        float g = 160 * MathF.PI / 180;
+        kit.PitGate("PitGate", new Vector3(MathF.Sin(g), 0, MathF.Cos(g)) * (RimRadius + 5) + new Vector3(0, RimHeight, 0), 160);
     }
 }

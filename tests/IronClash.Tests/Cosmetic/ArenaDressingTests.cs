@@ -45,13 +45,59 @@ public sealed class ArenaDressingTests : IDisposable
         Assert.True(flared);
         Assert.Equal(0, a.Engine.ComponentFailures);
     }
+
+    [Theory]
+    [InlineData("DemolitionArena")]
+    [InlineData("WhirlPool")]
+    [InlineData("DeathMatch")]
+    public void The_pit_gate_has_its_shutter_a_turning_beacon_and_smoke_let_out_at_the_start(string scene)
+    {
+        var a = ArenaSceneTests.Start(scene, 1);
+        var gate = a.Scene.FindObject("PitGate")!;
+        Assert.NotNull(gate.GetComponentInChildren<ShutterUp>());
+        var smoke = a.Scene.FindObject("PitGateSmoke", includeInactive: true)!;
+        Assert.True(smoke.ActiveInHierarchy);
+        Assert.True(smoke.GetComponent<ParticleSystem>()!.IsPlaying);
+        var beacon = gate.GetComponentInChildren<planetRotate>()!;
+        var before = beacon.Transform.Rotation;
+        a.Host.RunFrames(10);
+        float turned = 2 * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(before, beacon.Transform.Rotation)), 0, 1)) * 180 / MathF.PI;
+        Assert.InRange(turned, 39f, 41f); // 40 x 0.1 degrees a frame
+    }
+
+    [Theory]
+    [InlineData("DemolitionArena")]
+    [InlineData("DeathMatch")]
+    public void The_hud_marks_its_hit_point_text_and_fuel_bar_and_the_show_camera_takes_the_listener_while_it_is_on(string scene)
+    {
+        var a = ArenaSceneTests.Start(scene, 1);
+        var hp = a.Scene.FindComponent<HPScript>(includeInactive: true)!;
+        Assert.Equal("HPText", hp.Object.Name);
+        Assert.Same(hp.GetComponent<IronClash.Platform.UI.Label>(), hp.text);
+        var fuel = a.Scene.FindComponent<FuelBarScript>(includeInactive: true)!;
+        Assert.Same(a.Scene.FindComponent<IronClash.Game.Combat.HealthScript>()!.fuelbar!.Object, fuel.Object);
+
+        var audio = IronClash.Platform.Audio.AudioSystem.Of(a.Engine);
+        var main = a.Scene.FindWithTag("MainCamera")!.GetComponent<IronClash.Platform.Audio.AudioListener>();
+        Assert.Same(main, audio.Listener);
+        a.Gm.Active2ndcamera();
+        a.Host.AdvanceSeconds(1.5);
+        var show = a.Gm.ShowCam!;
+        Assert.True(show.ActiveSelf);
+        Assert.Same(show.GetComponent<IronClash.Platform.Audio.AudioListener>(), audio.Listener);
+        a.Host.AdvanceSeconds(4.5);
+        Assert.False(show.ActiveSelf);
+        Assert.Same(main, audio.Listener);
+        Assert.True(main!.Enabled);
+        Assert.Equal(0, a.Engine.ComponentFailures);
+    }
 }
 
-/// <summary>A stand and its floodlights on their own, to see what the dressing costs a frame.</summary>
+/// <summary>A stand, its floodlights and a pit gate on their own, to see what the dressing costs a frame.</summary>
 public sealed class StandCostTests
 {
     [Fact]
-    public void A_cheering_stand_with_flashing_floodlights_allocates_nothing_per_frame()
+    public void A_cheering_stand_with_flashing_floodlights_and_a_pit_gate_allocates_nothing_per_frame()
     {
         var engine = new IronClash.Platform.Core.Engine(seed: 2) { Headless = true };
         IronClash.Platform.Physics.PhysicsModule.Install(engine);
@@ -61,6 +107,7 @@ public sealed class StandCostTests
             kit.Stand("Stand", new System.Numerics.Vector3(0, 0, 40), 0, 60, 6);
             kit.Floodlight("FloodA", new System.Numerics.Vector3(30, 0, 30));
             kit.Floodlight("FloodB", new System.Numerics.Vector3(-30, 0, 30));
+            kit.PitGate("Gate", new System.Numerics.Vector3(0, 0, 30), 180);
         });
         engine.Scenes.LoadImmediately("Stand");
         var host = new IronClash.Platform.Hosting.HeadlessHost(engine);

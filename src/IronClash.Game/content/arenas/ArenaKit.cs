@@ -697,12 +697,15 @@ internal sealed partial class ArenaKit
         cam.Tag = "MainCamera";
         var fog = FogColor;
         cam.AddComponent<Camera>(c => { c.FieldOfView = 60; c.NearClip = 0.3f; c.FarClip = 600; c.FogColor = fog; c.FogStart = 60; c.FogEnd = 260; });
-        cam.AddComponent<AudioListener>();
+        var mainListener = cam.AddComponent<AudioListener>();
         FollowCam = cam.AddComponent<FollowCamera>(f => f.ForTruck());
 
         var show = Scene.CreateObject("ShowCam", new Vector3(0, 20, 40));
         show.AddComponent<Camera>(c => { c.FieldOfView = 50; c.FarClip = 600; c.FogColor = fog; c.FogStart = 60; c.FogEnd = 260; });
         show.AddComponent<Scenes.OrbitCamera>(o => { o.Center = new Vector3(0, 1, 0); o.Radius = 40; o.Height = 16; o.DegreesPerSecond = 10; });
+        // While the show camera has the picture, the sound is heard from it too.
+        show.AddComponent<AudioListener>();
+        show.AddComponent<EnableDisableAudioListener>(e => e.MainAudioListner = mainListener);
         show.SetActive(false);
 
         var gmObj = Scene.CreateObject("GameManagerPrefab");
@@ -784,10 +787,12 @@ internal sealed partial class ArenaKit
         healthPlate.AddComponent<Image>(i => { i.Color = new Color(14, 16, 22, 190); i.RaycastTarget = false; });
         Text("HealthTitle", healthPlate, new Vector2(0f, 1f), new Vector2(120, 20), new Vector2(70, -12), "ARMOUR", 15, new Color(230, 230, 230), TextAlign.Left);
         HpText = Text("HPText", healthPlate, new Vector2(1f, 1f), new Vector2(110, 20), new Vector2(-62, -12), "HP: 200", 15, new Color(200, 200, 200), TextAlign.Right);
+        HpText.Object.AddComponent<HPScript>();
         var barBack = HudElement("HealthBack", healthPlate, new Vector2(0.5f, 0f), new Vector2(250, 20), new Vector2(0, 16));
         barBack.AddComponent<Image>(i => { i.Color = new Color(60, 20, 16); i.RaycastTarget = false; });
         var bar = HudElement("fuelbar", barBack, new Vector2(0.5f, 0.5f), new Vector2(250, 20), Vector2.Zero);
         FuelBar = bar.AddComponent<Image>(i => { i.Color = new Color(70, 210, 80); i.FillMethod = FillMethod.Horizontal; i.RaycastTarget = false; });
+        bar.AddComponent<FuelBarScript>();
 
         // Coins under the health bar.
         var coinPlate = HudElement("CoinPlate", InGameUI, new Vector2(0f, 1f), new Vector2(150, 28), new Vector2(90, -84));
