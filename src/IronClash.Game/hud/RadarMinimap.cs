@@ -21,20 +21,8 @@ public static class RadarMinimap
     public static Parts Build(Scene scene, SceneObject centre, SceneObject?[] tracked, SceneObject hud, Vector2 anchor, Vector2 position,
         float size = 150, float switchDistance = 60, Color? markerColour = null, int pixels = 192)
     {
-        var layers = scene.Engine.Layers;
-        int radarLayer = layers.NameToLayer(TrackedRadar.RadarLayerName);
-        int hidden = layers.Mask(TrackedRadar.RadarLayerName, TrackedRadar.InvisibleLayerName);
-        foreach (var c in scene.FindComponents<Camera>(includeInactive: true)) c.CullingMask &= ~hidden;
-
-        var help = scene.CreateObject("RadarAim", centre);
-        var template = MarkerTemplate(markerColour ?? new Color(240, 60, 50), MathF.Max(1.5f, switchDistance / 9f));
-        var radar = centre.AddComponent<EnemyRadar>(r =>
-        {
-            r.trackedObjects = tracked;
-            r.radarPrefab = template;
-            r.switchDistance = switchDistance;
-            r.helpTransform = help.Transform;
-        });
+        int radarLayer = scene.Engine.Layers.NameToLayer(TrackedRadar.RadarLayerName);
+        var radar = Mark<EnemyRadar>(scene, centre, tracked, switchDistance, markerColour ?? new Color(240, 60, 50));
 
         var target = new RenderTarget(pixels, pixels, "Radar");
         var camObj = scene.CreateObject("RadarCamera", centre.Transform.Position + new Vector3(0, Height, 0));
@@ -68,6 +56,36 @@ public static class RadarMinimap
         arrow.AddComponent<UIRect>(r => r.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(16, 16), Vector2.Zero));
         arrow.AddComponent<Image>(i => { i.Texture = RadarTextures.Arrow(); i.RaycastTarget = false; });
         return new Parts(radar, camObj, target, frame);
+    }
+
+    /// <summary>
+    /// Marks <paramref name="tracked"/> on an overhead map camera that draws the whole scene: a <see cref="Radar"/>
+    /// on the centre object whose markers only <paramref name="map"/> draws (the "Radar" layer; the "Invisible"
+    /// one it leaves out), every other camera drawing neither layer.
+    /// </summary>
+    public static Radar MarkOnMap(Scene scene, SceneObject centre, SceneObject?[] tracked, Camera map, float switchDistance, Color markerColour)
+    {
+        var radar = Mark<Radar>(scene, centre, tracked, switchDistance, markerColour);
+        var layers = scene.Engine.Layers;
+        int radarLayer = layers.NameToLayer(TrackedRadar.RadarLayerName);
+        if (radarLayer >= 0) map.CullingMask |= 1 << radarLayer;
+        return radar;
+    }
+
+    /// <summary>The radar component with its aiming aid and marker template; no camera but a radar's draws the two layers.</summary>
+    private static T Mark<T>(Scene scene, SceneObject centre, SceneObject?[] tracked, float switchDistance, Color colour) where T : TrackedRadar, new()
+    {
+        int hidden = scene.Engine.Layers.Mask(TrackedRadar.RadarLayerName, TrackedRadar.InvisibleLayerName);
+        foreach (var c in scene.FindComponents<Camera>(includeInactive: true)) c.CullingMask &= ~hidden;
+        var help = scene.CreateObject("RadarAim", centre);
+        var template = MarkerTemplate(colour, MathF.Max(1.5f, switchDistance / 9f));
+        return centre.AddComponent<T>(r =>
+        {
+            r.trackedObjects = tracked;
+            r.radarPrefab = template;
+            r.switchDistance = switchDistance;
+            r.helpTransform = help.Transform;
+        });
     }
 
     /// <summary>A flat disc with a dark rim, in its XY plane facing +Z, unlit and unfogged.</summary>

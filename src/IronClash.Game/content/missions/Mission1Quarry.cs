@@ -34,6 +34,9 @@ internal static class Mission1Quarry
 
     public static readonly Vector3 Bay = new(-54, 0, 6);
 
+    /// <summary>How far off a mark on the map may be before it moves to the map's edge (the picture spans 70 m).</summary>
+    public const float MapMarkDistance = 30f;
+
     public static void Build(Scene scene)
     {
         var kit = new ArenaKit(scene);
@@ -63,6 +66,9 @@ internal static class Mission1Quarry
         var arrow = MissionPieces.Arrow(kit, new SceneObject?[] { gates[0], gates[1], gates[2], bay });
         var gauge = kit.ParkingGauge();
         kit.Gm.radarCam = kit.MapView(kit.Player);
+        // The map marks the gate to make for and then the bay, on its edge while they are off the picture.
+        RadarMinimap.MarkOnMap(scene, kit.Player, new SceneObject?[] { gates[0], gates[1], gates[2], bay }, kit.Gm.radarCam.GetComponent<Camera>()!,
+            MapMarkDistance, new Color(60, 200, 255));
         foreach (var truck in kit.Players)
         {
             var rules = truck.GetComponent<VehicleCollision>()!;
