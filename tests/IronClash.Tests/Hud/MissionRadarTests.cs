@@ -67,7 +67,42 @@ public sealed class MissionRadarTests : IDisposable
         Assert.Contains("FollowP1", seenRim); // 100 m off at the start
         Assert.Equal(legs, seenNear.OrderBy(n => Array.IndexOf(legs, n)));
         Assert.True(signSeen, "the market sign never showed");
+        Assert.Equal(1, driver.OrdersRead);
         Assert.Equal("MARKET", sign.GetComponent<IronClash.Platform.UI.Label>()!.Text);
+        Assert.Equal(0, a.Engine.ComponentFailures);
+    }
+
+    [Fact]
+    public void When_the_market_opens_the_clock_stops_for_a_look_at_it_with_its_sound_then_the_orders_come_up_until_ok()
+    {
+        var a = ArenaSceneTests.Start(Mission3Scene.Name, level: 1, truck: 0);
+        var director = a.Scene.FindObject("MarketDirector", includeInactive: true)!;
+        var bay = a.Scene.FindObject("MarketBay", includeInactive: true)!;
+        var orders = a.Ui.MideBriefPanel!;
+        var audio = IronClash.Platform.Audio.AudioSystem.Of(a.Engine);
+        var main = a.Scene.FindWithTag("MainCamera")!.GetComponent<IronClash.Platform.Audio.AudioListener>()!;
+        var driver = new Mission3ScenarioTests.Driver(a);
+        Assert.True(a.Host.RunUntil(() => { driver.Step(); return bay.ActiveSelf; }, 60 * 120), "the bay never opened");
+        a.Host.RunFrames(1);
+        Assert.True(director.ActiveSelf);
+        Assert.Equal(0f, a.Engine.Clock.TimeScale);
+        Assert.Same(director.GetComponent<IronClash.Platform.Audio.AudioListener>(), audio.Listener);
+        Assert.False(main.Enabled);
+        Assert.False(orders.ActiveSelf);
+        a.Host.AdvanceSeconds(Mission3Cut.Seconds + 0.2);
+        Assert.False(director.ActiveSelf);
+        Assert.True(orders.ActiveSelf);
+        Assert.Equal(0f, a.Engine.Clock.TimeScale);
+        Assert.Same(main, audio.Listener);
+        Assert.Contains("MARKET IS OPEN", orders.GetComponentsInChildren<IronClash.Platform.UI.Label>(true).Single(l => l.Object.Name == "BriefText").Text);
+        driver.Step();
+        Assert.Equal(1, driver.OrdersRead);
+        Assert.False(orders.ActiveSelf);
+        Assert.Equal(1f, a.Engine.Clock.TimeScale);
+        // Once only: the bay shut and opened again does not cut away twice.
+        bay.SetActive(false);
+        bay.SetActive(true);
+        Assert.False(director.ActiveSelf);
         Assert.Equal(0, a.Engine.ComponentFailures);
     }
 

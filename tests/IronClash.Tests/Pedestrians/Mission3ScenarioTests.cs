@@ -35,6 +35,7 @@ public sealed class Mission3ScenarioTests : IDisposable
         private readonly ArenaSceneTests.Arena _a;
         private int _next;
         public int GaveWay;
+        public int OrdersRead;
         public float TopSpeed;
 
         public Driver(ArenaSceneTests.Arena a) { _a = a; }
@@ -43,6 +44,15 @@ public sealed class Mission3ScenarioTests : IDisposable
 
         public void Step(bool giveWay = true)
         {
+            // The unloading orders come up when the market opens: read them and press OK.
+            var orders = _a.Scene.FindObject("MideBriefPanel", includeInactive: true);
+            if (orders != null && orders.ActiveInHierarchy)
+            {
+                var ok = orders.GetComponentsInChildren<IronClash.Platform.UI.Button>(true).Single(b => b.Object.Name == "BriefOk");
+                Assert.True(IronClash.Platform.UI.UiSystem.For(_a.Engine).Click(ok));
+                OrdersRead++;
+                return;
+            }
             var truck = Truck;
             var reader = truck.GetComponent<VehicleInputReader>()!;
             var body = truck.GetComponent<Rigidbody>()!;

@@ -45,6 +45,7 @@ public static class Mission3Scene
         course.DeliveryBay();
         var legs = Mission3Guidance.Build(scene, kit, course.Bay);
         Mission3Radar.Build(scene, kit, legs, course.Bay);
+        Mission3Cut.Build(scene, kit, course.Bay);
         foreach (var truck in kit.Players)
         {
             var rules = truck.GetComponent<VehicleCollision>();
