@@ -78,6 +78,16 @@ public sealed class ObjectLabelTests
     }
 
     [Fact]
+    public void Following_and_drawing_a_clamped_label_allocates_nothing_per_frame()
+    {
+        var rig = Build(new Vector3(4, 0, 6), o => o.clampToScreen = true);
+        Assert.Equal(0, Allocations.SteadyState(() =>
+        {
+            for (int i = 0; i < 60; i++) { rig.Target.Transform.Position += new Vector3(0.01f, 0, 0); rig.F.Frames(1); }
+        }));
+    }
+
+    [Fact]
     public void Without_clamping_a_target_behind_the_camera_is_placed_mirrored_and_not_drawn()
     {
         var rig = Build(new Vector3(5, -1, 10));
