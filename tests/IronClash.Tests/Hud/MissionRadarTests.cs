@@ -123,7 +123,7 @@ public sealed class MissionRadarTests : IDisposable
             Assert.False(cam.DrawsLayer(invisible), cam.Name);
         }
         a.Host.RunFrames(2);
-        // The first gate is some 50 m down the road: its mark sits on the edge, 30 m out in its direction.
+        // The first gate is some 50 m down the road: its mark sits near the edge, 27 m out in its direction.
         var border = radar.borderObjects[0]!;
         Assert.Equal(radarLayer, border.Layer);
         Assert.Equal(invisible, radar.radarObjects[0]!.Layer);

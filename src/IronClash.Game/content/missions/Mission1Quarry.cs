@@ -35,7 +35,7 @@ internal static class Mission1Quarry
     public static readonly Vector3 Bay = new(-54, 0, 6);
 
     /// <summary>How far off a mark on the map may be before it moves to the map's edge (the picture spans 70 m).</summary>
-    public const float MapMarkDistance = 30f;
+    public const float MapMarkDistance = 27f;
 
     public static void Build(Scene scene)
     {
