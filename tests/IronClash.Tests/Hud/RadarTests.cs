@@ -80,7 +80,7 @@ public sealed class RadarTests : IDisposable
         Assert.Equal(400, rig.Radar.Size, 3); // not again
         // The square still covers Size x Scale = 200 world units: an object 100 units right sits on its edge.
         Assert.Equal(rig.Radar.inposition.X + 400, rig.Radar.ConvertToNavPosition(new Vector3(100, 0, 0)).X, 3);
-        Assert.Equal(rig.Radar.inposition.Y, rig.Radar.ConvertToNavPosition(new Vector3(0, 5, 100)).Y, 3); // +z is up, height ignored
+        Assert.Equal(rig.Radar.inposition.Y, rig.Radar.ConvertToNavPosition(new Vector3(0, 5, -100)).Y, 3); // -z (ahead at heading 0) is up, height ignored
     }
 
     [Theory]
@@ -94,12 +94,44 @@ public sealed class RadarTests : IDisposable
         Assert.Equal(drawn ? 1 : 0, rig.Blips(Blip).Count());
     }
 
+    /// <summary>
+    /// What the driver sees: a rival straight ahead of the vehicle, whichever way it heads. Without map rotation the
+    /// blip sits on the vehicle's side of a north-up map and the compass arrow points at it; with map rotation the
+    /// blip is drawn straight above the centre.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(90f, false)]
+    [InlineData(-135f, false)]
+    [InlineData(0f, true)]
+    [InlineData(90f, true)]
+    [InlineData(-135f, true)]
+    public void A_rival_straight_ahead_is_shown_ahead(float heading, bool mapRotation)
+    {
+        var ahead = Vector3.Transform(-Vector3.UnitZ, EulerMath.FromEuler(0, heading, 0)) * 40;
+        var rig = Build(Ref, r => { r.Size = 200; r.Distance = 1000; r.PositionAlignment = AlignmentOfRadar.LeftTop; r.MapRotation = mapRotation; r.NavCompass = Compass; }, ahead);
+        rig.Player.Transform.EulerAngles = new Vector3(0, heading, 0);
+        rig.Host.RunFrames(1);
+        var pivot = new Vector2(100, 100);
+        static Vector2 Turn(Vector2 d, float degrees)
+        {
+            float a = degrees * MathF.PI / 180, cs = MathF.Cos(a), sn = MathF.Sin(a);
+            return new Vector2(d.X * cs - d.Y * sn, d.X * sn + d.Y * cs);
+        }
+        var blip = rig.Blips(Blip).Single();
+        var onScreen = Vector2.Normalize(Turn(blip.Rect.Center - pivot, blip.Rotation));
+        var compass = rig.Blips(Compass).Single();
+        var arrow = Turn(new Vector2(0, -1), compass.Rotation);
+        if (mapRotation) Assert.True(Vector2.Distance(new Vector2(0, -1), onScreen) < 1e-3f, $"blip drawn toward {onScreen}");
+        Assert.True(Vector2.Distance(arrow, onScreen) < 1e-3f, $"arrow {arrow}, blip toward {onScreen}");
+    }
+
     [Fact]
     public void An_object_in_range_near_a_corner_is_left_out_by_the_inscribed_circle_test()
     {
-        // Square 200 px, Scale 1: the corner at (90, 90) world is inside the square and in range, but outside the circle.
+        // Square 200 px, Scale 1: the corner at (90, -90) world is inside the square and in range, but outside the circle.
         var rig = Build(Ref, r => { r.Size = 200; r.Distance = 1000; r.PositionAlignment = AlignmentOfRadar.LeftTop; },
-            new Vector3(90, 0, 90), new Vector3(0, 0, 94), new Vector3(0, 0, 95));
+            new Vector3(90, 0, -90), new Vector3(0, 0, -94), new Vector3(0, 0, -95));
         var blips = rig.Blips(Blip).ToList();
         // 94 + 10/2 < 100 fits; 95 + 5 = 100 touches the circle and is not drawn.
         var only = Assert.Single(blips);
@@ -149,9 +181,10 @@ public sealed class RadarTests : IDisposable
         var pivot = new Vector2(100, 100);
         Assert.Equal(new[] { "SetTint", "PushRotation", "T:bg", "T:blip", "T:blip2", "PushRotation", "T:compass", "BeginGroup", "PushRotation", "T:sweep", "EndGroup" }, kinds.Take(11));
         Assert.Equal(tint, cmds[0].Color);
-        Assert.Equal(-30f, cmds[1].Rotation, 3);
+        // Heading 30 turns the vehicle counter-clockwise seen from above: the map turns back clockwise.
+        Assert.Equal(30f, cmds[1].Rotation, 3);
         Assert.Equal(pivot, cmds[1].Pivot);
-        Assert.Equal(30f, cmds[5].Rotation, 3);
+        Assert.Equal(-30f, cmds[5].Rotation, 3);
         Assert.Equal(before + 1, RadarSystem.rotationAngle);
         Assert.Equal(before + 1, cmds[8].Rotation, 3);
         Assert.Equal(new Rect(0, 0, 960, 640), cmds[7].Rect);
