@@ -34,6 +34,9 @@ internal static class Mission1Quarry
 
     public static readonly Vector3 Bay = new(-54, 0, 6);
 
+    /// <summary>The road from the first bend to the bay, for the autoplay pilot.</summary>
+    public static Vector3[] PilotRoute => Route.Skip(1).Take(Route.Length - 2).Append(Bay).ToArray();
+
     public static void Build(Scene scene)
     {
         var kit = new ArenaKit(scene);
@@ -43,6 +46,13 @@ internal static class Mission1Quarry
         kit.Checker.dalevelno = 1;
         kit.Brief.Text = "DRIVE THROUGH THE 3 GATES, THEN PARK IN THE BAY";
 
+        // The autoplay pilot comes before the trucks, so its input is in place before theirs is read.
+        scene.CreateObject("CoursePilot").AddComponent<CoursePilot>(p =>
+        {
+            p.Gm = kit.Gm;
+            p.Stages = new[] { PilotRoute };
+            p.Active = CoursePilot.AutoplayRunning(scene.Engine);
+        });
         kit.Ground(460, kit.Dirt, new Color(196, 184, 164), 70);
         MissionPieces.Road(kit, "HaulRoad", Route, 9.5f);
         Dress(kit);
