@@ -1,4 +1,5 @@
 using System.Numerics;
+using IronClash.Game.Combat;
 using IronClash.Game.Content.Arenas;
 using IronClash.Game.Hud;
 using IronClash.Game.Level;
@@ -326,16 +327,23 @@ internal static class MissionPieces
     }
 }
 
-/// <summary>Keeps its object a fixed height over the vehicle the run manager says is driven now.</summary>
+/// <summary>
+/// Keeps its object a fixed height over the vehicle the run manager says is driven now. A bike's chase camera
+/// rides low and close, so over a bike the object sits lower and smaller or it would fill the view.
+/// </summary>
 internal sealed class FollowDrivenVehicle : Component
 {
     public GameManagerScript? Gm;
     public float Height = 4.5f;
+    public float BikeHeight = 1.7f;
+    public float BikeScale = 0.45f;
 
     protected override void LateUpdate()
     {
         var v = Gm?.Vehicle;
         if (v == null || v.IsDestroyed) return;
-        Transform.Position = v.Transform.Position + new Vector3(0, Height, 0);
+        bool bike = v.GetComponent<VehicleCollision>()?.mycar == VehicleCollision.VehicleType.Bike;
+        Transform.Position = v.Transform.Position + new Vector3(0, bike ? BikeHeight : Height, 0);
+        Transform.LocalScale = Vector3.One * (bike ? BikeScale : 1f);
     }
 }

@@ -44,7 +44,7 @@ internal static class Mission2Depot
             new Vector3(-40, -30, 0), new Color(255, 236, 214), new Color(104, 106, 116));
         kit.LevelRun(TimeLimit, Start + new Vector3(0, 6, 12));
         kit.Checker.dalevelno = 2;
-        kit.Brief.Text = "DELIVER THE TRUCK TO THE DROP-OFF BAY, THEN RIDE THE BIKE TO THE GATEHOUSE";
+        kit.Brief.Text = "DELIVER THE TRUCK TO THE BAY, THEN RIDE THE BIKE TO THE GATE";
 
         scene.CreateObject("CoursePilot").AddComponent<CoursePilot>(p =>
         {
