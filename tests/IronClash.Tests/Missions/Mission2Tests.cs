@@ -66,6 +66,8 @@ public sealed class Mission2Tests : IDisposable
         for (int frame = 0; frame < 60 * 60 && a.Ui.Result == null; frame++) a.Host.RunFrames(1);
         Assert.True(a.Ui.Result == "LevelComlete",
             $"result {a.Ui.Result}: bike at {bike.Transform.Position} up {bike.Transform.Up.Y:F2}, point {pilot.Next}, gauge {bikeRules.ParkingGauge}, clock {gm.Level_clockTime}");
+        Assert.True(a.Ui.LevelCompleteP!.ActiveSelf);
+        Assert.True(gm.Level_clockTime > 1); // done inside the time limit
         Assert.False(bikeRules.trigcompleted); // the bike's zone is the final one: it completes the level, not a stage
         Assert.True(truck.GetComponent<Rigidbody>()!.Speed < 0.5f); // still parked where it stopped
         Assert.Equal(3, a.Profile.ReadInt(ProfileKeys.LevelsUnlocked, 0));

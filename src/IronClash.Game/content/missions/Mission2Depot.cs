@@ -45,6 +45,7 @@ internal static class Mission2Depot
         kit.LevelRun(TimeLimit, Start + new Vector3(0, 6, 12));
         kit.Checker.dalevelno = 2;
         kit.Brief.Text = "DELIVER THE TRUCK TO THE BAY, THEN RIDE THE BIKE TO THE GATE";
+        if (scene.FindComponent<LevelLine>(includeInactive: true) is { } line) line.Title = "MISSION 2  -  DEPOT HAND-OVER";
 
         scene.CreateObject("CoursePilot").AddComponent<CoursePilot>(p =>
         {
