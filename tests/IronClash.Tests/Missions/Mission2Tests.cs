@@ -32,16 +32,29 @@ public sealed class Mission2Tests : IDisposable
         Assert.True(truck.ActiveSelf);
         Assert.False(bike.ActiveSelf);
         var rules = truck.GetComponent<VehicleCollision>()!;
-        var drop = a.Scene.FindObject("DropOffBay")!;
+        var drop = a.Scene.FindObject("DropOffBay", includeInactive: true)!;
         var final = rules.target2!;
         Assert.False(final.ActiveSelf);
         var arrow = a.Scene.FindComponent<LookAt>()!;
-        Assert.Same(drop, arrow.target[0]);
+        var gates = new[] { rules.FollowP1!, rules.FollowP2!, rules.FollowP3! };
+        Assert.Equal(new[] { true, false, false, false }, new[] { gates[0].ActiveSelf, gates[1].ActiveSelf, gates[2].ActiveSelf, drop.ActiveSelf });
+        Assert.Same(drop, rules.target);
+        Assert.Same(drop, arrow.target[3]);
 
+        // The game's course pilot works the truck's on-screen controls, then the bike's; nothing places either.
         var pilot = a.Scene.FindComponent<CoursePilot>()!;
         pilot.Active = true;
-        Assert.True(a.Host.RunUntil(() => gm.currentPickup == 1, 60 * 80),
-            $"no hand-over: truck at {truck.Transform.Position}, point {pilot.Next}, gauge {rules.ParkingGauge}");
+        var passed = new List<int>();
+        bool dropShownAfterGates = false;
+        for (int frame = 0; frame < 60 * 80 && gm.currentPickup == 0; frame++)
+        {
+            a.Host.RunFrames(1);
+            if (passed.Count < 3 && !gates[passed.Count].ActiveSelf) passed.Add(arrow.i);
+            if (drop.ActiveSelf && passed.Count == 3) dropShownAfterGates = true;
+        }
+        Assert.True(gm.currentPickup == 1, $"no hand-over: truck at {truck.Transform.Position}, point {pilot.Next}, gauge {rules.ParkingGauge}");
+        Assert.Equal(new[] { 1, 2, 3 }, passed);
+        Assert.True(dropShownAfterGates);
 
         // The hand-over: the bike is in control with its camera and controls, the truck parked for good.
         Assert.Same(bike, gm.Vehicle);
@@ -49,6 +62,7 @@ public sealed class Mission2Tests : IDisposable
         Assert.False(drop.ActiveSelf);
         Assert.True(final.ActiveSelf);
         Assert.Same(final, arrow.target[0]);
+        Assert.Equal(0, arrow.i); // the truck's stage points the arrow back at its first target, now the gatehouse bay
         var ctl = bike.GetComponent<BikeController>()!;
         Assert.Same(ctl, gm.CurrentBike);
         Assert.True(ctl.Enabled);

@@ -166,6 +166,22 @@ internal static class MissionPieces
     }
 
     /// <summary>
+    /// The three way-point gates of a course, "FollowP1" to "FollowP3" tagged "point1" to "point3", each on the
+    /// road part way along a leg and facing along it; only the first is shown at the start.
+    /// </summary>
+    public static SceneObject[] CourseGates(ArenaKit kit, IReadOnlyList<Vector3> road, IReadOnlyList<(Vector3 At, int Leg)> at, float width)
+    {
+        var gates = new SceneObject[3];
+        for (int g = 0; g < 3; g++)
+        {
+            var (centre, leg) = at[g];
+            gates[g] = Gate(kit, "FollowP" + (g + 1), centre, YawOf(road[leg + 1] - road[leg]), "point" + (g + 1), width);
+            if (g > 0) gates[g].SetActive(false);
+        }
+        return gates;
+    }
+
+    /// <summary>
     /// The direction arrow: a glowing chevron floating over whichever vehicle the run manager says is driven,
     /// turned by its <see cref="LookAt"/> toward the current way-point.
     /// </summary>

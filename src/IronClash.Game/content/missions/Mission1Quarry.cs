@@ -59,14 +59,7 @@ internal static class Mission1Quarry
 
         kit.PlayerTrucks(Start, 0);
 
-        var gates = new SceneObject[3];
-        for (int g = 0; g < 3; g++)
-        {
-            var (at, leg) = Gates[g];
-            float yaw = MissionPieces.YawOf(Route[leg + 1] - Route[leg]);
-            gates[g] = MissionPieces.Gate(kit, "FollowP" + (g + 1), at, yaw, "point" + (g + 1), 12f);
-            if (g > 0) gates[g].SetActive(false);
-        }
+        var gates = MissionPieces.CourseGates(kit, Route, Gates, 12f);
         var bay = MissionPieces.ParkingBay(kit, "ParkingBay", Bay, 180, "CompleteTag", new Vector2(6.5f, 10f), new Color(255, 190, 30));
         bay.SetActive(false);
 

@@ -27,6 +27,14 @@ internal static class Mission2Depot
     };
     public static readonly Vector3 DropBay = new(-30, 0, -38);
 
+    /// <summary>The truck's way-point gates, one on each leg of the service road.</summary>
+    public static readonly (Vector3 At, int Leg)[] Gates =
+    {
+        (Vector3.Lerp(TruckRoad[0], TruckRoad[1], 0.66f), 0),
+        (Vector3.Lerp(TruckRoad[1], TruckRoad[2], 0.5f), 1),
+        (Vector3.Lerp(TruckRoad[2], TruckRoad[3], 0.5f), 2),
+    };
+
     public static readonly Vector3 BikeAt = new(-23, 0.7f, -36);
     public static readonly Vector3[] BikeLane =
     {
@@ -44,7 +52,7 @@ internal static class Mission2Depot
             new Vector3(-40, -30, 0), new Color(255, 236, 214), new Color(104, 106, 116));
         kit.LevelRun(TimeLimit, Start + new Vector3(0, 6, 12));
         kit.Checker.dalevelno = 2;
-        kit.Brief.Text = "DELIVER THE TRUCK TO THE BAY, THEN RIDE THE BIKE TO THE GATE";
+        kit.Brief.Text = "PASS THE 3 GATES, PARK IN THE BAY, THEN TAKE THE BIKE";
         if (scene.FindComponent<LevelLine>(includeInactive: true) is { } line) line.Title = "MISSION 2  -  DEPOT HAND-OVER";
 
         scene.CreateObject("CoursePilot").AddComponent<CoursePilot>(p =>
@@ -62,21 +70,26 @@ internal static class Mission2Depot
         truck.SetActive(true);
         kit.FollowCam.Target = truck;
 
+        var gates = MissionPieces.CourseGates(kit, TruckRoad, Gates, 12f);
         var drop = MissionPieces.ParkingBay(kit, "DropOffBay", DropBay, 0, "Target", new Vector2(6.5f, 10f), new Color(255, 190, 30));
+        drop.SetActive(false);
         var final = MissionPieces.ParkingBay(kit, "GatehouseBay", FinalBay, 180, "CompleteTag", new Vector2(4f, 6f), new Color(60, 220, 120));
         final.SetActive(false);
-        var arrow = MissionPieces.Arrow(kit, new SceneObject?[] { drop });
+        var arrow = MissionPieces.Arrow(kit, new SceneObject?[] { gates[0], gates[1], gates[2], drop });
         var gauge = kit.ParkingGauge();
         var bike = Mission2Bike.Build(kit, "CourierBike", BikeAt, MissionPieces.YawOf(BikeLane[1] - BikeLane[0]), new Color(30, 110, 200), gauge, arrow);
 
         var rules = truck.GetComponent<VehicleCollision>()!;
-        rules.target2 = final; rules.arrow = arrow; rules.parkingSplash = gauge;
+        rules.FollowP1 = gates[0]; rules.FollowP2 = gates[1]; rules.FollowP3 = gates[2];
+        rules.target = drop; rules.target2 = final; rules.arrow = arrow; rules.parkingSplash = gauge;
         var truckRadar = truck.GetComponent<RadarSystem>();
         Mission1Quarry.CourseRadar(truck);
         rules.OnTrg.Add(() =>
         {
             // The truck is parked for good: its minimap gives way to the bike's, the brief to the bike's leg.
             if (truckRadar != null) truckRadar.Enabled = false;
+            // The hand-over gives the arrow the gatehouse bay as its first target; point it at that one.
+            arrow.i = 0;
             kit.Brief.Text = "RIDE THE BIKE DOWN THE TERMINAL LANE TO THE GATEHOUSE BAY";
         });
         bike.AddComponent<RadarSystem>(r =>
