@@ -24,6 +24,8 @@ public sealed class ObjectLabel : Component
     public Transform? thisTransform;
     public Transform? camTransform;
 
+    private static readonly Color Shadow = new(0, 0, 0, 200);
+
     private Label? _text;
     private bool _warnedTarget, _warnedCamera;
 
@@ -97,6 +99,9 @@ public sealed class ObjectLabel : Component
         float k = surface.Y / 640f;
         float w = 240 * k, h = _text.FontSize * 1.4f * k;
         float x = r.X + p.X * r.Width, y = r.Y + (1 - p.Y) * r.Height;
+        // A dark copy just below and to the right keeps the text readable over sky, walls and glare alike.
+        float d = MathF.Max(1, 2 * k);
+        gui.Label(new Rect(x - w / 2 + d, y - h / 2 + d, w, h), _text.Text, _text.FontSize * k, Shadow, TextAlign.Center);
         gui.Label(new Rect(x - w / 2, y - h / 2, w, h), _text.Text, _text.FontSize * k, _text.Color, TextAlign.Center);
     }
 }

@@ -72,7 +72,12 @@ public sealed class ObjectLabelTests
         Assert.Equal(vy, p.Y, 3);
         Assert.True(p.Z >= 1 - 1e-4f, $"depth {p.Z}");
         // Drawn on that side too.
-        var text = Assert.Single(rig.F.Engine.Gui.Commands, c => c.Kind == GuiCommandKind.Text);
+        // The text over its dark shadow.
+        var texts = rig.F.Engine.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Text).ToList();
+        Assert.Equal(2, texts.Count);
+        var text = texts[1];
+        Assert.Equal(rig.Label.GetComponent<Label>()!.Color, text.Color);
+        Assert.True(texts[0].Color.R < 40 && texts[0].Rect.X > text.Rect.X, "no shadow under the text");
         Assert.Equal(vx * 960, text.Rect.Center.X, 0);
         Assert.Equal((1 - vy) * 640, text.Rect.Center.Y, 0);
     }

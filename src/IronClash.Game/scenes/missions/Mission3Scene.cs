@@ -19,6 +19,13 @@ public static class Mission3Scene
     public const float ClockSeconds = 150;
     public static readonly Vector3 Start = new(2.5f, 1.5f, 84);
 
+    /// <summary>For --autoplay: down the main street, through the checkpoint's chicane and into the delivery street to the bay.</summary>
+    public static readonly Vector3[] PilotRoute =
+    {
+        new(2.5f, 0, 60), new(2.5f, 0, 20), new(2.5f, 0, -30), new(2.6f, 0, -37), new(2.2f, 0, -43), new(-2.4f, 0, -49), new(-2.4f, 0, -57),
+        new(-1, 0, -66), new(1.5f, 0, -74), new(8, 0, -79), new(20, 0, -80), new(50, 0, -80), Mission3Course.BayCentre,
+    };
+
     public static void Build(Scene scene)
     {
         var kit = new ArenaKit(scene);
@@ -37,6 +44,15 @@ public static class Mission3Scene
             town.Zebra(new Vector3((a.X + b.X) / 2, 0, (a.Y + b.Y) / 2), acrossX: MathF.Abs(a.X - b.X) > 1);
         town.FlushPaint();
 
+        // The autoplay pilot comes before the trucks, so its input is in place before theirs is read.
+        scene.CreateObject("CoursePilot").AddComponent<CoursePilot>(p =>
+        {
+            p.Gm = kit.Gm;
+            p.Stages = new[] { PilotRoute };
+            p.Active = CoursePilot.AutoplayRunning(scene.Engine);
+            p.CruiseSpeed = 8f;
+            p.ReachRadius = 4f;
+        });
         kit.PlayerTrucks(Start, 0);
         course.KilledPanelUi();
         course.Graph();
