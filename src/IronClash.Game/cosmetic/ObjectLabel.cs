@@ -92,6 +92,8 @@ public sealed class ObjectLabel : Component
     protected override void OnGui(GuiPass gui)
     {
         if (_text == null || cam == null || string.IsNullOrEmpty(_text.Text)) return;
+        // Drawn after the canvas, a label would sit on top of the panels; every panel over play stops the clock.
+        if (Time.TimeScale == 0) return;
         var p = Transform.Position;
         if (p.Z <= 0) return;
         var surface = Surface;

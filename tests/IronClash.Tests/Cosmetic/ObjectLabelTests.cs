@@ -83,6 +83,20 @@ public sealed class ObjectLabelTests
     }
 
     [Fact]
+    public void While_the_clock_is_stopped_by_a_panel_the_label_keeps_its_place_but_is_not_drawn_over_it()
+    {
+        var rig = Build(new Vector3(1, 0, -10));
+        rig.F.Engine.Clock.TimeScale = 0;
+        rig.Target.Transform.Position = new Vector3(-2, 0, -10);
+        rig.F.Frames(1);
+        Assert.Equal(Expected(new Vector3(-2, 1, -10)).X, rig.Position.X, 3);
+        Assert.DoesNotContain(rig.F.Engine.Gui.Commands, c => c.Kind == GuiCommandKind.Text);
+        rig.F.Engine.Clock.TimeScale = 1;
+        rig.F.Frames(1);
+        Assert.Contains(rig.F.Engine.Gui.Commands, c => c.Kind == GuiCommandKind.Text);
+    }
+
+    [Fact]
     public void Following_and_drawing_a_clamped_label_allocates_nothing_per_frame()
     {
         var rig = Build(new Vector3(4, 0, 6), o => o.clampToScreen = true);
