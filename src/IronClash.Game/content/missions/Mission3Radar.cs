@@ -43,6 +43,6 @@ internal static class Mission3Radar
     {
         var sign = scene.CreateObject("MarketSign", bay);
         sign.AddComponent<Label>(l => { l.Text = "MARKET"; l.FontSize = 22; l.Color = new Color(255, 226, 90); });
-        sign.AddComponent<ObjectLabel>(o => { o.offset = new Vector3(0, 9, 0); o.clampToScreen = true; o.clampBorderSize = 0.06f; });
+        sign.AddComponent<ObjectLabel>(o => { o.offset = new Vector3(0, 5, 0); o.clampToScreen = true; o.clampBorderSize = 0.06f; });
     }
 }
