@@ -13,13 +13,15 @@ namespace IronClash.Game.Rewards;
 /// <summary>
 /// Developer scenes that press through the rewarded offers as a player would and close the game on a
 /// chosen screen, so a window screenshot (--screenshot) shows it: "RewardsTour-watch" (a free-coins video
-/// playing), "RewardsTour-novideo" (with --ads nofill), "RewardsTour-missions" (locked missions offered for a video), "RewardsTour-popup", "RewardsTour-coins", "RewardsTour-unlock" (a truck bought with videos),
-/// "RewardsTour-try" (a truck lent), "RewardsTour-complete" and "RewardsTour-claim5x" (the level's panel).
+/// playing), "RewardsTour-novideo" (with --ads nofill), "RewardsTour-missions" (locked missions offered for a video),
+/// "RewardsTour-popup", "RewardsTour-coins", "RewardsTour-daily" (the day's coins flying to the counter),
+/// "RewardsTour-unlock" (a truck bought with videos), "RewardsTour-try" (a truck lent), "RewardsTour-complete"
+/// and "RewardsTour-claim5x" (the level's panel).
 /// They start as on a return from a level: no splash, and the consent and first daily reward taken as seen.
 /// </summary>
 public static class RewardsTourScene
 {
-    public static readonly string[] Stops = { "watch", "novideo", "missions", "popup", "coins", "progress", "unlock", "try", "complete", "claim5x" };
+    public static readonly string[] Stops = { "watch", "novideo", "missions", "popup", "coins", "daily", "progress", "unlock", "try", "complete", "claim5x" };
 
     public static void Register(Engine engine)
     {
@@ -58,6 +60,9 @@ public sealed class RewardsTour : Component
             case "novideo":
             case "popup":
             case "coins":
+                // A player reading the menu gives the rewarded video time to load; pressed at once the
+                // rewarded interstitial stands in for it.
+                if (Stop != "novideo") yield return Wait.RealSeconds(4f);
                 yield return Press("MMPanel/FreeCoinsButton");
                 yield return Wait.RealSeconds(0.8f);
                 yield return Press("RewardWatchPopup/Window/WatchButton");
@@ -67,6 +72,12 @@ public sealed class RewardsTour : Component
                 if (Stop == "popup") break;
                 yield return Press("RewardPopup/Window/CollectButton");
                 yield return Wait.RealSeconds(0.35f); // the counter at the top of its pulse
+                break;
+            case "daily":
+                yield return Press("DailyRewardButton");
+                yield return Wait.RealSeconds(1.2f);
+                yield return Press("DailyRewardPanel/Card/Claim");
+                yield return Wait.RealSeconds(1.1f); // half way through the count-up and the coin stream
                 break;
             case "missions":
                 yield return Press("MissionsButton");

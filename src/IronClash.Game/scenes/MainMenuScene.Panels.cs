@@ -296,11 +296,12 @@ public static partial class MainMenuScene
         stats.Transform.LocalPosition = new Vector3(-260, stats.Transform.LocalPosition.Y, 0);
         panel.AddComponent<MainMenuAnim>(a => { a.posXElements.Add(stats); a.posXEndValue.Add(190); a.posXDelayValue.Add(0.4f); });
 
-        var unlocked = Rect(s, panel, "NewTruckUnlocked", Centre, new Vector2(520, 84), new Vector2(0, 120));
+        // Below the truck's name and number, so it never covers them.
+        var unlocked = Rect(s, panel, "NewTruckUnlocked", Centre, new Vector2(520, 84), new Vector2(0, 40));
         unlocked.AddComponent<ScaleTween>(t => { t.From = new Vector3(0.2f); t.To = Vector3.One; t.Duration = 0.3f; t.Ease = Platform.Tweens.Ease.OutBack; });
         unlocked.AddComponent<PlayTween>();
-        Picture(unlocked, MenuArt.Rounded(256, 64, 30), new Color(40, 150, 60, 235));
-        Text(s, unlocked, "Text", "NEW TRUCK UNLOCKED!", 36, Color.White);
+        Picture(unlocked, MenuArt.Rounded(256, 64, 30), new Color(40, 150, 60));
+        Text(s, unlocked, "Text", swipejhaz.NewTruckText, 36, Color.White);
         unlocked.SetActive(false);
         sw.NewCarsUnlocked = unlocked;
 

@@ -187,18 +187,28 @@ public class DailyRewardTests
         Assert.True(f.Game.Engine.Log.ContainsFragment(DailyRewared.MTimeUnreadableMessage));
     }
 
-    [Fact]
-    public void A_time_written_in_another_culture_is_read_with_the_invariant_culture()
+    // The current culture must fail on the invariant text, or the fallback is never reached: "de-DE" reads
+    // "03/10/2026" as 3 October and so is no case for it.
+    [Theory]
+    [InlineData("ar-SA")]
+    public void A_time_written_in_another_culture_is_read_with_the_invariant_culture(string culture)
     {
         CrossSceneState.ResetForNewLaunch();
         var saved = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            var f = new Fixture(p => { p.WriteInt(ProfileKeys.MDay, 3); p.WriteText(ProfileKeys.MTime, T0.AddHours(-2).ToString("G", CultureInfo.InvariantCulture)); });
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            string written = T0.AddHours(-2).ToString("G", CultureInfo.InvariantCulture);
+            Assert.False(DateTime.TryParse(written, CultureInfo.CurrentCulture, DateTimeStyles.None, out _));
+            var f = new Fixture(p => { p.WriteInt(ProfileKeys.MDay, 3); p.WriteText(ProfileKeys.MTime, written); });
             f.Open();
             Assert.False(f.Daily._rewaredReady); // two hours ago, read back: no reward yet
             Assert.False(f.Game.Engine.Log.ContainsFragment(DailyRewared.MTimeUnreadableMessage));
+            f.Close();
+            f.Clock = T0.AddHours(22);
+            f.Open();
+            Assert.True(f.Offered); // a day after the time it held
+            Assert.Equal(4, f.Daily.rewaredNo);
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }

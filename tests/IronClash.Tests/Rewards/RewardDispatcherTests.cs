@@ -157,6 +157,37 @@ public sealed class RewardDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void A_lent_truck_says_it_is_lent_and_its_sign_does_not_follow_to_the_next_locked_truck()
+    {
+        var g = new RewardGame();
+        var sw = g.ToGarage();
+        for (int i = 0; i < 2; i++) { g.Press("CarSelectPanel/RightArrow"); g.Seconds(0.7); }
+        g.PressAndWatch("CarSelectPanel/TryButton2");
+        var sign = sw.NewCarsUnlocked!.GetComponentInChildren<Label>(true)!;
+        Assert.Equal(swipejhaz.LentTruckText, sign.Text);
+
+        // Leaving the lent truck for a locked one: the locked truck is offered for sale, with no sign over it.
+        g.Seconds(2);
+        g.Press("CarSelectPanel/RightArrow");
+        g.Seconds(0.7);
+        Assert.Equal(3, swipejhaz.currentIndex);
+        Assert.False(MenuGame.Shown(sw.NewCarsUnlocked));
+        Assert.False(MenuGame.Shown(sw.StartLevel_button));
+        Assert.True(MenuGame.Shown(sw.coins_Button));
+
+        // Back on the lent truck it may still start; buying another with videos says "unlocked" again.
+        g.Press("CarSelectPanel/LeftArrow");
+        g.Seconds(0.7);
+        Assert.True(MenuGame.Shown(sw.StartLevel_button));
+        g.Profile.WriteInt(ProfileKeys.CarRewardedAdsWatched(4), 4); // the fifth of five buys truck number four
+        g.Press("CarSelectPanel/RightArrow");
+        g.Seconds(0.7);
+        g.PressAndWatch("CarSelectPanel/WatchAdsButton");
+        Assert.Equal(1, g.Profile.ReadInt(ProfileKeys.Cars(3), 0));
+        Assert.Equal(swipejhaz.NewTruckText, sign.Text);
+    }
+
+    [Fact]
     public void The_fourth_advertisement_of_four_buys_truck_three_on_view()
     {
         var g = new RewardGame(p => p.WriteInt(ProfileKeys.CarRewardedAdsWatched(3), 3));
