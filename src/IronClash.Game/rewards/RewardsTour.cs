@@ -60,9 +60,7 @@ public sealed class RewardsTour : Component
             case "novideo":
             case "popup":
             case "coins":
-                // A player reading the menu gives the rewarded video time to load; pressed at once the
-                // rewarded interstitial stands in for it.
-                if (Stop != "novideo") yield return Wait.RealSeconds(4f);
+                // The first rewarded request of a launch starts the video's load, so the rewarded interstitial plays it.
                 yield return Press("MMPanel/FreeCoinsButton");
                 yield return Wait.RealSeconds(0.8f);
                 yield return Press("RewardWatchPopup/Window/WatchButton");

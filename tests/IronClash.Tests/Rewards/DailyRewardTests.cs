@@ -160,6 +160,30 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void The_flying_coins_leave_the_days_picture_and_land_on_the_menus_coin_counter()
+    {
+        CrossSceneState.ResetForNewLaunch();
+        var f = new Fixture();
+        f.Open();
+        var from = f.Daily.rewardBigImage!.Object.GetComponent<UIRect>()!.ScreenCenter;
+        var icon = f.Game.Mm.coinText[0].Object.Parent!.Children.First(c => c.Name == "CoinIcon").GetComponent<UIRect>()!.ScreenCenter;
+        f.Daily.ClaimRewared();
+        var seen = new List<System.Numerics.Vector2>();
+        for (int i = 0; i < 150; i++)
+        {
+            if (i > 0) f.Game.Frames(1);
+            seen.AddRange(f.Game.Engine.Scenes.Active.FindComponents<Image>().Where(im => im.Object.Name == "FlyingCoin")
+                .Select(im => im.Object.GetComponent<UIRect>()!.ScreenCenter));
+        }
+        Assert.NotEmpty(seen);
+        Assert.True(seen.Min(p => System.Numerics.Vector2.Distance(p, from)) < 20, $"no coin starts at the picture {from}: {string.Join(" ", seen.Take(8))} ... {icon}");
+        Assert.True(seen.Min(p => System.Numerics.Vector2.Distance(p, icon)) < 12, $"no coin reaches the counter {icon}");
+        // Every coin stays on the way between the two.
+        Assert.All(seen, p => Assert.InRange(p.X, Math.Min(from.X, icon.X) - 20, Math.Max(from.X, icon.X) + 20));
+        Assert.All(seen, p => Assert.InRange(p.Y, Math.Min(from.Y, icon.Y) - 20, Math.Max(from.Y, icon.Y) + 20));
+    }
+
+    [Fact]
     public void Hiding_the_panel_during_the_count_up_credits_nothing()
     {
         CrossSceneState.ResetForNewLaunch();
