@@ -185,7 +185,11 @@ public class DailyRewared : Component
         }
         StartSequence(Close2x(), nameof(Close2x));
         int balance = profile.CreditCoins(Coins);
-        if (txt_rewaredquantity != null) txt_rewaredquantity.Text = balance.ToString(CultureInfo.InvariantCulture);
+        if (txt_rewaredquantity != null)
+        {
+            txt_rewaredquantity.Text = balance.ToString(CultureInfo.InvariantCulture);
+            txt_rewaredquantity.Object.SetActive(true);
+        }
         Mm?.UpdateCoins();
     }
 

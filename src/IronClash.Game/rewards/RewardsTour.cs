@@ -75,7 +75,8 @@ public sealed class RewardsTour : Component
                 yield return Press("DailyRewardButton");
                 yield return Wait.RealSeconds(1.2f);
                 yield return Press("DailyRewardPanel/Card/Claim");
-                yield return Wait.RealSeconds(1.1f); // half way through the count-up and the coin stream
+                yield return Wait.RealSeconds(0.8f); // into the count-up
+                yield return CoinInFlight();
                 break;
             case "missions":
                 yield return Press("MissionsButton");
@@ -140,6 +141,31 @@ public sealed class RewardsTour : Component
         yield return Press("DemolitionArenaLevels/Grid/Level1");
         yield return Wait.RealSeconds(3.8f);
         Presenter.CloseCurrentAd();
+    }
+
+    /// <summary>Waits (a few seconds at most) for a frame with a daily-reward coin on its way to the counter.</summary>
+    private IEnumerator CoinInFlight()
+    {
+        var daily = Scene.FindComponent<DailyRewared>(includeInactive: true);
+        if (daily?.coinsInitialPos == null || daily.coinsFinalPos == null) yield break;
+        float from = daily.coinsInitialPos.ScreenCenter.X, to = daily.coinsFinalPos.ScreenCenter.X;
+        Engine.Clock.TimeScale = 0.1f; // slow motion, so a frame moves a coin only a little way
+        for (int i = 0; i < 300; i++)
+        {
+            foreach (var coin in daily.Scene.FindComponents<Image>())
+            {
+                if (coin.Object.Name != "FlyingCoin" || coin.Object.GetComponent<UIRect>() is not { } r) continue;
+                float along = (r.ScreenCenter.X - from) / (to - from);
+                if (along > 0.3f && along < 0.6f)
+                {
+                    Engine.Clock.TimeScale = 0f; // the coins fly in game time: hold this one for the picture
+                    yield break;
+                }
+            }
+            yield return Wait.Frame;
+        }
+        Engine.Clock.TimeScale = 1f;
+        Log.Warning("RewardsTour: no coin caught in flight");
     }
 
     /// <summary>Waits out a rewarded advertisement's countdown and closes it once the reward is earned, as a player would.</summary>

@@ -413,8 +413,11 @@ public static partial class MainMenuScene
         daily.remainingTimetxt = Text(s, next, "RemainingTime", "", 22, Gold, TextAlign.Center, Bottom, new Vector2(420, 24), new Vector2(0, 10));
         next.SetActive(false);
         daily.nextRewardTime = next;
-        daily.remaingTimeTextInPopup = Text(s, card, "RemainingTimeInPopup", "", 16, Muted, TextAlign.Right, BottomRight, new Vector2(160, 22), new Vector2(-90, 16));
-        daily.txt_rewaredquantity = Text(s, card, "Quantity", "", 18, Gold, TextAlign.Left, BottomLeft, new Vector2(160, 22), new Vector2(90, 16));
+        daily.remaingTimeTextInPopup = Text(s, card, "RemainingTimeInPopup", "", 16, Muted, TextAlign.Right, BottomRight, new Vector2(160, 22), new Vector2(-90, 26));
+        // The balance after a claim, with a coin beside it so it reads as coins; it comes up with the first claim.
+        daily.txt_rewaredquantity = Text(s, card, "Quantity", "", 18, Gold, TextAlign.Left, BottomLeft, new Vector2(140, 22), new Vector2(104, 26));
+        Picture(Rect(s, daily.txt_rewaredquantity.Object, "Coin", Left, new Vector2(22, 22), new Vector2(-14, 0)), MenuArt.Coin, Color.White);
+        daily.txt_rewaredquantity.Object.SetActive(false);
         // The coins fly to the menu's coin counter, whose icon sits at this spot of the screen.
         daily.coinsFinalPos = Rect(s, holder, "CoinsTarget", TopRight, new Vector2(40, 40), new Vector2(-184, -BannerRoom - 32)).GetComponent<UIRect>();
         RoundBtn(s, card, "Close", "", MenuArt.Close, new Color(200, 50, 40), TopRight, new Vector2(-8, -8), mm, nameof(MMController.DailyRewardBackButton), 54);
