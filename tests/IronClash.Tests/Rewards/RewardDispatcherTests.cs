@@ -188,6 +188,37 @@ public sealed class RewardDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void Truck_videos_count_on_the_networks_earned_reward_of_either_kind_and_not_when_closed_early()
+    {
+        var g = new RewardGame();
+        g.ToGarage();
+        for (int i = 0; i < 2; i++) { g.Press("CarSelectPanel/RightArrow"); g.Seconds(0.7); }
+        int Watched() => g.Profile.ReadInt(ProfileKeys.CarRewardedAdsWatched(3), 0);
+
+        // The launch's first rewarded request starts the video's load, so the rewarded interstitial plays it.
+        g.PressAndWatch("CarSelectPanel/WatchAdsButton");
+        Assert.Equal("Rewarded Interstitial", g.Presenter.History[^1].Kind);
+        Assert.Equal(1, Watched());
+
+        // The next one is the rewarded video itself, paid from its network's earned-reward event.
+        g.PressAndWatch("CarSelectPanel/WatchAdsButton");
+        Assert.Equal("Rewarded", g.Presenter.History[^1].Kind);
+        Assert.True(g.Engine.Log.ContainsFragment("HandleRewardedAdRewarded event received"));
+        Assert.Equal(2, Watched());
+        Assert.Equal("2/4 Unlock", g.Dispatcher.AdWatch!.Text);
+
+        // Closed before its countdown ends, a video has earned nothing.
+        int shown = g.Presenter.History.Count;
+        g.Press("CarSelectPanel/WatchAdsButton");
+        Assert.Equal(shown + 1, g.Presenter.History.Count);
+        g.Seconds(1);
+        Assert.True(g.Presenter.CloseCurrentAd());
+        g.Seconds(RewardGame.WatchSeconds);
+        Assert.Equal(2, Watched());
+        Assert.Equal("2/4 Unlock", g.Dispatcher.AdWatch.Text);
+    }
+
+    [Fact]
     public void The_fourth_advertisement_of_four_buys_truck_three_on_view()
     {
         var g = new RewardGame(p => p.WriteInt(ProfileKeys.CarRewardedAdsWatched(3), 3));
