@@ -185,7 +185,11 @@ public class DailyRewared : Component
         }
         StartSequence(Close2x(), nameof(Close2x));
         int balance = profile.CreditCoins(Coins);
-        if (txt_rewaredquantity != null) txt_rewaredquantity.Text = balance.ToString(CultureInfo.InvariantCulture);
+        if (txt_rewaredquantity != null)
+        {
+            txt_rewaredquantity.Text = balance.ToString(CultureInfo.InvariantCulture);
+            txt_rewaredquantity.Object.SetActive(true);
+        }
         Mm?.UpdateCoins();
     }
 
@@ -199,9 +203,9 @@ public class DailyRewared : Component
                 var rect = coin.GetComponent<UIRect>();
                 if (rect != null)
                 {
-                    rect.AnchoredPosition = coinsInitialPos.AnchoredPosition;
+                    rect.AnchoredPosition = AnchoredOver(rect, coinsInitialPos);
                     coin.SetParent(coinsFinalPos.Object.Parent, keepWorld: false);
-                    rect.TweenAnchorPos(coinsFinalPos.AnchoredPosition, 0.1f);
+                    rect.TweenAnchorPos(AnchoredOver(rect, coinsFinalPos), 0.1f);
                     coin.Transform.TweenScale(0.5f, 0.1f);
                 }
                 yield return Wait.Seconds(0.1f);
@@ -211,6 +215,18 @@ public class DailyRewared : Component
         }
         rewardBigImage?.Object.SetActive(false);
         StartSequence(EnableDailyRewardRemainingTimeText(), nameof(EnableDailyRewardRemainingTimeText));
+    }
+
+    /// <summary>
+    /// The anchored position that centres <paramref name="coin"/> on <paramref name="marker"/>. The start and
+    /// end marks hang from other anchors (the card's foot, the screen's corner) than the coin, so their own
+    /// anchored positions would put it elsewhere.
+    /// </summary>
+    private static Vector2 AnchoredOver(UIRect coin, UIRect marker)
+    {
+        if (coin.Object.Parent is not { } parent) return marker.AnchoredPosition;
+        UiLayout.TryCompute(parent, out var frame, out _);
+        return coin.AnchoredPosition + frame.ScreenToLocal(marker.ScreenCenter) - frame.ScreenToLocal(coin.ScreenCenter);
     }
 
     public IEnumerator Close2x()
