@@ -108,6 +108,13 @@ public class DailyRewared : Component
         else
         {
             int d = profile.ReadInt(DaysPref, ProfileKeys.MDayDefault);
+            // The cycle only ever stores 0 to 7; anything else came from a damaged profile. Clamped, a
+            // negative day would offer day 0, which has no reward, and the cycle would stall there.
+            if (d is < 0 or > 7)
+            {
+                Log.Warning($"Daily reward: stored day {d} is outside the seven-day cycle; taken as {Math.Clamp(d, 0, 7)}");
+                d = Math.Clamp(d, 0, 7);
+            }
             switch (_DailyRewardPAttern)
             {
                 case DailyRewaredPattern.System_3:
