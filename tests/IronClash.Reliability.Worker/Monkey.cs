@@ -9,7 +9,8 @@ namespace IronClash.Reliability;
 
 /// <summary>
 /// Presses random visible interactable buttons, the back key and the driving controls, seeded, across every
-/// scene of the game. Every 90 s of play it takes the game to the next scene of its round (as a player starting
+/// scene of the game. Every slice of play (a minute, shorter when the run is too short for a whole round) it
+/// takes the game to the next scene of its round (as a player starting
 /// that level would land there); in between it roams freely. A quit from the exit dialog, a crash or a dead end
 /// ends that launch and the game is launched again on the same profile.
 /// <para>Finds: exceptions in the log; dead ends (no visible interactable button, no running sequence and no truck
@@ -18,7 +19,7 @@ namespace IronClash.Reliability;
 /// </summary>
 internal sealed class Monkey
 {
-    private const double SliceSeconds = 60, DeadEndSeconds = 30, LeakTolerance = 0.05, MenuSettleSeconds = 3;
+    private const double MaxSliceSeconds = 60, DeadEndSeconds = 30, LeakTolerance = 0.05, MenuSettleSeconds = 3;
     private const string Menu = "NewMainMenu1";
     private const string QuitButton = "ExitDialog/ExitPanel/Card/Yes";
     private static readonly HashSet<string> Arenas = new() { "DemolitionArena", "WhirlPool", "DeathMatch" };
@@ -60,7 +61,7 @@ internal sealed class Monkey
         double longestCalm = 0;
         long calmFrames = 0, frames = 0;
         string target = Menu;
-        double nextSlice = 0;
+        double nextSlice = 0, sliceSeconds = MaxSliceSeconds;
 
         void Remember(string what)
         {
@@ -78,11 +79,15 @@ internal sealed class Monkey
                 For(scene.Name).Visits++;
                 if (scene.Name == Menu) measureAt = scene.Engine.Clock.RealTime + MenuSettleSeconds;
             });
-            // Every scene the game registers, except the menu tours, which close the game by design.
             // Every scene the game registers except the menu tours (they close the game by design), each followed
             // by a return to the menu, so the menu is revisited often within one launch.
-            round ??= run.Engine.Scenes.Names.Where(n => n != Menu && !n.StartsWith("MenuTour", StringComparison.Ordinal))
-                .SelectMany(n => new[] { n, Menu }).ToList();
+            if (round == null)
+            {
+                round = run.Engine.Scenes.Names.Where(n => n != Menu && !n.StartsWith("MenuTour", StringComparison.Ordinal))
+                    .SelectMany(n => new[] { n, Menu }).ToList();
+                // Short runs shorten the slices so the whole round fits; long runs keep a minute per slice and repeat it.
+                sliceSeconds = Math.Min(MaxSliceSeconds, _seconds / round.Count);
+            }
             Remember($"launch {launches} (seed {launchSeed})");
             // A new launch goes back to the scene of the round it left.
             if (target != Menu && run.Engine.Scenes.Exists(target)) GoTo(run, target, random, options, Remember);
@@ -98,7 +103,7 @@ internal sealed class Monkey
                 if (total >= nextSlice)
                 {
                     target = round[slice++ % round.Count];
-                    nextSlice = total + SliceSeconds;
+                    nextSlice = total + sliceSeconds;
                     if (sceneName != target) GoTo(run, target, random, options, Remember);
                 }
                 if (now >= nextAction)
@@ -204,7 +209,9 @@ internal sealed class Monkey
         foreach (var e in exceptions.Take(10)) report.Add("  EXCEPTION " + e);
         foreach (var d in deadEnds.Take(10)) report.Add("  DEAD END " + d);
         foreach (var l in leaks.Take(10)) report.Add("  LEAK " + l);
-        return exceptions.Count == 0 && deadEnds.Count == 0 && leaks.Count == 0;
+        var missed = (round ?? new List<string>()).Distinct().Where(n => !scenes.ContainsKey(n)).ToList();
+        if (missed.Count > 0) report.Add("  NOT VISITED " + string.Join(", ", missed));
+        return exceptions.Count == 0 && deadEnds.Count == 0 && leaks.Count == 0 && missed.Count == 0;
     }
 
     /// <summary>Takes the game to <paramref name="target"/> with a random level and truck, as the menu would start it.</summary>
