@@ -124,3 +124,23 @@ public sealed class StoredValueRangeTests
         Assert.NotEmpty(g.Ui.VisibleInteractableButtons());
     }
 }
+
+/// <summary>The main menu tells the player when nothing is being saved, and only then.</summary>
+[Collection("Game statics")]
+public sealed class SavingNoticeTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_menu_says_not_saving_exactly_when_the_profile_cannot_be_written(bool savingDisabled)
+    {
+        CrossSceneState.ResetForNewLaunch();
+        var g = new MenuGame(p => { p.WriteInt(ProfileKeys.ConsentOpenOnce, 1); p.WriteInt(ProfileKeys.DailyOpen, 1); }, savingDisabled: savingDisabled);
+        g.BootToMenu();
+        g.Seconds(2);
+        var notice = g.Engine.Scenes.Active.FindComponent<SavingNotice>(includeInactive: true)!.Notice;
+        Assert.NotNull(notice);
+        Assert.Equal(savingDisabled, notice!.ActiveInHierarchy);
+        Assert.Equal(SavingNotice.Text, notice.GetComponent<Label>()!.Text);
+    }
+}
