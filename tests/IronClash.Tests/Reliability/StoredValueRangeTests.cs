@@ -33,10 +33,14 @@ public sealed class StoredValueRangeTests
     [InlineData("M_time", "'not a date'", "a day offered")]
     [InlineData("M_time", "''", "a day offered")]
     [InlineData("M_time", "'31/02/2026 99:99:99'", "a day offered")]
+    [InlineData("M_time", "a year ahead", "a day offered")]
+    [InlineData("M_time", "an hour ahead", "no day offered")]
     public void A_value_out_of_its_range_is_handled_and_the_menu_stays_usable(string key, string stored, string expected)
     {
         CrossSceneState.ResetForNewLaunch();
-        bool text = stored.StartsWith('\'');
+        bool text = stored.StartsWith('\'') || stored.EndsWith(" ahead", StringComparison.Ordinal);
+        if (stored == "a year ahead") stored = "'" + Stamp(DateTime.Now.AddDays(365)) + "'";
+        if (stored == "an hour ahead") stored = "'" + Stamp(DateTime.Now.AddHours(1)) + "'";
         var g = new MenuGame(p =>
         {
             p.WriteInt(ProfileKeys.ConsentOpenOnce, 1);
@@ -106,6 +110,10 @@ public sealed class StoredValueRangeTests
                 break;
             case "a day offered":
                 Assert.InRange(daily.rewaredNo, 1, 7);
+                break;
+            case "no day offered":
+                // A clock a little behind (a time zone, a correction) waits out the day as usual.
+                Assert.False(daily._rewaredReady);
                 break;
             default:
                 throw new ArgumentException(expected);
