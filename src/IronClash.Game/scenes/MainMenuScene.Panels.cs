@@ -54,6 +54,8 @@ public static partial class MainMenuScene
         Text(s, title, "Clash", "CLASH", 78, Orange, TextAlign.Left, TopLeft, new Vector2(420, 80), new Vector2(214, -100));
         Text(s, title, "Tagline", "MONSTER TRUCK DEMOLITION", 17, Muted, TextAlign.Left, TopLeft, new Vector2(420, 24), new Vector2(212, -146));
         Entrance(title, 0.05f, items, OpenCloseKind.Slide, SlideEdge.Left);
+        var notice = Text(s, panel, "SavingNotice", SavingNotice.Text, 15, new Color(255, 120, 90), TextAlign.Left, TopLeft, new Vector2(420, 22), new Vector2(36 + 210, -BannerRoom - 174));
+        panel.AddComponent<SavingNotice>(n => n.Notice = notice.Object);
 
         var coins = Rect(s, panel, "CoinHolder", TopRight, new Vector2(200, 50), new Vector2(-20, -BannerRoom - 8), new Vector2(1, 1));
         CoinCounter(s, coins, mm, new Vector2(0, 0));
