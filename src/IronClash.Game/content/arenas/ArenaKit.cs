@@ -713,7 +713,10 @@ internal sealed partial class ArenaKit
             g.ShowCam = show;
             g.explode = false;
         });
-        Checker = gmObj.AddComponent<LevelChecker>(c => c.gms = Gm);
+        // A numbered level is its scene's number unless the mission says otherwise; the results unlock the
+        // next level from it, so a mission that forgot to set it would never open the one after.
+        int numbered = int.TryParse(Scene.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+        Checker = gmObj.AddComponent<LevelChecker>(c => { c.gms = Gm; c.dalevelno = numbered; });
 
         BuildCanvas();
         Gm.UIController = Canvas;
@@ -846,6 +849,8 @@ internal sealed partial class ArenaKit
         var pausePanel = PausePanel(out var bannerPause);
         Rewards.LevelRewardUi.Build(Scene, Canvas, complete, rewardText);
         var start = StartPanel(out var briefCard);
+        ResultLine(complete, start);
+        ResultLine(failed, start);
         var midBrief = MidBriefPanel();
         var loading = LoadingPanel();
 
@@ -1003,6 +1008,19 @@ internal sealed partial class ArenaKit
         ButtonAt("StartContinue", plate, new Vector2(0.5f, 0f), new Vector2(220, 56), new Vector2(0, 50), "START", new Color(40, 150, 70), 28);
         panel.SetActive(true);
         return panel;
+    }
+
+    /// <summary>
+    /// The level named over a result plate as the start panel names it, so the player sees which level the
+    /// result is for; it copies the start panel's line, which a mission may retitle while it is built.
+    /// </summary>
+    private void ResultLine(SceneObject resultPanel, SceneObject startPanel)
+    {
+        var plate = resultPanel.Children.FirstOrDefault(c => c.Name == "Plate");
+        var source = startPanel.GetComponentsInChildren<LevelLine>(true).FirstOrDefault()?.GetComponent<Label>();
+        if (plate == null || source == null) return;
+        var line = Text("ResultLevelLine", plate, new Vector2(0.5f, 1f), new Vector2(560, 30), new Vector2(0, 22), "", 22, new Color(255, 214, 90));
+        line.Object.AddComponent<LabelMirror>(m => { m.Source = source; m.OneLine = true; });
     }
 
     private SceneObject MidBriefPanel()
