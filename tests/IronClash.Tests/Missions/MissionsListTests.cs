@@ -69,6 +69,23 @@ public sealed class MissionsListTests : IDisposable
     }
 
     [Fact]
+    public void Only_a_level_open_on_loan_wears_the_one_play_tag_and_it_goes_when_the_loan_is_withdrawn()
+    {
+        // Level 2 is lent but already within the unlocked count; level 5 is open only on loan.
+        var g = AtMissions(p => { p.WriteInt(ProfileKeys.LevelsUnlocked, 3); p.WriteInt(ProfileKeys.LevelsTrial(2), 1); p.WriteInt(ProfileKeys.LevelsTrial(5), 1); });
+        bool Tag(int n) => MenuGame.Shown(Descendant(g.Mm.allLevels[n - 1], "OnePlay"));
+        Assert.True(g.CanPress(Level(5)));
+        for (int n = 1; n <= Missions; n++) Assert.True(Tag(n) == (n == 5), $"level {n}: one-play tag {(n == 5 ? "missing" : "shown")}");
+
+        // Started once, the loan is withdrawn at the next menu visit and the tag with it.
+        g.Profile.WriteInt(ProfileKeys.TrialLevelsUnlocked(5), 1);
+        g.Mm.Start_MainMenu();
+        g.Frames(2);
+        Assert.False(g.CanPress(Level(5)));
+        Assert.False(Tag(5));
+    }
+
+    [Fact]
     public void A_locked_level_does_not_load_when_its_button_is_clicked()
     {
         var g = AtMissions();
