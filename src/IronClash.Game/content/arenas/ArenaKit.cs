@@ -773,6 +773,10 @@ internal sealed partial class ArenaKit
         Canvas = Scene.CreateObject("Canvas");
         Canvas.AddComponent<Canvas>();
         InGameUI = Stretch("InGameUI", Canvas);
+        // The small banner sits across the top of the screen for the whole level; the HUD starts below it so
+        // the clock, armour and counters are never under the advertisement.
+        float bannerRoom = Platform.Ads.AdSize.SmartBanner.Height;
+        InGameUI.GetComponent<UIRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(0, -bannerRoom), new Vector2(0, -bannerRoom / 2));
         var bannerplace = HudElement("bannerplace", Canvas, new Vector2(0.5f, 1f), new Vector2(320, 50), new Vector2(0, -25));
 
         // Clock, top centre.
@@ -1047,9 +1051,10 @@ internal sealed partial class ArenaKit
             h.SetActive(false);
             return h;
         }
-        throttleHint = Hint("throttle", "W / S", "THROTTLE AND BRAKE\nhold W to build speed, S to stop", new Vector2(0f, 0f), new Vector2(210, 140));
-        brakeHint = Hint("airbrakes", "SPACE", "HAND-BRAKE\nslide the tail round; drift for points", new Vector2(0.5f, 0f), new Vector2(0, 140));
-        tiltHint = Hint("tilt", "A / D", "STEER AND TILT\nin the air A and D turn the truck", new Vector2(1f, 0f), new Vector2(-210, 140));
+        // The hint column does not wrap: each line is kept short enough for its 240 units.
+        throttleHint = Hint("throttle", "W / S", "THROTTLE AND BRAKE\nhold W to build speed,\nS to stop", new Vector2(0f, 0f), new Vector2(210, 140));
+        brakeHint = Hint("airbrakes", "SPACE", "HAND-BRAKE\nslide the tail round;\ndrift for points", new Vector2(0.5f, 0f), new Vector2(0, 140));
+        tiltHint = Hint("tilt", "A / D", "STEER AND TILT\nin the air A and D\nturn the truck", new Vector2(1f, 0f), new Vector2(-210, 140));
         Text("TutorialTitle", panel, new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -160), "HOW TO DRIVE", 34, new Color(255, 214, 90));
         panel.SetActive(false);
         return panel;
