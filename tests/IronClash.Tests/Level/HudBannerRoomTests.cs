@@ -16,7 +16,9 @@ public sealed class HudBannerRoomTests : IDisposable
     [InlineData("DemolitionArena", 960, 640)]
     [InlineData("DemolitionArena", 1920, 1080)]
     [InlineData("1", 1280, 720)]
+    [InlineData("2", 960, 640)]
     [InlineData("3", 1280, 720)]
+    [InlineData("4", 1280, 720)]
     [InlineData("5", 1920, 1080)]
     public void Nothing_shown_on_the_hud_is_under_the_small_banner(string scene, int w, int h)
     {
@@ -25,12 +27,14 @@ public sealed class HudBannerRoomTests : IDisposable
         a.Engine.Input.ScreenSize = screen;
         a.Host.RunFrames(2);
         var banner = AdLayout.BannerRect(AdSize.SmartBanner, AdPosition.Top, screen);
-        var hud = a.Ui.InGameUI!;
-        Assert.True(hud.ActiveInHierarchy);
+        // Everything on the canvas that is up during play, the level's own extra HUD included.
+        var hud = a.Ui.InGameUI!.Parent!;
+        Assert.True(a.Ui.InGameUI!.ActiveInHierarchy);
         var under = new List<string>();
         var parts = hud.GetComponentsInChildren<Image>().Cast<Component>().Concat(hud.GetComponentsInChildren<Label>());
         foreach (var part in parts)
         {
+            if (!part.Object.ActiveInHierarchy) continue;
             if (!part.Enabled || !UiLayout.TryCompute(part.Object, out var layout, out _)) continue;
             var r = layout.ScreenRect;
             if (r.Width <= 0 || r.Height <= 0) continue;
