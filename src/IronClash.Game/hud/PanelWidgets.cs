@@ -13,6 +13,8 @@ namespace IronClash.Game.Hud;
 public sealed class LabelMirror : Component
 {
     public Label? Source;
+    /// <summary>Copy the text as it is, without breaking it into lines.</summary>
+    public bool OneLine;
     private string? _copied;
 
     protected override void Update()
@@ -20,7 +22,7 @@ public sealed class LabelMirror : Component
         var own = GetComponent<Label>();
         if (own == null || Source == null || ReferenceEquals(_copied, Source.Text)) return;
         _copied = Source.Text;
-        own.Text = _copied.Replace("  -  ", "\n");
+        own.Text = OneLine ? _copied : _copied.Replace("  -  ", "\n");
     }
 }
 

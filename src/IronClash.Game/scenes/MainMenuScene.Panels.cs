@@ -186,7 +186,8 @@ public static partial class MainMenuScene
         return panel;
     }
 
-    internal static Button LevelButton(Scene s, SceneObject grid, int number, Color colour, Vector2 pos)
+    /// <summary>A level button; with a <paramref name="caption"/> (a mission's name) in place of the stars.</summary>
+    internal static Button LevelButton(Scene s, SceneObject grid, int number, Color colour, Vector2 pos, string? caption = null)
     {
         var o = Rect(s, grid, "Level" + number, Centre, new Vector2(116, 116), pos);
         var img = o.AddComponent<Image>();
@@ -199,6 +200,11 @@ public static partial class MainMenuScene
         Picture(lockO, MenuArt.Rounded(96, 96, 20), new Color(10, 12, 18, 190));
         Picture(Rect(s, lockO, "LockIcon", TopRight, new Vector2(34, 34), new Vector2(-20, -20)), MenuArt.Lock, Gold);
         Text(s, o, "Number", number.ToString(System.Globalization.CultureInfo.InvariantCulture), 46, Color.White, TextAlign.Center, Centre, new Vector2(110, 60), new Vector2(0, 10));
+        if (caption != null)
+        {
+            Text(s, o, "Caption", caption, 14, new Color(235, 240, 255), TextAlign.Center, Bottom, new Vector2(112, 22), new Vector2(0, 20));
+            return b;
+        }
         var stars = Rect(s, o, "Stars", Bottom, new Vector2(96, 26), new Vector2(0, 20));
         for (int k = 0; k < 3; k++) Picture(Rect(s, stars, "Star" + k, Centre, new Vector2(24, 24), new Vector2((k - 1) * 26, 0)), MenuArt.Star, new Color(255, 206, 60, 200));
         return b;
@@ -335,13 +341,30 @@ public static partial class MainMenuScene
         Header(s, panel, "MISSIONS", mm, nameof(MMController.BackToMM));
         var grid = Rect(s, panel, "Grid", Centre, new Vector2(840, 300), new Vector2(0, -40));
         panel.AddComponent<MainMenuAnimation>(a => { a.playButton = grid; a.pinitValue = -420; a.pendValue = -40; a.pDuration = 0.45f; a.pAnim = Platform.Tweens.Ease.OutBack; });
+        // A board under the row keeps the garage behind from showing between the buttons; it rides with them.
+        int rows = (MenuContent.NumberedLevels + 5) / 6;
+        var boardSize = new Vector2(880, 110 + rows * 140);
+        var board = Rect(s, grid, "Board", Centre, boardSize, new Vector2(0, -29));
+        // Drawn at the board's own proportions so its corners stay round rather than stretched.
+        int bw = (int)boardSize.X / 2, bh = (int)boardSize.Y / 2;
+        Picture(Stretch(s, board, "Rim", new Vector2(-3, -3)), MenuArt.Rounded(bw, bh, 14), PanelEdge);
+        Picture(Stretch(s, board, "Fill"), MenuArt.Rounded(bw, bh, 13), new Color(14, 18, 28, 236));
+        var tags = new List<SceneObject>();
         for (int i = 0; i < MenuContent.NumberedLevels; i++)
         {
             int col = i % 6, rowi = i / 6;
-            var b = LevelButton(s, grid, i + 1, new Color(40, 118, 220), new Vector2((col - 2.5f) * 136, MenuContent.NumberedLevels <= 6 ? 0 : rowi == 0 ? 70 : -70));
+            var b = LevelButton(s, grid, i + 1, new Color(40, 118, 220), new Vector2((col - 2.5f) * 136, MenuContent.NumberedLevels <= 6 ? 0 : rowi == 0 ? 70 : -70), MenuContent.MissionName(i + 1));
             b.OnClick.Add(mm, nameof(MMController.LoadLevel), i + 1);
             mm.allLevels.Add(b.Object);
+            var tag = Rect(s, b.Object, "OnePlay", TopLeft, new Vector2(70, 24), new Vector2(34, -2));
+            Picture(tag, MenuArt.Rounded(70, 24, 11), Gold);
+            Text(s, tag, "Text", "1 PLAY", 14, new Color(40, 30, 10));
+            tag.SetActive(false);
+            tags.Add(tag);
         }
+        Text(s, grid, "Hint", "Finish a mission to open the next one. A locked one can be played once for a video.", 17, Muted,
+            TextAlign.Center, Centre, new Vector2(860, 24), new Vector2(0, -29 - boardSize.Y / 2 + 20));
+        panel.AddComponent<LentLevelTags>(t => { t.mm = mm; t.tags.AddRange(tags); });
         panel.SetActive(false);
     }
 

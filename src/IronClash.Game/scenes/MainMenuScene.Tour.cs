@@ -19,6 +19,9 @@ public static class MenuTourScene
         ("MenuTour-levels", 7), ("MenuTour-garage", 8), ("MenuTour-truck", 10),
     };
 
+    /// <summary>"MenuTour-mission": from the tap-to-start screen through the missions list into level 1, a few seconds in.</summary>
+    public const string MissionName = "MenuTour-mission";
+
     public static void Build(Scene scene) => Build(scene, int.MaxValue);
 
     public static void Build(Scene scene, int stopAfter)
@@ -27,10 +30,22 @@ public static class MenuTourScene
         scene.CreateObject("MenuTour").AddComponent<MenuTour>(t => t.StopAfter = stopAfter);
     }
 
+    private static void BuildMission(Scene scene)
+    {
+        MainMenuScene.Build(scene);
+        scene.CreateObject("MenuTour").AddComponent<MenuTour>(t =>
+        {
+            t.Route = MenuTour.MissionRoute;
+            t.StopAfter = MenuTour.MissionRoute.Length;
+            t.SettleSeconds = 12f; // past the first-run driving hints, into play
+        });
+    }
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(Name, Build);
         foreach (var (name, steps) in Stops) engine.Scenes.Register(name, s => Build(s, steps));
+        engine.Scenes.Register(MissionName, BuildMission);
         Rewards.RewardsTourScene.Register(engine);
     }
 }
@@ -45,6 +60,20 @@ public sealed class MenuTour : Component
     /// <summary>Real seconds to let the last screen settle before closing.</summary>
     public float SettleSeconds = 1f;
     private double _quitAt = -1;
+
+    /// <summary>The way into the first mission: the main panel's missions button, then level 1's button and its start panel.</summary>
+    public static readonly (string Button, string Screen)[] MissionRoute =
+    {
+        ("TapToStartPanel", "consent"),
+        ("Yes", "main menu"),
+        ("Close", "main menu without the daily reward"),
+        ("MissionsButton", "missions list"),
+        ("Level1", "mission 1's start panel"),
+        ("StartContinue", "mission 1"),
+    };
+
+    /// <summary>The presses of this tour; the first-time player's route unless a scene gives another.</summary>
+    public (string Button, string Screen)[] Route = Steps;
 
     private static readonly (string Button, string Screen)[] Steps =
     {
@@ -65,6 +94,12 @@ public sealed class MenuTour : Component
 
     private int _step, _wait = 30;
 
+    // A route that goes on inside a level has to outlive the menu scene.
+    protected override void Awake()
+    {
+        if (!ReferenceEquals(Route, Steps)) KeepAcrossScenes();
+    }
+
     protected override void Update()
     {
         var ui = UiSystem.For(Engine);
@@ -76,15 +111,15 @@ public sealed class MenuTour : Component
             if (Time.RealTime >= _quitAt) Engine.RequestQuit();
             return;
         }
-        if (_step >= Steps.Length || _step >= StopAfter)
+        if (_step >= Route.Length || _step >= StopAfter)
         {
             // Stop once the screen reached is ready for its next press (or there is none).
-            bool ready = _step >= Steps.Length || ui.VisibleInteractableButtons().Exists(b => b.Object.Name == Steps[_step].Button);
+            bool ready = _step >= Route.Length || ui.VisibleInteractableButtons().Exists(b => b.Object.Name == Route[_step].Button);
             if (StopAfter != int.MaxValue && ready) _quitAt = Time.RealTime + SettleSeconds;
             return;
         }
         if (_wait-- > 0) return;
-        var (name, screen) = Steps[_step];
+        var (name, screen) = Route[_step];
         var button = ui.VisibleInteractableButtons().Find(b => b.Object.Name == name);
         if (button == null || !ui.Click(button)) return;
         Log.Info($"MenuTour: pressed {name} at frame {Time.FrameCount}; next screen: {screen}");

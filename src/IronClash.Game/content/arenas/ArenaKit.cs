@@ -716,7 +716,10 @@ internal sealed partial class ArenaKit
             g.ShowCam = show;
             g.explode = false;
         });
-        Checker = gmObj.AddComponent<LevelChecker>(c => c.gms = Gm);
+        // A numbered level is its scene's number unless the mission says otherwise; the results unlock the
+        // next level from it, so a mission that forgot to set it would never open the one after.
+        int numbered = int.TryParse(Scene.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+        Checker = gmObj.AddComponent<LevelChecker>(c => { c.gms = Gm; c.dalevelno = numbered; });
 
         BuildCanvas();
         Gm.UIController = Canvas;
@@ -773,6 +776,10 @@ internal sealed partial class ArenaKit
         Canvas = Scene.CreateObject("Canvas");
         Canvas.AddComponent<Canvas>();
         InGameUI = Stretch("InGameUI", Canvas);
+        // The small banner sits across the top of the screen for the whole level; the HUD starts below it so
+        // the clock, armour and counters are never under the advertisement.
+        float bannerRoom = Platform.Ads.AdSize.SmartBanner.Height;
+        InGameUI.GetComponent<UIRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(0, -bannerRoom), new Vector2(0, -bannerRoom / 2));
         var bannerplace = HudElement("bannerplace", Canvas, new Vector2(0.5f, 1f), new Vector2(320, 50), new Vector2(0, -25));
 
         // Clock, top centre.
@@ -851,6 +858,8 @@ internal sealed partial class ArenaKit
         var pausePanel = PausePanel(out var bannerPause);
         Rewards.LevelRewardUi.Build(Scene, Canvas, complete, rewardText);
         var start = StartPanel(out var briefCard);
+        ResultLine(complete, start);
+        ResultLine(failed, start);
         var midBrief = MidBriefPanel();
         var loading = LoadingPanel();
 
@@ -1010,6 +1019,19 @@ internal sealed partial class ArenaKit
         return panel;
     }
 
+    /// <summary>
+    /// The level named over a result plate as the start panel names it, so the player sees which level the
+    /// result is for; it copies the start panel's line, which a mission may retitle while it is built.
+    /// </summary>
+    private void ResultLine(SceneObject resultPanel, SceneObject startPanel)
+    {
+        var plate = resultPanel.Children.FirstOrDefault(c => c.Name == "Plate");
+        var source = startPanel.GetComponentsInChildren<LevelLine>(true).FirstOrDefault()?.GetComponent<Label>();
+        if (plate == null || source == null) return;
+        var line = Text("ResultLevelLine", plate, new Vector2(0.5f, 1f), new Vector2(560, 30), new Vector2(0, 22), "", 22, new Color(255, 214, 90));
+        line.Object.AddComponent<LabelMirror>(m => { m.Source = source; m.OneLine = true; });
+    }
+
     private SceneObject MidBriefPanel()
     {
         var panel = Panel("MideBriefPanel", "NEW ORDERS", Orange, new Vector2(480, 240), out var plate);
@@ -1034,9 +1056,10 @@ internal sealed partial class ArenaKit
             h.SetActive(false);
             return h;
         }
-        throttleHint = Hint("throttle", "W / S", "THROTTLE AND BRAKE\nhold W to build speed, S to stop", new Vector2(0f, 0f), new Vector2(210, 140));
-        brakeHint = Hint("airbrakes", "SPACE", "HAND-BRAKE\nslide the tail round; drift for points", new Vector2(0.5f, 0f), new Vector2(0, 140));
-        tiltHint = Hint("tilt", "A / D", "STEER AND TILT\nin the air A and D turn the truck", new Vector2(1f, 0f), new Vector2(-210, 140));
+        // The hint column does not wrap: each line is kept short enough for its 240 units.
+        throttleHint = Hint("throttle", "W / S", "THROTTLE AND BRAKE\nhold W to build speed,\nS to stop", new Vector2(0f, 0f), new Vector2(210, 140));
+        brakeHint = Hint("airbrakes", "SPACE", "HAND-BRAKE\nslide the tail round;\ndrift for points", new Vector2(0.5f, 0f), new Vector2(0, 140));
+        tiltHint = Hint("tilt", "A / D", "STEER AND TILT\nin the air A and D\nturn the truck", new Vector2(1f, 0f), new Vector2(-210, 140));
         Text("TutorialTitle", panel, new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -160), "HOW TO DRIVE", 34, new Color(255, 214, 90));
         panel.SetActive(false);
         return panel;

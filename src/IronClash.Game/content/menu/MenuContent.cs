@@ -14,6 +14,11 @@ public static class MenuContent
 
     /// <summary>Numbered-level buttons on the missions list.</summary>
     public const int NumberedLevels = 6;
+    /// <summary>The short name on each numbered level's button, level 1 first.</summary>
+    public static readonly string[] MissionNames = { "QUARRY RUN", "HAND-OVER", "DELIVERY", "LANDING", "STUNT YARD", "FINALE" };
+
+    public static string MissionName(int number) => number >= 1 && number <= MissionNames.Length ? MissionNames[number - 1] : "";
+
     /// <summary>Level buttons per arena mode.</summary>
     public const int ArenaLevels = 10;
 
