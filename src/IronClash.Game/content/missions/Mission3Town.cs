@@ -77,6 +77,9 @@ internal sealed class Mission3Town
 
     public readonly List<SceneObject> Colliders = new();
 
+    /// <summary>Leave the main street's south end open, for a level whose road comes into town from there.</summary>
+    public bool OpenSouth;
+
     public Mission3Town(Scene scene, ArenaKit kit)
     {
         _scene = scene;
@@ -356,12 +359,12 @@ internal sealed class Mission3Town
     /// <summary>Buildings across the ends of the roads that run out of town, so no street opens onto nothing.</summary>
     private void EndWalls()
     {
-        Building(new Vector3(0, 0, 103), Vector3.UnitX, -Vector3.UnitZ, 12, 14, 16);
+        if (!OpenSouth) Building(new Vector3(0, 0, 103), Vector3.UnitX, -Vector3.UnitZ, 12, 14, 16);
         Building(new Vector3(103, 0, -80), -Vector3.UnitZ, -Vector3.UnitX, 12, 14, 13);
         Building(new Vector3(-73, 0, 0), Vector3.UnitZ, Vector3.UnitX, 12, 14, 19);
         var slab = _paving.Room();
         slab.Color = new Color(196, 192, 184);
-        slab.AddBox(new Vector3(0, Kerb / 2, 103), new Vector3(12, Kerb, 14), 0.25f);
+        if (!OpenSouth) slab.AddBox(new Vector3(0, Kerb / 2, 103), new Vector3(12, Kerb, 14), 0.25f);
         slab.AddBox(new Vector3(103, Kerb / 2, -80), new Vector3(14, Kerb, 12), 0.25f);
         slab.AddBox(new Vector3(-73, Kerb / 2, 0), new Vector3(14, Kerb, 12), 0.25f);
     }
