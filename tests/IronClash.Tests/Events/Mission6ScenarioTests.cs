@@ -84,7 +84,7 @@ public sealed class Mission6ScenarioTests : IDisposable
             if (gm.currentPickup == 0) Assert.True(Vector3.Distance(bike.Transform.Position, bikeStart) < 0.05f);
             return gm.currentPickup == 1;
         }, 60 * 150);
-        Assert.True(handedOver, $"no hand-over: leg {pilot.TruckLeg}, truck at {truck.Transform.Position}, holding {pilot.Holding}, clock {gm.timerText!.Text}");
+        Assert.True(handedOver, $"no hand-over: leg {pilot.TruckLeg}, truck at {truck.Transform.Position}, holding {pilot.Holding}, clock {gm.timerText!.Text}, zone {handOverZone.ActiveSelf}, gauge {rules.ParkingGauge}, speed {rules.Speed}, done {rules.trigcompleted}, timer {gm.allowTimer}, p3 {Find(a, "FollowP3").ActiveSelf} p2 {Find(a, "FollowP2").ActiveSelf} p1 {Find(a, "FollowP1").ActiveSelf} rev {pilot.Reversals}");
         Assert.True(gateOpened > 0, "the depot gate did not open");
         Assert.True(fuseLit > 0 && bombGone > fuseLit, "the barricade's charge was not lit on the way through");
         Assert.Equal(Mission6Depot.BombSeconds, bombGone - fuseLit, 1);

@@ -59,15 +59,15 @@ internal sealed class Mission3Town
     public const float Kerb = 0.12f, RoadHalf = 5f, PavementWidth = 4.5f;
 
     /// <summary>Town limits.</summary>
-    public static readonly Plot Limits = new(-66, 96, -96, 96);
+    public static readonly Plot Limits = new(-66, 96, -112, 96);
 
     /// <summary>The roads: the main street south to north, the cross street and the delivery street.</summary>
     public static readonly Plot MainStreet = new(-5, 5, -85, 96), CrossStreet = new(-66, 66, -5, 5), DeliveryStreet = new(-5, 96, -85, -75);
 
-    /// <summary>The blocks between the roads: pavement all round, buildings behind it.</summary>
+    /// <summary>The blocks between the roads: pavement all round, buildings behind it. The market block runs deep enough for a row of its own.</summary>
     public static readonly Plot[] Blocks =
     {
-        new(-66, -5, 5, 96), new(5, 96, 5, 96), new(66, 96, -5, 5), new(-66, -5, -96, -5), new(5, 96, -75, -5), new(-5, 96, -96, -85),
+        new(-66, -5, 5, 96), new(5, 96, 5, 96), new(66, 96, -5, 5), new(-66, -5, -96, -5), new(5, 96, -75, -5), new(-5, 96, -112, -85),
     };
 
     private readonly Scene _scene;

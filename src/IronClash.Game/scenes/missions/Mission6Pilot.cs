@@ -40,6 +40,8 @@ public sealed class Mission6Pilot : IEngineSystem
     public float TopSpeed { get; private set; }
 
     private double _stuckSince = -1, _reverseUntil = -1;
+    /// <summary>This scene's run manager (not the static instance, which another engine may hold).</summary>
+    private GameManagerScript? _gm;
 
     public static bool Drives(Scene scene) => scene.Name == Mission6Scene.Name;
 
@@ -47,13 +49,15 @@ public sealed class Mission6Pilot : IEngineSystem
     {
         TruckLeg = BikeLeg = 0;
         _stuckSince = _reverseUntil = -1;
+        _gm = null;
     }
 
     void IEngineSystem.FrameStart(Engine engine)
     {
         var scene = engine.Scene;
         if (!Drives(scene) || engine.Clock.TimeScale == 0) return;
-        var gm = GameManagerScript.instance;
+        if (_gm == null || _gm.Object.IsDestroyed || _gm.Scene != scene) _gm = scene.FindComponent<GameManagerScript>(includeInactive: true);
+        var gm = _gm;
         var vehicle = gm?.Vehicle;
         if (gm == null || vehicle == null || gm.HasEnded) return;
         if (vehicle.GetComponent<BikeController>() is { } bike) Ride(engine, vehicle, bike);

@@ -21,7 +21,7 @@ namespace IronClash.Game.Scenes.Missions;
 public static class Mission6Scene
 {
     public const string Name = "6";
-    public const float ClockSeconds = 180f;
+    public const float ClockSeconds = 240f;
     public static readonly Vector3 Start = new(0, 2.0f, 198);
 
     /// <summary>The way-point gates: past the depot gate, into town, past the checkpoint.</summary>
