@@ -143,30 +143,49 @@ public sealed class Mission6ScenarioTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 6), Enumerable.Range(1, mm.allLevels.Count).Where(n => mm.allLevels[n - 1].GetComponent<Button>()!.Interactable));
     }
 
-    [Fact]
-    public void Running_over_a_customer_shows_the_killed_panel_and_fails_the_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Running_over_a_customer_shows_the_killed_panel_and_fails_the_level(bool onTheBike)
     {
-        var (a, pilot) = StartMission(giveWay: false);
+        // On the bike's stage the truck gets there giving way as it should.
+        var (a, pilot) = StartMission(giveWay: onTheBike);
+        var gm = a.Gm;
         var manager = a.Scene.FindComponent<PedestrianManager>()!;
-        var truck = a.Gm.Vehicle!;
         SceneObject? person = null;
-        // A customer sent over the first crossing in town just as the truck gets there, and a driver who does not stop.
+        var couple = new List<SceneObject>();
+        SceneObject Send(Vector3 from, Vector3 to)
+        {
+            var p = manager.GetPooledObject()!;
+            p.GetComponent<PedestrianBehaviour>()!.Enabled = false;
+            p.Transform.Position = from;
+            p.SetActive(true);
+            p.GetComponent<IronClash.Platform.Navigation.CharacterWalker>()!.target = a.Scene.CreateObject("Across", to).Transform;
+            return p;
+        }
+        if (onTheBike)
+        {
+            Assert.True(a.Host.RunUntil(() => gm.currentPickup == 1, 60 * 150), $"no hand-over to the bike: truck at {gm.Vehicle!.Transform.Position}, leg {pilot.TruckLeg}, gave way {pilot.GaveWay}, reversals {pilot.Reversals}, FollowP3 {Find(a, "FollowP3").ActiveSelf}, zone {Find(a, "HandOverBayZone").ActiveSelf}, clock {gm.timerText!.Text}");
+            // A rider who does not stop, and two customers standing side by side on the delivery street's crossing.
+            pilot.GiveWay = false;
+            foreach (float z in new[] { -79.1f, -79.9f })
+            {
+                var spot = new Vector3(40, 0.12f, z);
+                couple.Add(Send(spot, spot));
+            }
+        }
+        var vehicle = gm.Vehicle!;
         bool hit = a.Host.RunUntil(() =>
         {
-            float speed = truck.GetComponent<Rigidbody>()!.Velocity.Length();
-            float z = truck.Transform.Position.Z;
-            if (person == null && z < 90 && speed > 5 && z - 40 < speed * 2.6f + 2)
-            {
-                person = manager.GetPooledObject()!;
-                person.GetComponent<PedestrianBehaviour>()!.Enabled = false;
-                person.Transform.Position = new Vector3(Mission3Course.WalkLine, 0.12f, 40);
-                person.SetActive(true);
-                var across = a.Scene.CreateObject("Across", new Vector3(-Mission3Course.WalkLine, 0.12f, 40));
-                person.GetComponent<IronClash.Platform.Navigation.CharacterWalker>()!.target = across.Transform;
-            }
+            person ??= couple.FirstOrDefault(c => c.GetComponent<Animator>()!.GetBool("Dead"));
+            float speed = vehicle.GetComponent<Rigidbody>()!.Velocity.Length();
+            float z = vehicle.Transform.Position.Z;
+            // A customer sent over the first crossing in town just as the truck gets there, and a driver who does not stop.
+            if (!onTheBike && person == null && z < 90 && speed > 5 && z - 40 < speed * 2.6f + 2)
+                person = Send(new Vector3(Mission3Course.WalkLine, 0.12f, 40), new Vector3(-Mission3Course.WalkLine, 0.12f, 40));
             return person != null && person.GetComponent<Animator>()!.GetBool("Dead");
         }, 60 * 90);
-        Assert.True(hit, $"the truck never touched the customer; truck at {truck.Transform.Position}, leg {pilot.TruckLeg}");
+        Assert.True(hit, $"{vehicle.Name} never touched the customer; at {vehicle.Transform.Position}, legs {pilot.TruckLeg}/{pilot.BikeLeg}");
         Assert.Equal("Customer", person!.Tag);
         Assert.True(Find(a, "killedpanel").ActiveSelf);
         Assert.False(person.GetComponent<CapsuleCollider>()!.Enabled);
