@@ -109,9 +109,10 @@ internal sealed class Mission6Depot
     {
         _yard.Fence("BarricadeFenceW", new Vector3(-42, 0, BarricadeZ - 0.5f), new Vector3(-8.2f, 0, BarricadeZ - 0.5f));
         _yard.Fence("BarricadeFenceE", new Vector3(8.2f, 0, BarricadeZ - 0.5f), new Vector3(42, 0, BarricadeZ - 0.5f));
-        Bomb = EventProps.Bomb(_scene, "Bomb", new Vector3(0, 0, BarricadeZ - 2f), BombSeconds, lit: false);
+        // The charge sits on the depot side, in sight of the driver waiting for it.
+        Bomb = EventProps.Bomb(_scene, "Bomb", new Vector3(0, 0, BarricadeZ + 2f), BombSeconds, lit: false);
         // The barricade hangs under the bomb, so the blast takes it too.
-        var stack = _scene.CreateObject("Barricade", new Vector3(0, 0, 2f), Bomb.Bomb);
+        var stack = _scene.CreateObject("Barricade", new Vector3(0, 0, -2f), Bomb.Bomb);
         _yard.Barricade(stack, 16);
 
         var bomb = Bomb;
