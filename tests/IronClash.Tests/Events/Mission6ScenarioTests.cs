@@ -2,6 +2,7 @@ using System.Numerics;
 using IronClash;
 using IronClash.Game.Combat;
 using IronClash.Game.Content.Missions;
+using IronClash.Game.Content;
 using IronClash.Game.Events;
 using IronClash.Game.Frontend;
 using IronClash.Game.Hud;
@@ -40,6 +41,10 @@ public sealed class Mission6ScenarioTests : IDisposable
         var pilot = a.Engine.AddSystem(new Mission6Pilot { GiveWay = giveWay });
         return (a, pilot);
     }
+
+    /// <summary>Customers within 20 m of <paramref name="vehicle"/>, for a message.</summary>
+    private static string Near(ArenaSceneTests.Arena a, SceneObject v) =>
+        string.Join("; ", a.Scene.FindAllWithTag("Customer").Where(c => c.ActiveInHierarchy && Vector3.Distance(c.Transform.Position, v.Transform.Position) < 20).Select(c => c.Transform.Position.ToString("F1", null)));
 
     private static SceneObject Find(ArenaSceneTests.Arena a, string name) => a.Scene.FindObject(name, includeInactive: true)!;
 
@@ -84,7 +89,7 @@ public sealed class Mission6ScenarioTests : IDisposable
             if (gm.currentPickup == 0) Assert.True(Vector3.Distance(bike.Transform.Position, bikeStart) < 0.05f);
             return gm.currentPickup == 1;
         }, 60 * 150);
-        Assert.True(handedOver, $"no hand-over: leg {pilot.TruckLeg}, truck at {truck.Transform.Position}, holding {pilot.Holding}, clock {gm.timerText!.Text}, zone {handOverZone.ActiveSelf}, gauge {rules.ParkingGauge}, speed {rules.Speed}, done {rules.trigcompleted}, timer {gm.allowTimer}, p3 {Find(a, "FollowP3").ActiveSelf} p2 {Find(a, "FollowP2").ActiveSelf} p1 {Find(a, "FollowP1").ActiveSelf} rev {pilot.Reversals}");
+        Assert.True(handedOver, $"no hand-over: leg {pilot.TruckLeg}, truck at {truck.Transform.Position}, holding {pilot.Holding}, clock {gm.timerText!.Text}, customers near {Near(a, truck)}, zone {handOverZone.ActiveSelf}, gauge {rules.ParkingGauge}, speed {rules.Speed}, done {rules.trigcompleted}, timer {gm.allowTimer}, p3 {Find(a, "FollowP3").ActiveSelf} p2 {Find(a, "FollowP2").ActiveSelf} p1 {Find(a, "FollowP1").ActiveSelf} rev {pilot.Reversals}");
         Assert.True(gateOpened > 0, "the depot gate did not open");
         Assert.True(fuseLit > 0 && bombGone > fuseLit, "the barricade's charge was not lit on the way through");
         Assert.Equal(Mission6Depot.BombSeconds, bombGone - fuseLit, 1);
@@ -115,6 +120,7 @@ public sealed class Mission6ScenarioTests : IDisposable
         Assert.Same(finishZone, arrow.target[0]);
         Assert.Equal(0, arrow.i);
         Assert.Same(bike, arrow.Object.Parent);
+        Assert.Equal("HP: 100", Find(a, "HPText").GetComponent<Label>()!.Text);
 
         // The bike's stage: through the bollards that stop trucks, still in the finish bay.
         bool done = a.Host.RunUntil(() => a.Ui.Result != null, 60 * 60);
@@ -123,6 +129,8 @@ public sealed class Mission6ScenarioTests : IDisposable
         Assert.True(Find(a, "LevelCompleteP").ActiveSelf);
         Assert.False(Find(a, "killedpanel").ActiveSelf);
         Assert.True(bike.Transform.Position.X > Mission6Depot.BollardX + 5, "the bike never got past the bollards");
+        // ... which no truck of the garage would get through.
+        Assert.All(Enumerable.Range(0, TruckCatalog.Count), i => Assert.True(TruckCatalog.Get(i).Width > Mission6Depot.BollardGap, TruckCatalog.Get(i).Name));
         Assert.True(Vector3.Distance(bike.Transform.Position, finishZone.Transform.Position) < 4f);
         Assert.True(bike.Transform.Up.Y > 0.8f, "the bike fell over");
         // The truck was left where it was parked.
@@ -165,7 +173,7 @@ public sealed class Mission6ScenarioTests : IDisposable
         }
         if (onTheBike)
         {
-            Assert.True(a.Host.RunUntil(() => gm.currentPickup == 1, 60 * 150), $"no hand-over to the bike: truck at {gm.Vehicle!.Transform.Position}, leg {pilot.TruckLeg}, gave way {pilot.GaveWay}, reversals {pilot.Reversals}, FollowP3 {Find(a, "FollowP3").ActiveSelf}, zone {Find(a, "HandOverBayZone").ActiveSelf}, clock {gm.timerText!.Text}");
+            Assert.True(a.Host.RunUntil(() => gm.currentPickup == 1, 60 * 150), $"no hand-over to the bike: truck at {gm.Vehicle!.Transform.Position}, leg {pilot.TruckLeg}, gave way {pilot.GaveWay}, reversals {pilot.Reversals}, FollowP3 {Find(a, "FollowP3").ActiveSelf}, zone {Find(a, "HandOverBayZone").ActiveSelf}, clock {gm.timerText!.Text}, customers near {Near(a, gm.Vehicle)}");
             // A rider who does not stop, and two customers standing side by side on the delivery street's crossing.
             pilot.GiveWay = false;
             foreach (float z in new[] { -79.1f, -79.9f })

@@ -24,8 +24,8 @@ internal sealed class Mission6Depot
 {
     public const float DepotGateZ = 160f, FuseTripZ = 150f, BarricadeZ = 124f, TownWallZ = 100f;
     public const float BombSeconds = 9f;
-    /// <summary>The bollards across the delivery street: one gap in the middle, wide enough for a bike.</summary>
-    public const float BollardX = 54f, BollardGap = 1.9f;
+    /// <summary>The bollards across the delivery street: one clear gap in the middle, wide enough for a bike and narrower than any truck.</summary>
+    public const float BollardX = 54f, BollardGap = 2.15f;
     public static readonly Vector3 HandOverBay = new(22, 0, -80), FinishBay = new(82, 0, -80);
     public static readonly Vector3 BikeStart = new(33, 0.65f, -78.5f);
 
@@ -139,7 +139,7 @@ internal sealed class Mission6Depot
         var colliders = _scene.CreateObject("Bollards", new Vector3(BollardX, 0, -80));
         float half = BollardGap / 2;
         var spots = new List<float>();
-        for (float z = half + 0.3f; z < 5f; z += 1.3f) { spots.Add(z); spots.Add(-z); }
+        for (float z = half + 0.16f; z < 5f; z += 1.3f) { spots.Add(z); spots.Add(-z); }
         foreach (float z in spots)
         {
             posts.Color = new Color(230, 230, 226);
@@ -165,7 +165,7 @@ internal sealed class Mission6Depot
     /// The courier bike, parked beside the bay: held where it stands (no gravity, heavy drag, its controller
     /// off, its rider out of sight) until the hand-over frees it.
     /// </summary>
-    public SceneObject Bike(GameManagerScript gm, Label hpText, PedestrianManager people)
+    public SceneObject Bike(GameManagerScript gm, Label hpText, Image hpBar, PedestrianManager people)
     {
         var bike = _scene.CreateObject("CourierBike", BikeStart);
         bike.Tag = "Player";
@@ -205,7 +205,7 @@ internal sealed class Mission6Depot
         var rider = _scene.CreateObject("Rider", new Vector3(0, 0.3f, 0.1f), bike);
         rider.AddComponent<RiderAnimation>(r => r.SuitColour = new Color(30, 110, 200));
         rider.SetActive(false);
-        bike.AddComponent<VehicleCollision>(v => { v.gameManager = gm; v.HPText = hpText; v.HP = 100; v.mycar = VehicleCollision.VehicleType.Bike; });
+        bike.AddComponent<VehicleCollision>(v => { v.gameManager = gm; v.HPText = hpText; v.fuelbar = hpBar; v.HP = 100; v.mycar = VehicleCollision.VehicleType.Bike; });
         bike.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Crash(61); a.Spatial = true; a.MinDistance = 4; a.MaxDistance = 40; });
         // The people on the pavements ahead come out for the bike as they did for the truck.
         enemyInSight.Mount(bike, new Vector3(0, 1.5f, -26), new Vector3(40, 6, 36), people);
@@ -313,21 +313,27 @@ public sealed class BikePedals : HeldButtons
 
 /// <summary>
 /// At the hand-over the guide arrow gets off the parked truck and onto the bike, and points at the first of
-/// its targets, which the hand-over makes the finish.
+/// its targets, which the hand-over makes the finish; the armour bar shows the bike's hit points, and the
+/// parked truck's own radar goes quiet.
 /// </summary>
-public sealed class ArrowHandOver : Component
+public sealed class BikeHandOver : Component
 {
     public LookAt? Arrow;
-    public SceneObject? Next;
+    public VehicleCollision? Next;
     public Vector3 Offset = new(0, 1.9f, 0);
-    /// <summary>The parked truck's own minimap, which would go on centring on it.</summary>
+    /// <summary>The parked truck's own radar, which would go on centring on it.</summary>
     public Component? OldRadar;
+    public Label? HPText;
+    public Image? HPBar;
 
-    public void MoveArrow()
+    public void TakeOver()
     {
         if (OldRadar != null) OldRadar.Enabled = false;
-        if (Arrow == null || Next == null) { Log.Warning("ArrowHandOver: no arrow or no next vehicle"); return; }
-        Arrow.Object.SetParent(Next, keepWorld: false);
+        if (Next == null) { Log.Warning("BikeHandOver: no next vehicle"); return; }
+        if (HPText != null) HPText.Text = "HP: " + Next.HP;
+        if (HPBar != null) HPBar.FillAmount = Next.HP * 0.5f / 100f;
+        if (Arrow == null) { Log.Warning("BikeHandOver: no guide arrow to move onto " + Next.Name); return; }
+        Arrow.Object.SetParent(Next.Object, keepWorld: false);
         Arrow.Transform.LocalPosition = Offset;
         Arrow.Transform.LocalScale = new Vector3(0.6f);
         Arrow.i = 0;

@@ -86,9 +86,12 @@ public sealed class Mission6Pilot : IEngineSystem
         foreach (var person in scene.FindAllWithTag("Customer"))
         {
             if (!person.ActiveInHierarchy) continue;
-            var d = person.Transform.Position - pos;
+            var at = person.Transform.Position;
+            var d = at - pos;
             float ahead = Vector3.Dot(d, fwd), side = MathF.Abs(Vector3.Dot(d, Vector3.Cross(fwd, Vector3.UnitY)));
-            if (ahead > 1 && ahead < reach && side < halfWidth) return true;
+            // Off the carriageway only those right by the vehicle's path count: one held up on the pavement would hold it for ever.
+            float band = Mission3Town.OnRoad(at.X, at.Z) ? halfWidth : halfWidth * 0.55f;
+            if (ahead > 1 && ahead < reach && side < band) return true;
         }
         return false;
     }
@@ -146,18 +149,20 @@ public sealed class Mission6Pilot : IEngineSystem
         var pos = t.Position;
         BikeLeg = Advance(BikeRoute, BikeLeg, pos, t.Forward);
         var goal = BikeRoute[BikeLeg];
+        // The street runs along x: aim a few metres ahead on its centre line, so the bike keeps to it through the gap.
+        var aim = new Vector2(MathF.Min(pos.X + 5f, goal.X), goal.Y);
         bool last = BikeLeg == BikeRoute.Length - 1;
         float dist = Vector2.Distance(new Vector2(pos.X, pos.Z), goal);
 
         float want = 30f;
-        if (MathF.Abs(pos.X - Mission6Depot.BollardX) < 7f) want = 12f;
+        if (MathF.Abs(pos.X - Mission6Depot.BollardX) < 7f) want = 10f;
         if (last) want = MathF.Min(want, 2f + dist * 2.4f);
         if (last && dist < 1.2f) want = 0;
         if (want > 0 && CustomerAhead(engine.Scene, pos, t.Forward, 12f, 2.2f)) { want = 0; GaveWay++; }
 
         float speed = ctl.SpeedKmh;
         TopSpeed = MathF.Max(TopSpeed, speed);
-        float steer = Math.Clamp(Heading(t, goal) / 20f, -1f, 1f);
+        float steer = Math.Clamp(Heading(t, pos.X + 1f < goal.X ? aim : goal) / 20f, -1f, 1f);
         // A thumb on a pad: the stick steers, the right trigger opens the throttle, the bottom face button brakes.
         input.GamepadConnected = true;
         input.SetPadAxis(PadAxis.LeftX, MathF.Abs(steer) < 0.13f ? 0f : steer);

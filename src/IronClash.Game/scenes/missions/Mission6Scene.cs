@@ -62,7 +62,7 @@ public static class Mission6Scene
 
         var truck = kit.Player;
         var rules = truck.GetComponent<VehicleCollision>()!;
-        var bike = depot.Bike(kit.Gm, kit.HpText, course.Manager);
+        var bike = depot.Bike(kit.Gm, kit.HpText, kit.FuelBar, course.Manager);
         Mission3Guidance.Build(scene, kit, depot.HandOverZone, Gates, "FINISH", depot.FinishZone);
 
         // A chain of two: the chosen truck, placed in play at the depot, then the courier bike.
@@ -85,8 +85,11 @@ public static class Mission6Scene
         bikeRules.parkingSplash = rules.parkingSplash;
         rules.killedpanel = course.KilledPanel;
         rules.target2 = depot.FinishZone;
-        var handOver = gm.Object.AddComponent<ArrowHandOver>(h => { h.Arrow = rules.arrow; h.Next = bike; h.OldRadar = truck.GetComponent<RadarSystem>(); });
-        rules.OnTrg.Add(handOver, nameof(ArrowHandOver.MoveArrow));
+        var handOver = gm.Object.AddComponent<BikeHandOver>(h =>
+        {
+            h.Arrow = rules.arrow; h.Next = bikeRules; h.OldRadar = truck.GetComponent<RadarSystem>(); h.HPText = kit.HpText; h.HPBar = kit.FuelBar;
+        });
+        rules.OnTrg.Add(handOver, nameof(BikeHandOver.TakeOver));
 
         // The start panel names the mission rather than a level of an arena mode.
         var line = scene.FindObject("LevelLine", includeInactive: true);
