@@ -23,7 +23,7 @@ public static class CommandLine
           --headless          run without a window or GPU (manual clock, 1/60 s per frame)
           --frames N          quit after N frames
           --scene NAME        start in scene NAME
-          --level N           level number for an arena scene (default 1)
+          --level N           level number 1 to 10 for an arena scene (default 1)
           --truck N           truck index 0 to 7 (default 0)
           --profile PATH      profile database (default: profile.db in the data folder)
           --screenshot PATH   save the last frame as a PNG before quitting (needs a window)
@@ -76,7 +76,7 @@ public static class CommandLine
                 case "--level":
                 {
                     var v = Value();
-                    if (error == null) error = Int(name, v, 1, 999, out var n) ?? Set(ref o, o with { Level = n, LevelGiven = true });
+                    if (error == null) error = Int(name, v, 1, ArenaLevelCount, out var n) ?? Set(ref o, o with { Level = n, LevelGiven = true });
                     break;
                 }
                 case "--truck":
@@ -100,7 +100,7 @@ public static class CommandLine
                 case "--profile":
                 {
                     var v = Value();
-                    if (error == null) error = string.IsNullOrWhiteSpace(v) ? $"{name} needs a file path" : Set(ref o, o with { ProfilePath = v });
+                    if (error == null) error = ProfilePathProblem(name, v) ?? Set(ref o, o with { ProfilePath = v });
                     break;
                 }
                 case "--screenshot":
@@ -142,6 +142,28 @@ public static class CommandLine
         if (o.Headless && o.Fullscreen)
             return Fail("--fullscreen needs a window: it cannot be combined with --headless");
         return new CommandLineResult(o, null);
+    }
+
+    /// <summary>Levels each arena has; a higher number would start an arena with nothing to fight.</summary>
+    public static int ArenaLevelCount => IronClash.Game.Level.LevelChecker.DemolitionEnemies.Length;
+
+    /// <summary>
+    /// The profile must name a file. A folder (or a path ending in a separator) is refused here rather than
+    /// played unsaved, since the player plainly meant a file in it. A folder that does not exist yet is fine
+    /// (it is created), and a place that cannot be written is played without saving, as the game says.
+    /// </summary>
+    private static string? ProfilePathProblem(string name, string v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) return $"{name} needs a file path";
+        if (v.IndexOf('\0') >= 0) return $"{name}: the path holds a NUL character";
+        if (Directory.Exists(v) || v.EndsWith(Path.DirectorySeparatorChar) || v.EndsWith(Path.AltDirectorySeparatorChar))
+            return $"{name}: '{v}' is a folder; give a file in it, such as {Path.Combine(v, "profile.db")}";
+        try { _ = Path.GetFullPath(v); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{name}: '{v}' is not a usable path ({ex.Message})";
+        }
+        return null;
     }
 
     private static CommandLineResult Fail(string message) => new(null, message);

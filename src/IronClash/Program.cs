@@ -47,6 +47,11 @@ public static class Program
         var log = new GameLog { MinimumLevel = LogLevel.Info };
         log.AddSink(GameLog.ConsoleSink);
 
+        // What the launch says before the log file opens (the profile's state above all) is kept for the file.
+        var early = new List<LogEntry>();
+        bool keepEarly = true;
+        log.AddSink(e => { if (keepEarly) early.Add(e); });
+
         int seed = options.Seed ?? Environment.TickCount;
         var engine = Boot(options, log, seed);
 
@@ -58,8 +63,14 @@ public static class Program
         }
         // The log file opens only for a run that goes ahead, so a mistyped command leaves no trace.
         var file = GameLog.FileSink(DataPaths.LogFile, out var problem);
-        if (file != null) log.AddSink(file);
+        keepEarly = false;
+        if (file != null)
+        {
+            foreach (var e in early) file(e);
+            log.AddSink(file);
+        }
         else if (problem != null) log.Warning(problem);
+        early.Clear();
         log.Info($"IronClash starting: scene {start}, seed {seed}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}")}");
         ArenaLaunch.Apply(options with { Scene = start });
         engine.Scenes.LoadImmediately(start);

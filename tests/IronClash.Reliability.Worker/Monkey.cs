@@ -1,4 +1,5 @@
 using System.Globalization;
+using IronClash.Game.Content;
 using IronClash.Game.Level;
 using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;
@@ -9,7 +10,8 @@ namespace IronClash.Reliability;
 
 /// <summary>
 /// Presses random visible interactable buttons, the back key and the driving controls, seeded, across every
-/// scene of the game. Every 90 s of play it takes the game to the next scene of its round (as a player starting
+/// scene of the game. Every slice of play (a minute, shorter when the run is too short for a whole round) it
+/// takes the game to the next scene of its round (as a player starting
 /// that level would land there); in between it roams freely. A quit from the exit dialog, a crash or a dead end
 /// ends that launch and the game is launched again on the same profile.
 /// <para>Finds: exceptions in the log; dead ends (no visible interactable button, no running sequence and no truck
@@ -18,10 +20,24 @@ namespace IronClash.Reliability;
 /// </summary>
 internal sealed class Monkey
 {
-    private const double SliceSeconds = 60, DeadEndSeconds = 30, LeakTolerance = 0.05, MenuSettleSeconds = 3;
+    private const double MaxSliceSeconds = 60, DeadEndSeconds = 30, LeakTolerance = 0.05, MenuSettleSeconds = 3;
     private const string Menu = "NewMainMenu1";
     private const string QuitButton = "ExitDialog/ExitPanel/Card/Yes";
     private static readonly HashSet<string> Arenas = new() { "DemolitionArena", "WhirlPool", "DeathMatch" };
+
+    private static readonly HashSet<string> AdIdentifiers = new(StringComparer.Ordinal)
+    {
+        AdSettings.TestRewardedInterstitialUnit, AdSettings.TestAppOpenUnit,
+        AdSettings.SecondaryGameId, AdSettings.SecondaryBannerPlacement,
+        AdSettings.SecondaryVideoPlacement, AdSettings.SecondaryRewardedPlacement,
+    };
+
+    static Monkey()
+    {
+        foreach (var list in new[] { AdSettings.InterstitialUnits, AdSettings.BannerUnits, AdSettings.BigBannerUnits,
+                     AdSettings.RewardedUnits, AdSettings.RewardedInterstitialUnits, AdSettings.AppOpenUnits })
+            AdIdentifiers.UnionWith(list);
+    }
 
     private readonly AdsMode _ads;
     private readonly int _seed;
@@ -60,7 +76,20 @@ internal sealed class Monkey
         double longestCalm = 0;
         long calmFrames = 0, frames = 0;
         string target = Menu;
-        double nextSlice = 0;
+        double nextSlice = 0, sliceSeconds = MaxSliceSeconds;
+
+        var foreignIds = new SortedSet<string>(StringComparer.Ordinal);
+        var refusedLinks = new SortedSet<string>(StringComparer.Ordinal);
+        var idsSeen = new HashSet<string>(StringComparer.Ordinal);
+        int linksOpened = 0;
+        // Whatever the monkey reaches, the networks are asked only for identifiers from the settings and the
+        // browser only for http(s) links; the call log keeps a bounded tail, so it is looked at often.
+        void CheckOutbound(GameRun run)
+        {
+            foreach (var net in new IronClash.Platform.Ads.AdCallLog?[] { run.Engine.GetService<IronClash.Platform.Ads.SimulatedAdNetwork>()?.Calls, run.Engine.GetService<IronClash.Platform.Ads.SimulatedVideoNetwork>()?.Calls })
+                foreach (var c in net?.Calls ?? [])
+                    if (c.UnitId != null && idsSeen.Add(c.UnitId) && !AdIdentifiers.Contains(c.UnitId)) foreignIds.Add(c.UnitId);
+        }
 
         void Remember(string what)
         {
@@ -78,11 +107,15 @@ internal sealed class Monkey
                 For(scene.Name).Visits++;
                 if (scene.Name == Menu) measureAt = scene.Engine.Clock.RealTime + MenuSettleSeconds;
             });
-            // Every scene the game registers, except the menu tours, which close the game by design.
             // Every scene the game registers except the menu tours (they close the game by design), each followed
             // by a return to the menu, so the menu is revisited often within one launch.
-            round ??= run.Engine.Scenes.Names.Where(n => n != Menu && !n.StartsWith("MenuTour", StringComparison.Ordinal))
-                .SelectMany(n => new[] { n, Menu }).ToList();
+            if (round == null)
+            {
+                round = run.Engine.Scenes.Names.Where(n => n != Menu && !n.StartsWith("MenuTour", StringComparison.Ordinal))
+                    .SelectMany(n => new[] { n, Menu }).ToList();
+                // Short runs shorten the slices so the whole round fits; long runs keep a minute per slice and repeat it.
+                sliceSeconds = Math.Min(MaxSliceSeconds, _seconds / round.Count);
+            }
             Remember($"launch {launches} (seed {launchSeed})");
             // A new launch goes back to the scene of the round it left.
             if (target != Menu && run.Engine.Scenes.Exists(target)) GoTo(run, target, random, options, Remember);
@@ -98,7 +131,7 @@ internal sealed class Monkey
                 if (total >= nextSlice)
                 {
                     target = round[slice++ % round.Count];
-                    nextSlice = total + SliceSeconds;
+                    nextSlice = total + sliceSeconds;
                     if (sceneName != target) GoTo(run, target, random, options, Remember);
                 }
                 if (now >= nextAction)
@@ -162,6 +195,7 @@ internal sealed class Monkey
                 }
 
                 frames++;
+                if (frames % 600 == 0) CheckOutbound(run);
                 if (driving || run.Engine.Sequences.Count > 0 || run.Ui.VisibleInteractableButtons().Count > 0) calmSince = run.Now;
                 else
                 {
@@ -191,6 +225,10 @@ internal sealed class Monkey
                     }
                 }
             }
+            CheckOutbound(run);
+            var opener = IronClash.Platform.Analytics.UrlOpener.For(run.Engine);
+            linksOpened += opener.Opened.Count;
+            foreach (var r in opener.Refused) refusedLinks.Add(r);
             exceptions.AddRange(run.Exceptions.Select(e => $"{e} (ads {_ads}, monkey seed {_seed}, launch {launches}, launch seed {launchSeed}); last steps: {string.Join(" | ", recent)}"));
         }
 
@@ -200,11 +238,16 @@ internal sealed class Monkey
             report.Add(FormattableString.Invariant($"  scene {name}: {f.Seconds / 60:F1} min ({f.DrivingSeconds / 60:F1} driving), {f.Visits} visits, {f.Presses} presses, {f.Backs} back keys"));
         report.Add(FormattableString.Invariant($"  menu objects 3 s after each visit: {string.Join(" ", menuCounts)}; {menuComparisons} returns compared, worst deviation {worstMenuDeviation * 100:F1} %"));
         report.Add(FormattableString.Invariant($"  frames with no interactable button, no running sequence and no driving: {calmFrames} of {frames}, longest such stretch {longestCalm:F1} s (dead end above {DeadEndSeconds:F0} s)"));
+        report.Add($"  advertising identifiers used: {idsSeen.Count}, not from the settings: {foreignIds.Count}; links opened: {linksOpened}, refused: {refusedLinks.Count}");
+        foreach (var id in foreignIds) report.Add("  FOREIGN IDENTIFIER " + id);
+        foreach (var r in refusedLinks) report.Add("  REFUSED LINK " + r);
         report.Add($"  exceptions: {exceptions.Count}, dead ends: {deadEnds.Count}, leaks: {leaks.Count}");
         foreach (var e in exceptions.Take(10)) report.Add("  EXCEPTION " + e);
         foreach (var d in deadEnds.Take(10)) report.Add("  DEAD END " + d);
         foreach (var l in leaks.Take(10)) report.Add("  LEAK " + l);
-        return exceptions.Count == 0 && deadEnds.Count == 0 && leaks.Count == 0;
+        var missed = (round ?? new List<string>()).Distinct().Where(n => !scenes.ContainsKey(n)).ToList();
+        if (missed.Count > 0) report.Add("  NOT VISITED " + string.Join(", ", missed));
+        return exceptions.Count == 0 && deadEnds.Count == 0 && leaks.Count == 0 && missed.Count == 0 && foreignIds.Count == 0 && refusedLinks.Count == 0;
     }
 
     /// <summary>Takes the game to <paramref name="target"/> with a random level and truck, as the menu would start it.</summary>

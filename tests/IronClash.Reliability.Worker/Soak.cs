@@ -14,7 +14,7 @@ namespace IronClash.Reliability;
 /// </summary>
 internal sealed class Soak
 {
-    private const double MenuSettleSeconds = 3, Tolerance = 0.05, ResultWaitSeconds = 0.5;
+    private const double MenuSettleSeconds = 3, Tolerance = 0.05, ResultWaitSeconds = 0.5, StallSeconds = 120;
     private const string Menu = "NewMainMenu1";
     private static readonly string[] Arenas = { "DemolitionArena", "WhirlPool", "DeathMatch" };
 
@@ -40,7 +40,13 @@ internal sealed class Soak
         // Once a result panel (the clock stopped) has shown its menu button for a moment, press it.
         Button? menu = null;
         if (run.Engine.Clock.TimeScale == 0)
-            menu = run.Ui.VisibleInteractableButtons().Find(b => b.Name == "Menu");
+        {
+            var buttons = run.Ui.VisibleInteractableButtons();
+            menu = buttons.Find(b => b.Name == "Menu");
+            // The rate-us prompt of the menu, left up by the jump to the next level, covers the result panel:
+            // answer it as a player would.
+            menu ??= buttons.Find(b => b.Name == "NotNow");
+        }
         if (menu != _candidate) { _candidate = menu; _candidateSince = now; }
         else if (menu != null && now - _candidateSince >= ResultWaitSeconds)
         {
@@ -73,11 +79,21 @@ internal sealed class Soak
         double nextLook = 0;
         bool clean = true;
 
+        double progressTime = 0, progressAt = 0;
+        string? stall = null;
         while (run.Engine.Clock.Time < _seconds)
         {
             if (!run.Step()) { clean = false; break; }
             double now = run.Now;
             var scene = run.Engine.Scene.Name;
+            // Game time that stops for two minutes of the unscaled clock means the bot is stuck: a dead end.
+            if (run.Engine.Clock.Time > progressTime + 1) { progressTime = run.Engine.Clock.Time; progressAt = now; }
+            else if (now - progressAt > StallSeconds)
+            {
+                var buttons = run.Ui.VisibleInteractableButtons().Select(b => b.Object.Path);
+                stall = FormattableString.Invariant($"STALLED in {scene} at {now:F0} s unscaled (time scale {run.Engine.Clock.TimeScale}, {levels} levels started); pressable: {string.Join(", ", buttons)}");
+                break;
+            }
             if (scene == Menu)
             {
                 if (measureAt >= 0 && now >= measureAt)
@@ -115,6 +131,7 @@ internal sealed class Soak
         report.Add($"  exceptions: {run.Exceptions.Count}");
         foreach (var e in run.Exceptions.Take(10)) report.Add("  EXCEPTION " + e);
         if (memory.Count < 2) report.Add("  TOO FEW RETURNS to the menu to compare");
-        return clean && withinTolerance && run.Exceptions.Count == 0;
+        if (stall != null) report.Add("  " + stall);
+        return clean && stall == null && withinTolerance && run.Exceptions.Count == 0;
     }
 }

@@ -154,7 +154,8 @@ public partial class MMController
 
     private void UnlockedLevelPass()
     {
-        for (int n = 1; n <= Math.Min(LevelsUnlocked, allLevels.Count); n++) Menu.OpenLevelButton(allLevels[n - 1]);
+        // Level 1 is always open, even when a damaged profile holds a count below 1.
+        for (int n = 1; n <= Math.Min(Math.Max(LevelsUnlocked, 1), allLevels.Count); n++) Menu.OpenLevelButton(allLevels[n - 1]);
     }
 
     /// <summary>A numbered level button.</summary>

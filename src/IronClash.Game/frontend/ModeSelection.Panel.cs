@@ -134,7 +134,8 @@ public sealed class ModeChecker : Component
 
     private static void Open(List<SceneObject> buttons, int count)
     {
-        for (int i = 0; i < Math.Min(count, buttons.Count); i++) Menu.OpenLevelButton(buttons[i]);
+        // Level 1 of a mode is always open, even when a damaged profile holds a count below 1.
+        for (int i = 0; i < Math.Min(Math.Max(count, 1), buttons.Count); i++) Menu.OpenLevelButton(buttons[i]);
     }
 }
 

@@ -36,6 +36,8 @@ public partial class swipejhaz
     public SceneObject? coins_Button;
     public SceneObject? StartLevel_button;
     public SceneObject? NewCarsUnlocked;
+    /// <summary>What the sign says for a truck bought, and for one lent for a single play.</summary>
+    public const string NewTruckText = "NEW TRUCK UNLOCKED!", LentTruckText = "YOURS FOR ONE PLAY!";
     public List<SceneObject> tryButtons = new();
     public SceneObject? tutorialHand;
     /// <summary>Called with the index on view after every move (the display stand turns to that truck).</summary>
@@ -64,6 +66,7 @@ public partial class swipejhaz
     {
         CheckingTrial();
         currentIndex = 0;
+        Menu.Hide(NewCarsUnlocked); // the row opens on the first truck: no sign of an earlier visit over it
     }
 
     private float Rating(List<float> list, int i) => i >= 0 && i < list.Count ? list[i] : 0f;
@@ -154,6 +157,7 @@ public partial class swipejhaz
         initialValue = new List<float> { Rating(Engine_, previous), Rating(TopSpeed, previous), Rating(Armour, previous) };
         Menu.Hide(At(tryButtons, previous));
         Menu.Hide(tutorialHand);
+        Menu.Hide(NewCarsUnlocked); // it greets the truck just bought or lent, not the next one on view
         finalValue = new List<float> { Rating(Engine_, current), Rating(TopSpeed, current), Rating(Armour, current) };
         Menu.Show(At(tryButtons, current), p.ReadInt(ProfileKeys.CarsPlayed(current), 0) != 1);
         timeStartedLerping = (float)Time.Time;
@@ -211,7 +215,7 @@ public partial class swipejhaz
             Menu.Hide(At(tryButtons, i));
             Menu.Hide(At(CoinsBuyImages, i));
             Menu.Hide(coins_Button);
-            Menu.Show(NewCarsUnlocked);
+            ShowNewCarSign(lent: true);
             Menu.Show(StartLevel_button);
         }
         else
@@ -247,9 +251,17 @@ public partial class swipejhaz
     private void Unlocked()
     {
         Menu.Hide(coins_Button);
-        Menu.Show(NewCarsUnlocked);
+        ShowNewCarSign(lent: false);
         StartSequence(newcar(), "newcar");
         Menu.Show(StartLevel_button);
+    }
+
+    /// <summary>Shows the new-truck sign, saying whether the truck is the player's or only lent for one play.</summary>
+    public void ShowNewCarSign(bool lent)
+    {
+        if (NewCarsUnlocked == null) return;
+        if (NewCarsUnlocked.GetComponentInChildren<Label>(true) is { } text) text.Text = lent ? LentTruckText : NewTruckText;
+        NewCarsUnlocked.SetActive(true);
     }
 
     private IEnumerator newcar()

@@ -27,15 +27,20 @@ public sealed class LabelMirror : Component
 /// <summary>The arena and level number on the start panel.</summary>
 public sealed class LevelLine : Component
 {
+    /// <summary>A mission's own title, shown instead of the level number when set.</summary>
+    public string? Title;
+
     protected override void Start()
     {
         var label = GetComponent<Label>();
         if (label == null) return;
-        label.Text = Scene.Name switch
+        label.Text = Title ?? Scene.Name switch
         {
             "DemolitionArena" => "DEMOLITION ARENA  -  LEVEL " + ModeSelection.daLevelNum,
             "WhirlPool" => "WHIRLPOOL  -  LEVEL " + ModeSelection.wpLevelNum,
             "DeathMatch" => "DEATH MATCH  -  LEVEL " + ModeSelection.dmLevelNum,
+            // A numbered level is named by its number; its build index counts the menus and arenas before it.
+            var name when int.TryParse(name, out int number) => "LEVEL " + number,
             _ => "LEVEL " + Scene.BuildIndex,
         };
     }

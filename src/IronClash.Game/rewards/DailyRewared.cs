@@ -18,6 +18,7 @@ public enum DailyRewaredPattern { System_1 = 0, System_2 = 1, System_3 = 2 }
 public class DailyRewared : Component
 {
     public const string MTimeUnreadableMessage = "Daily reward: the last offer's time could not be read, counting a day as passed: ";
+    public const string MTimeAheadMessage = "Daily reward: the last offer's time is more than a day ahead of the clock, counting a day as passed: ";
 
     public List<SceneObject> _dailyPanels = new();
     public List<Texture?> rewardBigImages = new();
@@ -80,20 +81,28 @@ public class DailyRewared : Component
 
     /// <summary>
     /// Now minus the last offer's time. The text is written in the player's culture; if that changed since,
-    /// the invariant culture is tried, and a text neither reads counts as a day passed so the reward never locks.
+    /// the invariant culture is tried. A text neither reads, or one that reads only as more than a day ahead,
+    /// counts as a day passed so the reward never locks.
     /// </summary>
     private void MeasureTravel()
     {
         var now = Now();
         string text = this.Profile.ReadText(_str_PreviousAvailedTime, ProfileKeys.MTimeDefault());
-        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var previous)
-            || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out previous))
-            travelTime = now - previous;
-        else
+        bool read = false, usable = false;
+        travelTime = TimeSpan.FromDays(1);
+        foreach (var culture in new[] { CultureInfo.CurrentCulture, CultureInfo.InvariantCulture })
         {
-            Log.Warning(MTimeUnreadableMessage + "\"" + text + "\"");
-            travelTime = TimeSpan.FromDays(1);
+            if (!DateTime.TryParse(text, culture, DateTimeStyles.None, out var previous)) continue;
+            read = true;
+            // More than a day ahead of the clock is a misreading (day and month swapped by another culture),
+            // a clock set back, or a damaged value; waiting for that date could lock the reward for years.
+            if (now - previous < -TimeSpan.FromDays(1)) continue;
+            travelTime = now - previous;
+            usable = true;
+            break;
         }
+        if (!read) Log.Warning(MTimeUnreadableMessage + "\"" + text + "\"");
+        else if (!usable) Log.Warning(MTimeAheadMessage + "\"" + text + "\"");
         Days = Math.Truncate(travelTime.TotalDays);
     }
 
@@ -108,6 +117,13 @@ public class DailyRewared : Component
         else
         {
             int d = profile.ReadInt(DaysPref, ProfileKeys.MDayDefault);
+            // The cycle only ever stores 0 to 7; anything else came from a damaged profile. Clamped, a
+            // negative day would offer day 0, which has no reward, and the cycle would stall there.
+            if (d is < 0 or > 7)
+            {
+                Log.Warning($"Daily reward: stored day {d} is outside the seven-day cycle; taken as {Math.Clamp(d, 0, 7)}");
+                d = Math.Clamp(d, 0, 7);
+            }
             switch (_DailyRewardPAttern)
             {
                 case DailyRewaredPattern.System_3:
@@ -185,7 +201,11 @@ public class DailyRewared : Component
         }
         StartSequence(Close2x(), nameof(Close2x));
         int balance = profile.CreditCoins(Coins);
-        if (txt_rewaredquantity != null) txt_rewaredquantity.Text = balance.ToString(CultureInfo.InvariantCulture);
+        if (txt_rewaredquantity != null)
+        {
+            txt_rewaredquantity.Text = balance.ToString(CultureInfo.InvariantCulture);
+            txt_rewaredquantity.Object.SetActive(true);
+        }
         Mm?.UpdateCoins();
     }
 
@@ -199,9 +219,9 @@ public class DailyRewared : Component
                 var rect = coin.GetComponent<UIRect>();
                 if (rect != null)
                 {
-                    rect.AnchoredPosition = coinsInitialPos.AnchoredPosition;
+                    rect.AnchoredPosition = AnchoredOver(rect, coinsInitialPos);
                     coin.SetParent(coinsFinalPos.Object.Parent, keepWorld: false);
-                    rect.TweenAnchorPos(coinsFinalPos.AnchoredPosition, 0.1f);
+                    rect.TweenAnchorPos(AnchoredOver(rect, coinsFinalPos), 0.1f);
                     coin.Transform.TweenScale(0.5f, 0.1f);
                 }
                 yield return Wait.Seconds(0.1f);
@@ -211,6 +231,18 @@ public class DailyRewared : Component
         }
         rewardBigImage?.Object.SetActive(false);
         StartSequence(EnableDailyRewardRemainingTimeText(), nameof(EnableDailyRewardRemainingTimeText));
+    }
+
+    /// <summary>
+    /// The anchored position that centres <paramref name="coin"/> on <paramref name="marker"/>. The start and
+    /// end marks hang from other anchors (the card's foot, the screen's corner) than the coin, so their own
+    /// anchored positions would put it elsewhere.
+    /// </summary>
+    private static Vector2 AnchoredOver(UIRect coin, UIRect marker)
+    {
+        if (coin.Object.Parent is not { } parent) return marker.AnchoredPosition;
+        UiLayout.TryCompute(parent, out var frame, out _);
+        return coin.AnchoredPosition + frame.ScreenToLocal(marker.ScreenCenter) - frame.ScreenToLocal(coin.ScreenCenter);
     }
 
     public IEnumerator Close2x()

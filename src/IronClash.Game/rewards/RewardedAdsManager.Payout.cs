@@ -132,7 +132,7 @@ public partial class RewardedAdsManager
         sw.StartLevel_button?.SetActive(true);
         if (sw.NewCarsUnlocked != null)
         {
-            sw.NewCarsUnlocked.SetActive(true);
+            sw.ShowNewCarSign(lent: true);
             StartSequence(HideLater(sw.NewCarsUnlocked, 1.5f), nameof(HideLater));
         }
     }

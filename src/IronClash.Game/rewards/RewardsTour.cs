@@ -13,13 +13,15 @@ namespace IronClash.Game.Rewards;
 /// <summary>
 /// Developer scenes that press through the rewarded offers as a player would and close the game on a
 /// chosen screen, so a window screenshot (--screenshot) shows it: "RewardsTour-watch" (a free-coins video
-/// playing), "RewardsTour-novideo" (with --ads nofill), "RewardsTour-missions" (locked missions offered for a video), "RewardsTour-popup", "RewardsTour-coins", "RewardsTour-unlock" (a truck bought with videos),
-/// "RewardsTour-try" (a truck lent), "RewardsTour-complete" and "RewardsTour-claim5x" (the level's panel).
+/// playing), "RewardsTour-novideo" (with --ads nofill), "RewardsTour-missions" (locked missions offered for a video),
+/// "RewardsTour-popup", "RewardsTour-coins", "RewardsTour-daily" (the day's coins flying to the counter),
+/// "RewardsTour-unlock" (a truck bought with videos), "RewardsTour-try" (a truck lent), "RewardsTour-complete"
+/// and "RewardsTour-claim5x" (the level's panel).
 /// They start as on a return from a level: no splash, and the consent and first daily reward taken as seen.
 /// </summary>
 public static class RewardsTourScene
 {
-    public static readonly string[] Stops = { "watch", "novideo", "missions", "popup", "coins", "progress", "unlock", "try", "complete", "claim5x" };
+    public static readonly string[] Stops = { "watch", "novideo", "missions", "popup", "coins", "daily", "progress", "unlock", "try", "complete", "claim5x" };
 
     public static void Register(Engine engine)
     {
@@ -58,6 +60,7 @@ public sealed class RewardsTour : Component
             case "novideo":
             case "popup":
             case "coins":
+                // The first rewarded request of a launch starts the video's load, so the rewarded interstitial plays it.
                 yield return Press("MMPanel/FreeCoinsButton");
                 yield return Wait.RealSeconds(0.8f);
                 yield return Press("RewardWatchPopup/Window/WatchButton");
@@ -67,6 +70,13 @@ public sealed class RewardsTour : Component
                 if (Stop == "popup") break;
                 yield return Press("RewardPopup/Window/CollectButton");
                 yield return Wait.RealSeconds(0.35f); // the counter at the top of its pulse
+                break;
+            case "daily":
+                yield return Press("DailyRewardButton");
+                yield return Wait.RealSeconds(1.2f);
+                yield return Press("DailyRewardPanel/Card/Claim");
+                yield return Wait.RealSeconds(0.8f); // into the count-up
+                yield return CoinInFlight();
                 break;
             case "missions":
                 yield return Press("MissionsButton");
@@ -131,6 +141,31 @@ public sealed class RewardsTour : Component
         yield return Press("DemolitionArenaLevels/Grid/Level1");
         yield return Wait.RealSeconds(3.8f);
         Presenter.CloseCurrentAd();
+    }
+
+    /// <summary>Waits (a few seconds at most) for a frame with a daily-reward coin on its way to the counter.</summary>
+    private IEnumerator CoinInFlight()
+    {
+        var daily = Scene.FindComponent<DailyRewared>(includeInactive: true);
+        if (daily?.coinsInitialPos == null || daily.coinsFinalPos == null) yield break;
+        float from = daily.coinsInitialPos.ScreenCenter.X, to = daily.coinsFinalPos.ScreenCenter.X;
+        Engine.Clock.TimeScale = 0.1f; // slow motion, so a frame moves a coin only a little way
+        for (int i = 0; i < 300; i++)
+        {
+            foreach (var coin in daily.Scene.FindComponents<Image>())
+            {
+                if (coin.Object.Name != "FlyingCoin" || coin.Object.GetComponent<UIRect>() is not { } r) continue;
+                float along = (r.ScreenCenter.X - from) / (to - from);
+                if (along > 0.3f && along < 0.6f)
+                {
+                    Engine.Clock.TimeScale = 0f; // the coins fly in game time: hold this one for the picture
+                    yield break;
+                }
+            }
+            yield return Wait.Frame;
+        }
+        Engine.Clock.TimeScale = 1f;
+        Log.Warning("RewardsTour: no coin caught in flight");
     }
 
     /// <summary>Waits out a rewarded advertisement's countdown and closes it once the reward is earned, as a player would.</summary>

@@ -54,6 +54,8 @@ public static partial class MainMenuScene
         Text(s, title, "Clash", "CLASH", 78, Orange, TextAlign.Left, TopLeft, new Vector2(420, 80), new Vector2(214, -100));
         Text(s, title, "Tagline", "MONSTER TRUCK DEMOLITION", 17, Muted, TextAlign.Left, TopLeft, new Vector2(420, 24), new Vector2(212, -146));
         Entrance(title, 0.05f, items, OpenCloseKind.Slide, SlideEdge.Left);
+        var notice = Text(s, panel, "SavingNotice", SavingNotice.Text, 15, new Color(255, 120, 90), TextAlign.Left, TopLeft, new Vector2(420, 22), new Vector2(36 + 210, -BannerRoom - 174));
+        panel.AddComponent<SavingNotice>(n => n.Notice = notice.Object);
 
         var coins = Rect(s, panel, "CoinHolder", TopRight, new Vector2(200, 50), new Vector2(-20, -BannerRoom - 8), new Vector2(1, 1));
         CoinCounter(s, coins, mm, new Vector2(0, 0));
@@ -296,11 +298,12 @@ public static partial class MainMenuScene
         stats.Transform.LocalPosition = new Vector3(-260, stats.Transform.LocalPosition.Y, 0);
         panel.AddComponent<MainMenuAnim>(a => { a.posXElements.Add(stats); a.posXEndValue.Add(190); a.posXDelayValue.Add(0.4f); });
 
-        var unlocked = Rect(s, panel, "NewTruckUnlocked", Centre, new Vector2(520, 84), new Vector2(0, 120));
+        // Below the truck's name and number, so it never covers them.
+        var unlocked = Rect(s, panel, "NewTruckUnlocked", Centre, new Vector2(520, 84), new Vector2(0, 40));
         unlocked.AddComponent<ScaleTween>(t => { t.From = new Vector3(0.2f); t.To = Vector3.One; t.Duration = 0.3f; t.Ease = Platform.Tweens.Ease.OutBack; });
         unlocked.AddComponent<PlayTween>();
-        Picture(unlocked, MenuArt.Rounded(256, 64, 30), new Color(40, 150, 60, 235));
-        Text(s, unlocked, "Text", "NEW TRUCK UNLOCKED!", 36, Color.White);
+        Picture(unlocked, MenuArt.Rounded(256, 64, 30), new Color(40, 150, 60));
+        Text(s, unlocked, "Text", swipejhaz.NewTruckText, 36, Color.White);
         unlocked.SetActive(false);
         sw.NewCarsUnlocked = unlocked;
 
@@ -412,8 +415,11 @@ public static partial class MainMenuScene
         daily.remainingTimetxt = Text(s, next, "RemainingTime", "", 22, Gold, TextAlign.Center, Bottom, new Vector2(420, 24), new Vector2(0, 10));
         next.SetActive(false);
         daily.nextRewardTime = next;
-        daily.remaingTimeTextInPopup = Text(s, card, "RemainingTimeInPopup", "", 16, Muted, TextAlign.Right, BottomRight, new Vector2(160, 22), new Vector2(-90, 16));
-        daily.txt_rewaredquantity = Text(s, card, "Quantity", "", 18, Gold, TextAlign.Left, BottomLeft, new Vector2(160, 22), new Vector2(90, 16));
+        daily.remaingTimeTextInPopup = Text(s, card, "RemainingTimeInPopup", "", 16, Muted, TextAlign.Right, BottomRight, new Vector2(160, 22), new Vector2(-90, 26));
+        // The balance after a claim, with a coin beside it so it reads as coins; it comes up with the first claim.
+        daily.txt_rewaredquantity = Text(s, card, "Quantity", "", 18, Gold, TextAlign.Left, BottomLeft, new Vector2(140, 22), new Vector2(104, 26));
+        Picture(Rect(s, daily.txt_rewaredquantity.Object, "Coin", Left, new Vector2(22, 22), new Vector2(-14, 0)), MenuArt.Coin, Color.White);
+        daily.txt_rewaredquantity.Object.SetActive(false);
         // The coins fly to the menu's coin counter, whose icon sits at this spot of the screen.
         daily.coinsFinalPos = Rect(s, holder, "CoinsTarget", TopRight, new Vector2(40, 40), new Vector2(-184, -BannerRoom - 32)).GetComponent<UIRect>();
         RoundBtn(s, card, "Close", "", MenuArt.Close, new Color(200, 50, 40), TopRight, new Vector2(-8, -8), mm, nameof(MMController.DailyRewardBackButton), 54);

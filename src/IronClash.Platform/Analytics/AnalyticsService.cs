@@ -111,7 +111,8 @@ public sealed class AnalyticsService
 /// <summary>Keeps sent events in memory (tests assert on them).</summary>
 public sealed class AnalyticsRecorder : IAnalyticsSink
 {
-    private const int Capacity = 20000;
+    /// <summary>Events kept; a long unattended run must not grow without end, so the oldest quarter goes first.</summary>
+    public const int Capacity = 512;
     private readonly List<AnalyticsEvent> _events = new();
 
     public IReadOnlyList<AnalyticsEvent> Events => _events;

@@ -53,10 +53,44 @@ public sealed class GameLog
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// The user's home folder written as "~" in what leaves the process (console, log file): a log pasted into
+    /// a bug report should not carry the user's account name, which the home path holds.
+    /// </summary>
+    public static string WithoutHome(string text) => WithoutHome(text, HomeFolder);
+
+    public static string WithoutHome(string text, string? home)
+    {
+        home = home?.TrimEnd('/', '\\');
+        if (string.IsNullOrEmpty(home) || home.Length < 2 || text.IndexOf(home, StringComparison.Ordinal) < 0) return text;
+        var sb = new System.Text.StringBuilder(text.Length);
+        int i = 0;
+        while (true)
+        {
+            int k = text.IndexOf(home, i, StringComparison.Ordinal);
+            if (k < 0) { sb.Append(text, i, text.Length - i); break; }
+            int end = k + home.Length;
+            // Only the whole folder: "/home/al" must not eat the start of "/home/alice".
+            bool whole = end == text.Length || text[end] is '/' or '\\' or ' ' or '\'' or '"' or ')' or ';' or ',' or ':';
+            bool starts = k == 0 || text[k - 1] is ' ' or '\'' or '"' or '(' or '=' or ':' or '\n';
+            sb.Append(text, i, k - i).Append(whole && starts ? "~" : home);
+            i = end;
+        }
+        return sb.ToString();
+    }
+
+    private static readonly string? HomeFolder = FindHome();
+
+    private static string? FindHome()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) ? Environment.GetEnvironmentVariable("HOME") : home;
+    }
+
     /// <summary>Console sink: warnings and errors to stderr.</summary>
     public static Action<LogEntry> ConsoleSink => e =>
     {
-        var line = $"[{e.Level}] {e.Text}";
+        var line = $"[{e.Level}] {WithoutHome(e.Text)}";
         if (e.Level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
     };
 
@@ -68,7 +102,7 @@ public sealed class GameLog
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            return e => writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {e.Text}");
+            return e => writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {WithoutHome(e.Text)}");
         }
         catch (Exception ex)
         {

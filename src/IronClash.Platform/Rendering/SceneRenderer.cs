@@ -49,6 +49,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _viewPos;
     private Vector3 _camRight, _camUp, _camForward;
     private Matrix4x4 _viewProj;
+    /// <summary>Half the view height in world units for an orthographic camera, 0 for a perspective one.</summary>
+    private float _orthoHalfHeight;
 
     /// <summary>Draw calls and culled renderers in the last frame (for the frame-time log and tuning).</summary>
     public int DrawCalls { get; private set; }
@@ -136,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClip, cam.FarClip);
         Rlgl.SetMatrixProjection(proj);
         _viewProj = cam.ViewMatrix * cam.ProjectionMatrix(aspect);
+        _orthoHalfHeight = cam.Orthographic ? MathF.Max(cam.OrthographicSize, 1e-3f) : 0f;
 
         SetFrameUniforms(world, cam);
         _lastMaterial = null;
@@ -326,7 +329,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var clip = Vector4.Transform(new Vector4(c, 1), _viewProj);
         if (clip.W <= 1e-4f) return true;
         // Grow the clip box by the sphere's projected size (generous; a miss only costs a draw call).
-        float slack = r / MathF.Max(d, 0.1f) * 2.5f + 0.05f;
+        // Seen straight on (orthographic), a sphere's size on screen does not shrink with distance.
+        float slack = _orthoHalfHeight > 0 ? r / _orthoHalfHeight * 1.2f + 0.05f : r / MathF.Max(d, 0.1f) * 2.5f + 0.05f;
         float x = clip.X / clip.W, y = clip.Y / clip.W;
         return x > -1 - slack && x < 1 + slack && y > -1 - slack && y < 1 + slack;
     }

@@ -29,14 +29,14 @@ internal sealed class MenuGame
     public MainMenuScene.Parts Menu => MainMenuScene.Last!;
     public MMController Mm => Menu.Controller;
 
-    public MenuGame(Action<ProfileStore>? prepare = null, AdsMode ads = AdsMode.Fill, bool load = true, bool freshLaunch = true)
+    public MenuGame(Action<ProfileStore>? prepare = null, AdsMode ads = AdsMode.Fill, bool load = true, bool freshLaunch = true, bool savingDisabled = false)
     {
         if (freshLaunch) CrossSceneState.ResetForNewLaunch();
         Engine = new Engine(seed: 3) { Headless = true };
         Engine.Log.StartCapture();
         Engine.Input.ScreenSize = new Vector2(960, 640);
         Host = new HeadlessHost(Engine);
-        Profile = new ProfileStore(new InMemoryPreferenceStore());
+        Profile = new ProfileStore(new InMemoryPreferenceStore(savingDisabled));
         prepare?.Invoke(Profile);
         Engine.AddService(Profile);
         PhysicsModule.Install(Engine);

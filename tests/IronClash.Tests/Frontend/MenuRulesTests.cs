@@ -412,7 +412,9 @@ public sealed class MenuRulesTests : IDisposable
         Assert.True(MenuGame.Shown(sw.StartLevel_button));
         g.Press("RightArrow");
         Assert.Equal(1, g.Profile.ReadInt(ProfileKeys.Cars(1), 0));
-        Assert.True(MenuGame.Shown(sw.NewCarsUnlocked));
+        // The check on leaving it puts the sign up, but the locked truck now on view does not keep it.
+        Assert.False(MenuGame.Shown(sw.NewCarsUnlocked));
+        Assert.False(MenuGame.Shown(sw.StartLevel_button));
     }
 
     [Fact]

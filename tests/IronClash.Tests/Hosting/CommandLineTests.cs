@@ -91,6 +91,26 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--headless --fullscreen", "--fullscreen")]
     [InlineData("--frames --headless", "--frames")]
+    [InlineData("--frames 1e3", "--frames")]
+    [InlineData("--frames 99999999999", "--frames")]
+    [InlineData("--level 11", "--level")]
+    [InlineData("--level -1", "--level")]
+    [InlineData("--level=", "--level")]
+    [InlineData("--seed 99999999999", "--seed")]
+    [InlineData("--seed", "--seed")]
+    [InlineData("--truck", "--truck")]
+    [InlineData("--size 99999x720", "--size")]
+    [InlineData("--size 0x0", "--size")]
+    [InlineData("--size -1280x720", "--size")]
+    [InlineData("--size 1280x720x2", "--size")]
+    [InlineData("--size", "--size")]
+    [InlineData("--scene=", "--scene")]
+    [InlineData("--profile /", "--profile")]
+    [InlineData("--profile /tmp", "--profile")]
+    [InlineData("--profile no-such-folder/", "--profile")]
+    [InlineData("--profile=", "--profile")]
+    [InlineData("--fullscreen=1", "--fullscreen")]
+    [InlineData("--autoplay=on", "--autoplay")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string line, string named)
     {
         var r = CommandLine.Parse(line.Split(' '));
@@ -111,6 +131,8 @@ public class CommandLineTests
     [InlineData(new[] { "--bogus" }, 2)]
     [InlineData(new[] { "--frames", "none" }, 2)]
     [InlineData(new[] { "--headless", "--scene", "NoSuchScene" }, 2)]
+    [InlineData(new[] { "--headless", "--level", "11" }, 2)]
+    [InlineData(new[] { "--headless", "--profile", "/tmp" }, 2)]
     [InlineData(new[] { "--help" }, 0)]
     public void Exit_codes(string[] args, int code) => Assert.Equal(code, Program.Main(args));
 }

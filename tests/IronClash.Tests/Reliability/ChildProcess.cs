@@ -21,7 +21,7 @@ internal sealed class ChildProcess : IDisposable
 
     public static string GameDll => typeof(IronClash.Program).Assembly.Location;
 
-    public ChildProcess(string dll, string home, IEnumerable<string> args, Action<string>? onLine = null)
+    public ChildProcess(string dll, string home, IEnumerable<string> args, Action<string>? onLine = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         OnLine = onLine;
         var psi = new ProcessStartInfo("dotnet")
@@ -37,6 +37,7 @@ internal sealed class ChildProcess : IDisposable
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         Process = new Process { StartInfo = psi };
         Process.ErrorDataReceived += (_, e) =>
         {

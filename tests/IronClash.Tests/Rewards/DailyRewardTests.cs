@@ -160,6 +160,30 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void The_flying_coins_leave_the_days_picture_and_land_on_the_menus_coin_counter()
+    {
+        CrossSceneState.ResetForNewLaunch();
+        var f = new Fixture();
+        f.Open();
+        var from = f.Daily.rewardBigImage!.Object.GetComponent<UIRect>()!.ScreenCenter;
+        var icon = f.Game.Mm.coinText[0].Object.Parent!.Children.First(c => c.Name == "CoinIcon").GetComponent<UIRect>()!.ScreenCenter;
+        f.Daily.ClaimRewared();
+        var seen = new List<System.Numerics.Vector2>();
+        for (int i = 0; i < 150; i++)
+        {
+            if (i > 0) f.Game.Frames(1);
+            seen.AddRange(f.Game.Engine.Scenes.Active.FindComponents<Image>().Where(im => im.Object.Name == "FlyingCoin")
+                .Select(im => im.Object.GetComponent<UIRect>()!.ScreenCenter));
+        }
+        Assert.NotEmpty(seen);
+        Assert.True(seen.Min(p => System.Numerics.Vector2.Distance(p, from)) < 20, $"no coin starts at the picture {from}: {string.Join(" ", seen.Take(8))} ... {icon}");
+        Assert.True(seen.Min(p => System.Numerics.Vector2.Distance(p, icon)) < 12, $"no coin reaches the counter {icon}");
+        // Every coin stays on the way between the two.
+        Assert.All(seen, p => Assert.InRange(p.X, Math.Min(from.X, icon.X) - 20, Math.Max(from.X, icon.X) + 20));
+        Assert.All(seen, p => Assert.InRange(p.Y, Math.Min(from.Y, icon.Y) - 20, Math.Max(from.Y, icon.Y) + 20));
+    }
+
+    [Fact]
     public void Hiding_the_panel_during_the_count_up_credits_nothing()
     {
         CrossSceneState.ResetForNewLaunch();
@@ -187,18 +211,28 @@ public class DailyRewardTests
         Assert.True(f.Game.Engine.Log.ContainsFragment(DailyRewared.MTimeUnreadableMessage));
     }
 
-    [Fact]
-    public void A_time_written_in_another_culture_is_read_with_the_invariant_culture()
+    // The current culture must fail on the invariant text, or the fallback is never reached: "de-DE" reads
+    // "03/10/2026" as 3 October and so is no case for it.
+    [Theory]
+    [InlineData("ar-SA")]
+    public void A_time_written_in_another_culture_is_read_with_the_invariant_culture(string culture)
     {
         CrossSceneState.ResetForNewLaunch();
         var saved = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            var f = new Fixture(p => { p.WriteInt(ProfileKeys.MDay, 3); p.WriteText(ProfileKeys.MTime, T0.AddHours(-2).ToString("G", CultureInfo.InvariantCulture)); });
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            string written = T0.AddHours(-2).ToString("G", CultureInfo.InvariantCulture);
+            Assert.False(DateTime.TryParse(written, CultureInfo.CurrentCulture, DateTimeStyles.None, out _));
+            var f = new Fixture(p => { p.WriteInt(ProfileKeys.MDay, 3); p.WriteText(ProfileKeys.MTime, written); });
             f.Open();
             Assert.False(f.Daily._rewaredReady); // two hours ago, read back: no reward yet
             Assert.False(f.Game.Engine.Log.ContainsFragment(DailyRewared.MTimeUnreadableMessage));
+            f.Close();
+            f.Clock = T0.AddHours(22);
+            f.Open();
+            Assert.True(f.Offered); // a day after the time it held
+            Assert.Equal(4, f.Daily.rewaredNo);
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }

@@ -157,6 +157,68 @@ public sealed class RewardDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void A_lent_truck_says_it_is_lent_and_its_sign_does_not_follow_to_the_next_locked_truck()
+    {
+        var g = new RewardGame();
+        var sw = g.ToGarage();
+        for (int i = 0; i < 2; i++) { g.Press("CarSelectPanel/RightArrow"); g.Seconds(0.7); }
+        g.PressAndWatch("CarSelectPanel/TryButton2");
+        var sign = sw.NewCarsUnlocked!.GetComponentInChildren<Label>(true)!;
+        Assert.Equal(swipejhaz.LentTruckText, sign.Text);
+
+        // Leaving the lent truck for a locked one: the locked truck is offered for sale, with no sign over it.
+        g.Seconds(2);
+        g.Press("CarSelectPanel/RightArrow");
+        g.Seconds(0.7);
+        Assert.Equal(3, swipejhaz.currentIndex);
+        Assert.False(MenuGame.Shown(sw.NewCarsUnlocked));
+        Assert.False(MenuGame.Shown(sw.StartLevel_button));
+        Assert.True(MenuGame.Shown(sw.coins_Button));
+
+        // Back on the lent truck it may still start; buying another with videos says "unlocked" again.
+        g.Press("CarSelectPanel/LeftArrow");
+        g.Seconds(0.7);
+        Assert.True(MenuGame.Shown(sw.StartLevel_button));
+        g.Profile.WriteInt(ProfileKeys.CarRewardedAdsWatched(4), 4); // the fifth of five buys truck number four
+        g.Press("CarSelectPanel/RightArrow");
+        g.Seconds(0.7);
+        g.PressAndWatch("CarSelectPanel/WatchAdsButton");
+        Assert.Equal(1, g.Profile.ReadInt(ProfileKeys.Cars(3), 0));
+        Assert.Equal(swipejhaz.NewTruckText, sign.Text);
+    }
+
+    [Fact]
+    public void Truck_videos_count_on_the_networks_earned_reward_of_either_kind_and_not_when_closed_early()
+    {
+        var g = new RewardGame();
+        g.ToGarage();
+        for (int i = 0; i < 2; i++) { g.Press("CarSelectPanel/RightArrow"); g.Seconds(0.7); }
+        int Watched() => g.Profile.ReadInt(ProfileKeys.CarRewardedAdsWatched(3), 0);
+
+        // The launch's first rewarded request starts the video's load, so the rewarded interstitial plays it.
+        g.PressAndWatch("CarSelectPanel/WatchAdsButton");
+        Assert.Equal("Rewarded Interstitial", g.Presenter.History[^1].Kind);
+        Assert.Equal(1, Watched());
+
+        // The next one is the rewarded video itself, paid from its network's earned-reward event.
+        g.PressAndWatch("CarSelectPanel/WatchAdsButton");
+        Assert.Equal("Rewarded", g.Presenter.History[^1].Kind);
+        Assert.True(g.Engine.Log.ContainsFragment("HandleRewardedAdRewarded event received"));
+        Assert.Equal(2, Watched());
+        Assert.Equal("2/4 Unlock", g.Dispatcher.AdWatch!.Text);
+
+        // Closed before its countdown ends, a video has earned nothing.
+        int shown = g.Presenter.History.Count;
+        g.Press("CarSelectPanel/WatchAdsButton");
+        Assert.Equal(shown + 1, g.Presenter.History.Count);
+        g.Seconds(1);
+        Assert.True(g.Presenter.CloseCurrentAd());
+        g.Seconds(RewardGame.WatchSeconds);
+        Assert.Equal(2, Watched());
+        Assert.Equal("2/4 Unlock", g.Dispatcher.AdWatch.Text);
+    }
+
+    [Fact]
     public void The_fourth_advertisement_of_four_buys_truck_three_on_view()
     {
         var g = new RewardGame(p => p.WriteInt(ProfileKeys.CarRewardedAdsWatched(3), 3));

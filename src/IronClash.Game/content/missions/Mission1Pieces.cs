@@ -1,4 +1,5 @@
 using System.Numerics;
+using IronClash.Game.Combat;
 using IronClash.Game.Content.Arenas;
 using IronClash.Game.Hud;
 using IronClash.Game.Level;
@@ -165,6 +166,22 @@ internal static class MissionPieces
     }
 
     /// <summary>
+    /// The three way-point gates of a course, "FollowP1" to "FollowP3" tagged "point1" to "point3", each on the
+    /// road part way along a leg and facing along it; only the first is shown at the start.
+    /// </summary>
+    public static SceneObject[] CourseGates(ArenaKit kit, IReadOnlyList<Vector3> road, IReadOnlyList<(Vector3 At, int Leg)> at, float width)
+    {
+        var gates = new SceneObject[3];
+        for (int g = 0; g < 3; g++)
+        {
+            var (centre, leg) = at[g];
+            gates[g] = Gate(kit, "FollowP" + (g + 1), centre, YawOf(road[leg + 1] - road[leg]), "point" + (g + 1), width);
+            if (g > 0) gates[g].SetActive(false);
+        }
+        return gates;
+    }
+
+    /// <summary>
     /// The direction arrow: a glowing chevron floating over whichever vehicle the run manager says is driven,
     /// turned by its <see cref="LookAt"/> toward the current way-point.
     /// </summary>
@@ -326,16 +343,23 @@ internal static class MissionPieces
     }
 }
 
-/// <summary>Keeps its object a fixed height over the vehicle the run manager says is driven now.</summary>
+/// <summary>
+/// Keeps its object a fixed height over the vehicle the run manager says is driven now. A bike's chase camera
+/// rides low and close, so over a bike the object sits lower and smaller or it would fill the view.
+/// </summary>
 internal sealed class FollowDrivenVehicle : Component
 {
     public GameManagerScript? Gm;
     public float Height = 4.5f;
+    public float BikeHeight = 1.7f;
+    public float BikeScale = 0.45f;
 
     protected override void LateUpdate()
     {
         var v = Gm?.Vehicle;
         if (v == null || v.IsDestroyed) return;
-        Transform.Position = v.Transform.Position + new Vector3(0, Height, 0);
+        bool bike = v.GetComponent<VehicleCollision>()?.mycar == VehicleCollision.VehicleType.Bike;
+        Transform.Position = v.Transform.Position + new Vector3(0, bike ? BikeHeight : Height, 0);
+        Transform.LocalScale = Vector3.One * (bike ? BikeScale : 1f);
     }
 }

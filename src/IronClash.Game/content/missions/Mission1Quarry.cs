@@ -34,6 +34,9 @@ internal static class Mission1Quarry
 
     public static readonly Vector3 Bay = new(-54, 0, 6);
 
+    /// <summary>The road from the first bend to the bay, for the autoplay pilot.</summary>
+    public static Vector3[] PilotRoute => Route.Skip(1).Take(Route.Length - 2).Append(Bay).ToArray();
+
     public static void Build(Scene scene)
     {
         var kit = new ArenaKit(scene);
@@ -43,20 +46,20 @@ internal static class Mission1Quarry
         kit.Checker.dalevelno = 1;
         kit.Brief.Text = "DRIVE THROUGH THE 3 GATES, THEN PARK IN THE BAY";
 
+        // The autoplay pilot comes before the trucks, so its input is in place before theirs is read.
+        scene.CreateObject("CoursePilot").AddComponent<CoursePilot>(p =>
+        {
+            p.Gm = kit.Gm;
+            p.Stages = new[] { PilotRoute };
+            p.Active = CoursePilot.AutoplayRunning(scene.Engine);
+        });
         kit.Ground(460, kit.Dirt, new Color(196, 184, 164), 70);
         MissionPieces.Road(kit, "HaulRoad", Route, 9.5f);
         Dress(kit);
 
         kit.PlayerTrucks(Start, 0);
 
-        var gates = new SceneObject[3];
-        for (int g = 0; g < 3; g++)
-        {
-            var (at, leg) = Gates[g];
-            float yaw = MissionPieces.YawOf(Route[leg + 1] - Route[leg]);
-            gates[g] = MissionPieces.Gate(kit, "FollowP" + (g + 1), at, yaw, "point" + (g + 1), 12f);
-            if (g > 0) gates[g].SetActive(false);
-        }
+        var gates = MissionPieces.CourseGates(kit, Route, Gates, 12f);
         var bay = MissionPieces.ParkingBay(kit, "ParkingBay", Bay, 180, "CompleteTag", new Vector2(6.5f, 10f), new Color(255, 190, 30));
         bay.SetActive(false);
 
