@@ -5,7 +5,6 @@ using IronClash.Game.Events;
 using IronClash.Game.Hud;
 using IronClash.Game.Level;
 using IronClash.Game.Pedestrians;
-using IronClash.Platform.Audio;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Rendering;
@@ -162,66 +161,22 @@ internal sealed class Mission6Depot
     }
 
     /// <summary>
-    /// The courier bike, parked beside the bay: held where it stands (no gravity, heavy drag, its controller
-    /// off, its rider out of sight) until the hand-over frees it.
+    /// The courier bike, parked beside the bay where the driver can see it, held where it stands (the hand-over
+    /// frees it), with the HUD's armour bar, the killed panel and the people's sensor of the trucks.
     /// </summary>
-    public SceneObject Bike(GameManagerScript gm, Label hpText, Image hpBar, PedestrianManager people)
+    public SceneObject Bike(Image gauge, LookAt arrow, SceneObject killedPanel, PedestrianManager people)
     {
-        var bike = _scene.CreateObject("CourierBike", BikeStart);
-        bike.Tag = "Player";
-        bike.Transform.EulerAngles = new Vector3(0, -90, 0);
-        bike.AddComponent<Rigidbody>(r => { r.Mass = 220; r.AngularDrag = 1f; r.CenterOfMass = new Vector3(0, -0.2f, 0); r.Drag = VehicleCollision.ParkedDrag; r.UseGravity = false; });
-        bike.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.4f, 0.5f, 1.8f));
-
-        var frame = new MeshBuilder { Color = new Color(230, 120, 20) };
-        frame.AddBox(new Vector3(0, 0.12f, -0.15f), new Vector3(0.34f, 0.3f, 0.6f));          // tank
-        frame.Color = new Color(40, 40, 44);
-        frame.AddBox(new Vector3(0, 0.1f, 0.35f), new Vector3(0.3f, 0.12f, 0.6f));            // seat
-        frame.AddBox(new Vector3(0, -0.15f, 0.05f), new Vector3(0.26f, 0.3f, 0.5f));          // engine
-        frame.Color = new Color(150, 150, 156);
-        frame.AddBox(new Vector3(0, 0.0f, -0.62f), new Vector3(0.06f, 0.7f, 0.06f));          // fork
-        frame.AddBox(new Vector3(0, 0.34f, -0.55f), new Vector3(0.7f, 0.05f, 0.05f));         // bars
-        frame.AddBox(new Vector3(0, -0.1f, 0.6f), new Vector3(0.05f, 0.05f, 0.45f));          // swing arm
-        frame.Color = new Color(230, 120, 20);
-        frame.AddBox(new Vector3(0, 0.28f, 0.75f), new Vector3(0.42f, 0.08f, 0.5f));          // rack
-        frame.Color = new Color(250, 240, 200);
-        frame.AddBox(new Vector3(0, 0.22f, -0.72f), new Vector3(0.16f, 0.14f, 0.06f));        // lamp
-        _kit.Mesh("BikeBody", frame.Build("BikeBody"), new Material("BikeBody", Color.White), Vector3.Zero, 0, bike, shadow: true);
+        var bike = Mission2Bike.Build(_kit, "CourierBike", BikeStart, -90, new Color(230, 120, 20), gauge, arrow);
+        bike.SetActive(true);
+        var rules = bike.GetComponent<VehicleCollision>()!;
+        rules.HP = 100;
+        rules.fuelbar = _kit.FuelBar;
+        rules.killedpanel = killedPanel;
         // The parcel box on the rack.
-        _kit.Mesh("ParcelBox", MeshBuilder.Box(new Vector3(0.46f, 0.36f, 0.44f), new Color(176, 130, 80)), new Material("Parcel", Color.White, _kit.Noise), new Vector3(0, 0.5f, 0.78f), 0, bike, shadow: true);
-
-        var wheelMesh = MeshBuilder.Wheel(0.34f, 0.12f, new Color(26, 26, 28), new Color(170, 170, 176), 8);
-        var wheelMat = new Material("BikeWheel", Color.White);
-        SceneObject Wheel(string name, Vector3 at)
-        {
-            var pivot = _scene.CreateObject(name, at, bike);
-            _kit.Mesh(name + "Tyre", wheelMesh, wheelMat, Vector3.Zero, 0, pivot);
-            return pivot;
-        }
-        var front = Wheel("FrontWheel", new Vector3(0, -0.3f, -0.75f));
-        var rear = Wheel("RearWheel", new Vector3(0, -0.3f, 0.75f));
-        bike.AddComponent<BikeController>(b => { b.FrontWheel = front; b.RearWheel = rear; b.Enabled = false; });
-        bike.AddComponent<BikeInputReader>();
-        var rider = _scene.CreateObject("Rider", new Vector3(0, 0.3f, 0.1f), bike);
-        rider.AddComponent<RiderAnimation>(r => r.SuitColour = new Color(30, 110, 200));
-        rider.SetActive(false);
-        bike.AddComponent<VehicleCollision>(v => { v.gameManager = gm; v.HPText = hpText; v.fuelbar = hpBar; v.HP = 100; v.mycar = VehicleCollision.VehicleType.Bike; });
-        bike.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Crash(61); a.Spatial = true; a.MinDistance = 4; a.MaxDistance = 40; });
+        _kit.Mesh("ParcelBox", MeshBuilder.Box(new Vector3(0.46f, 0.36f, 0.44f), new Color(176, 130, 80)), new Material("Parcel", Color.White, _kit.Noise), new Vector3(0, 0.42f, 0.72f), 0, bike, shadow: true);
         // The people on the pavements ahead come out for the bike as they did for the truck.
         enemyInSight.Mount(bike, new Vector3(0, 1.5f, -26), new Vector3(40, 6, 36), people);
         return bike;
-    }
-
-    /// <summary>The bike's follow camera, off until the hand-over switches to it.</summary>
-    public BikeCamera BikeCamera(SceneObject bike)
-    {
-        var cam = _scene.CreateObject("BikeCamera", bike.Transform.Position + new Vector3(-5, 2, 0));
-        var fog = _kit.FogColor;
-        cam.AddComponent<Camera>(c => { c.FieldOfView = 62; c.NearClip = 0.2f; c.FarClip = 600; c.FogColor = fog; c.FogStart = 60; c.FogEnd = 260; });
-        cam.AddComponent<AudioListener>();
-        var follow = cam.AddComponent<BikeCamera>(c => { c.Distance = 4.6f; c.Height = 1.9f; });
-        cam.SetActive(false);
-        return follow;
     }
 
     // ---- on-screen controls ------------------------------------------------------------------------------

@@ -62,8 +62,8 @@ public static class Mission6Scene
 
         var truck = kit.Player;
         var rules = truck.GetComponent<VehicleCollision>()!;
-        var bike = depot.Bike(kit.Gm, kit.HpText, kit.FuelBar, course.Manager);
         Mission3Guidance.Build(scene, kit, depot.HandOverZone, Gates, "FINISH", depot.FinishZone);
+        var bike = depot.Bike(rules.parkingSplash!, rules.arrow!, course.KilledPanel, course.Manager);
 
         // A chain of two: the chosen truck, placed in play at the depot, then the courier bike.
         var gm = kit.Gm;
@@ -74,15 +74,13 @@ public static class Mission6Scene
         gm.Vehicle = truck;
         truck.SetActive(true);
         gm.TruckCamera = kit.FollowCam.Object;
-        gm.bikecamera = depot.BikeCamera(bike);
+        gm.bikecamera = Mission2Bike.Camera(kit);
         gm.radarCam = kit.MapView(truck, 90f);
         var (carControls, bikeControls) = depot.Controls(truck.GetComponent<VehicleInputReader>()!, gm);
         gm.CarControls = carControls;
         gm.BikeControls = bikeControls;
 
         var bikeRules = bike.GetComponent<VehicleCollision>()!;
-        bikeRules.killedpanel = course.KilledPanel;
-        bikeRules.parkingSplash = rules.parkingSplash;
         rules.killedpanel = course.KilledPanel;
         rules.target2 = depot.FinishZone;
         var handOver = gm.Object.AddComponent<BikeHandOver>(h =>
@@ -92,9 +90,7 @@ public static class Mission6Scene
         rules.OnTrg.Add(handOver, nameof(BikeHandOver.TakeOver));
 
         // The start panel names the mission rather than a level of an arena mode.
-        var line = scene.FindObject("LevelLine", includeInactive: true);
-        if (line?.GetComponent<LevelLine>() is { } auto) auto.Enabled = false;
-        if (line?.GetComponent<Label>() is { } lineText) lineText.Text = "MISSION 6  -  THE LAST RUN";
+        if (scene.FindComponent<LevelLine>(includeInactive: true) is { } line) line.Title = "MISSION 6  -  THE LAST RUN";
         foreach (var label in scene.FindObject("LevelFailedP", includeInactive: true)?.GetComponentsInChildren<Label>(true) ?? new List<Label>())
         {
             if (label.Object.Name == "Subtitle") label.Text = "THE PARCEL NEVER REACHED THE MARKET";
