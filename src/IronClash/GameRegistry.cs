@@ -45,7 +45,11 @@ public static class GameRegistry
         profile ??= new SqlitePreferenceStore(engine.GetService<LaunchOptions>()?.ProfilePath ?? DataFolders.DefaultProfilePath(), engine.Log);
         engine.AddService(profile);
         engine.AddService(new ProfileStore(profile));
-        if (engine.GetService<LaunchOptions>()?.Autoplay == true) engine.AddSystem(new IronClash.Game.Level.AutoplayDriver());
+        if (engine.GetService<LaunchOptions>()?.Autoplay == true)
+        {
+            engine.AddSystem(new IronClash.Game.Scenes.Missions.Mission6Pilot());
+            engine.AddSystem(new IronClash.Game.Level.AutoplayDriver { HasOwnPilot = IronClash.Game.Scenes.Missions.Mission6Pilot.Drives });
+        }
         PhysicsModule.Install(engine);
         UiModule.Install(engine);
         TweenModule.Install(engine);

@@ -11,7 +11,18 @@ namespace IronClash.Game.Events;
 internal readonly record struct GateParts(SceneObject Root, SceneObject[] Hinges, Enterance Gateway);
 
 /// <summary>What <see cref="EventProps.Bomb"/> builds: the controller, the bomb (hidden when it goes) and its blast.</summary>
-internal readonly record struct BombParts(bombexplosionscript Script, SceneObject Bomb, SceneObject Blast);
+internal readonly record struct BombParts(bombexplosionscript Script, SceneObject Bomb, SceneObject Blast)
+{
+    /// <summary>Lights a bomb built unlit: the fuse starts to burn and the delay starts to run from now.</summary>
+    public void Light()
+    {
+        if (Script.Object.ActiveSelf) return;
+        var fuse = Bomb.GetComponent<FuseBurn>();
+        if (fuse != null) { fuse.Enabled = true; fuse.Spark?.SetActive(true); }
+        Bomb.GetComponent<AudioSource>()?.Play();
+        Script.Object.SetActive(true);
+    }
+}
 
 /// <summary>
 /// Ready-made scenery for the scripted events, so a level gets gates that swing on hinges, a bomb with a
@@ -133,7 +144,8 @@ internal static class EventProps
     /// a black shell with a fuse whose spark burns down to it, then a flash, a fireball, smoke, flying sparks
     /// and a scorch mark, with a boom. Anything parented under <see cref="BombParts.Bomb"/> goes with it.
     /// </summary>
-    public static BombParts Bomb(Scene scene, string name, Vector3 position, float seconds, SceneObject? parent = null)
+    /// <remarks>Built with <paramref name="lit"/> false, it waits for <see cref="BombParts.Light"/>, and the delay counts from then.</remarks>
+    public static BombParts Bomb(Scene scene, string name, Vector3 position, float seconds, SceneObject? parent = null, bool lit = true)
     {
         var bomb = scene.CreateObject(name, position, parent);
         var shell = new MeshBuilder { Color = new Color(30, 30, 34) };
@@ -167,12 +179,14 @@ internal static class EventProps
         var glow = MeshObject(scene, name + "SparkGlow", MeshBuilder.Sphere(0.09f, 6, 8, new Color(255, 220, 120)),
             new Material(name + "Glow", Color.White) { Unlit = true, Blend = BlendMode.Additive, EmissionColor = new Color(255, 200, 80) }, Vector3.Zero, spark, shadow: false);
         glow.AddComponent<Flicker>();
-        bomb.AddComponent<AudioSource>(a => { a.Clip = EventSounds.FuseHiss(); a.Loop = true; a.PlayOnAwake = true; a.Spatial = true; a.MinDistance = 3; a.MaxDistance = 22; a.Volume = 0.7f; });
-        bomb.AddComponent<FuseBurn>(f => { f.Seconds = seconds; f.Fuse = fuse; f.Spark = spark; f.Length = fuseLength; f.Base = new Vector3(0.05f, 1.62f, 0); });
+        bomb.AddComponent<AudioSource>(a => { a.Clip = EventSounds.FuseHiss(); a.Loop = true; a.PlayOnAwake = lit; a.Spatial = true; a.MinDistance = 3; a.MaxDistance = 22; a.Volume = 0.7f; });
+        bomb.AddComponent<FuseBurn>(f => { f.Seconds = seconds; f.Fuse = fuse; f.Spark = spark; f.Length = fuseLength; f.Base = new Vector3(0.05f, 1.62f, 0); f.Enabled = lit; });
+        if (!lit) spark.SetActive(false);
 
         var blast = Blast(scene, name + "Blast", position, parent);
         var controller = scene.CreateObject(name + "Timer", position, parent);
         var script = controller.AddComponent<bombexplosionscript>(b => { b.Target = bomb; b.ExpParticle = blast; b.TimeToInstantiateParticle = seconds; });
+        if (!lit) controller.SetActive(false);
         return new BombParts(script, bomb, blast);
     }
 

@@ -29,6 +29,9 @@ public sealed class AutoplayDriver : IEngineSystem
 
     public int ButtonsPressed { get; private set; }
 
+    /// <summary>Levels with a pilot of their own: there the bot only presses the result buttons.</summary>
+    public Func<Scene, bool>? HasOwnPilot;
+
     /// <summary>Buttons are pressed only in level scenes (those with a run manager), never in the menus.</summary>
     public bool InLevel { get; private set; }
 
@@ -55,6 +58,7 @@ public sealed class AutoplayDriver : IEngineSystem
             _nextButtonCheck = now + 0.5;
             PressResultButton(engine, now);
         }
+        if (HasOwnPilot?.Invoke(scene) == true) return;
         if (_reader == null || _reader.Object.IsDestroyed)
         {
             _reader = FindPlayerReader(scene);

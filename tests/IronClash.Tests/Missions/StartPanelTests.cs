@@ -16,6 +16,7 @@ public sealed class StartPanelTests : IDisposable
     [InlineData("1", "LEVEL 1")]
     [InlineData("2", "MISSION 2  -  DEPOT HAND-OVER")]
     [InlineData("5", "LEVEL 5")]
+    [InlineData("6", "MISSION 6  -  THE LAST RUN")]
     [InlineData("DeathMatch", "DEATH MATCH  -  LEVEL 1")]
     public void The_level_line_shows_the_mission_and_not_the_build_index(string scene, string expected)
     {

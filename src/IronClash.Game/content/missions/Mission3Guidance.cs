@@ -23,14 +23,20 @@ internal static class Mission3Guidance
         (new Vector3(0, 0, -22), true), (new Vector3(0, 0, -64), true), (new Vector3(28, 0, -80), false),
     };
 
-    /// <summary>Builds the guidance; returns the legs in order, the three gates and the bay.</summary>
-    public static SceneObject[] Build(Scene scene, ArenaKit kit, SceneObject bay)
+    public static SceneObject[] Build(Scene scene, ArenaKit kit, SceneObject bay) => Build(scene, kit, bay, Gates, "MARKET");
+
+    /// <summary>
+    /// Gates at <paramref name="gatePlaces"/> leading to <paramref name="bay"/>, the arrow and the gauge on every
+    /// player truck, and the distance to the end headed <paramref name="title"/>; the distance runs on through
+    /// <paramref name="laterLegs"/>, the goals that come after the bay. Returns the legs in order.
+    /// </summary>
+    public static SceneObject[] Build(Scene scene, ArenaKit kit, SceneObject bay, (Vector3 At, bool AcrossX)[] gatePlaces, string title, params SceneObject[] laterLegs)
     {
         var gateMat = new Material("Gate", new Color(255, 255, 255, 150)) { Blend = BlendMode.Additive, Unlit = true, DoubleSided = true };
-        var gates = new SceneObject[Gates.Length];
-        for (int g = 0; g < Gates.Length; g++)
+        var gates = new SceneObject[gatePlaces.Length];
+        for (int g = 0; g < gatePlaces.Length; g++)
         {
-            var (at, acrossX) = Gates[g];
+            var (at, acrossX) = gatePlaces[g];
             var o = scene.CreateObject("FollowP" + (g + 1), at);
             o.Tag = "point" + (g + 1);
             var size = acrossX ? new Vector3(10, 5, 2) : new Vector3(2, 5, 10);
@@ -59,7 +65,7 @@ internal static class Mission3Guidance
             if (rules == null) continue;
             var arrowObj = scene.CreateObject("GuideArrow", new Vector3(0, 4.2f, 0), truck);
             arrowObj.AddComponent<MeshRenderer>(r => { r.Mesh = arrowMesh; r.Material = arrowMat; });
-            var arrow = arrowObj.AddComponent<LookAt>(l => l.target = new SceneObject?[] { gates[0], gates[1], gates[2], bay });
+            var arrow = arrowObj.AddComponent<LookAt>(l => l.target = gates.Append(bay).ToArray<SceneObject?>());
             rules.arrow = arrow;
             rules.FollowP1 = gates[0];
             rules.FollowP2 = gates[1];
@@ -69,12 +75,12 @@ internal static class Mission3Guidance
         }
 
         // Where the arenas count wrecks, the distance left to the market.
-        var title = scene.FindObject("KillTitle", includeInactive: true)?.GetComponent<Label>();
-        if (title != null) title.Text = "MARKET";
+        var heading = scene.FindObject("KillTitle", includeInactive: true)?.GetComponent<Label>();
+        if (heading != null) heading.Text = title;
         var counter = scene.FindComponent<EnemyCount>(includeInactive: true);
         if (counter != null) counter.Enabled = false;
         var label = scene.FindObject("EnemyCounter", includeInactive: true)?.GetComponent<Label>();
-        var legs = new[] { gates[0], gates[1], gates[2], bay };
+        var legs = gates.Append(bay).Concat(laterLegs).ToArray();
         kit.Gm.Object.AddComponent<Mission3Distance>(d => { d.Label = label; d.Gm = kit.Gm; d.Legs = legs; });
         return legs;
     }

@@ -59,15 +59,15 @@ internal sealed class Mission3Town
     public const float Kerb = 0.12f, RoadHalf = 5f, PavementWidth = 4.5f;
 
     /// <summary>Town limits.</summary>
-    public static readonly Plot Limits = new(-66, 96, -96, 96);
+    public static readonly Plot Limits = new(-66, 96, -112, 96);
 
     /// <summary>The roads: the main street south to north, the cross street and the delivery street.</summary>
     public static readonly Plot MainStreet = new(-5, 5, -85, 96), CrossStreet = new(-66, 66, -5, 5), DeliveryStreet = new(-5, 96, -85, -75);
 
-    /// <summary>The blocks between the roads: pavement all round, buildings behind it.</summary>
+    /// <summary>The blocks between the roads: pavement all round, buildings behind it. The market block runs deep enough for a row of its own.</summary>
     public static readonly Plot[] Blocks =
     {
-        new(-66, -5, 5, 96), new(5, 96, 5, 96), new(66, 96, -5, 5), new(-66, -5, -96, -5), new(5, 96, -75, -5), new(-5, 96, -96, -85),
+        new(-66, -5, 5, 96), new(5, 96, 5, 96), new(66, 96, -5, 5), new(-66, -5, -96, -5), new(5, 96, -75, -5), new(-5, 96, -112, -85),
     };
 
     private readonly Scene _scene;
@@ -76,6 +76,9 @@ internal sealed class Mission3Town
     private readonly MeshBatch _buildings, _paving, _paint, _props, _glass;
 
     public readonly List<SceneObject> Colliders = new();
+
+    /// <summary>Leave the main street's south end open, for a level whose road comes into town from there.</summary>
+    public bool OpenSouth;
 
     public Mission3Town(Scene scene, ArenaKit kit)
     {
@@ -356,12 +359,12 @@ internal sealed class Mission3Town
     /// <summary>Buildings across the ends of the roads that run out of town, so no street opens onto nothing.</summary>
     private void EndWalls()
     {
-        Building(new Vector3(0, 0, 103), Vector3.UnitX, -Vector3.UnitZ, 12, 14, 16);
+        if (!OpenSouth) Building(new Vector3(0, 0, 103), Vector3.UnitX, -Vector3.UnitZ, 12, 14, 16);
         Building(new Vector3(103, 0, -80), -Vector3.UnitZ, -Vector3.UnitX, 12, 14, 13);
         Building(new Vector3(-73, 0, 0), Vector3.UnitZ, Vector3.UnitX, 12, 14, 19);
         var slab = _paving.Room();
         slab.Color = new Color(196, 192, 184);
-        slab.AddBox(new Vector3(0, Kerb / 2, 103), new Vector3(12, Kerb, 14), 0.25f);
+        if (!OpenSouth) slab.AddBox(new Vector3(0, Kerb / 2, 103), new Vector3(12, Kerb, 14), 0.25f);
         slab.AddBox(new Vector3(103, Kerb / 2, -80), new Vector3(14, Kerb, 12), 0.25f);
         slab.AddBox(new Vector3(-73, Kerb / 2, 0), new Vector3(14, Kerb, 12), 0.25f);
     }
