@@ -61,7 +61,7 @@ public static unsafe class BareDraw
         long last = Stopwatch.GetTimestamp();
         int frame = 0, measured = 0;
         double cpu0 = double.NaN, main0 = double.NaN;
-        while (!Raylib.WindowShouldClose() && sw.Elapsed.TotalSeconds < warmup + seconds)
+        while (!Raylib.WindowShouldClose() && (frame == 0 || sw.Elapsed.TotalSeconds < warmup + seconds))
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(120, 170, 230, 255));

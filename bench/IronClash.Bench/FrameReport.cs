@@ -9,10 +9,16 @@ namespace IronClash.Bench;
 /// higher-is-better figures (simulation speed) hold their goal as a floor.
 /// </summary>
 public sealed record Row(string Key, string Name, string Unit, int Samples, double Median, double Min, double Max, double P99,
-    double? Goal = null, bool GoalOnP99 = false, bool HigherIsBetter = false, double? Mean = null, string? Note = null)
+    double? Goal = null, bool GoalOnP99 = false, bool HigherIsBetter = false, double? Mean = null, string? Note = null, string Speed = "")
 {
-    /// <summary>The value the goal is held against.</summary>
-    public double Judged => GoalOnP99 ? P99 : Median;
+    /// <summary>
+    /// How much slower than when the limits were quoted this machine runs now, for this figure's kind of work
+    /// (<see cref="Speed"/>: "cpu", "raster" or "start"), from the reference rows of the same run; never below 1.
+    /// </summary>
+    public double Factor { get; init; } = 1;
+
+    /// <summary>The value the goal is held against, brought back to the quoted machine speed.</summary>
+    public double Judged => (GoalOnP99 ? P99 : Median) is var v && HigherIsBetter ? v * Factor : v / Factor;
 
     /// <summary>How far from the goal: 1 is on it, 1.5 is half as bad again (lower is better for both directions).</summary>
     public double? Ratio => Goal is not { } g ? null
@@ -29,12 +35,12 @@ public sealed record Row(string Key, string Name, string Unit, int Samples, doub
 public static class FrameReport
 {
     public static Row Summarise(string key, string name, string unit, IReadOnlyList<double> samples, double? goal = null,
-        bool goalOnP99 = false, bool higherIsBetter = false, string? note = null)
+        bool goalOnP99 = false, bool higherIsBetter = false, string? note = null, string speed = "")
     {
-        if (samples.Count == 0) return new Row(key, name, unit, 0, double.NaN, double.NaN, double.NaN, double.NaN, goal, goalOnP99, higherIsBetter, null, note ?? "no samples");
+        if (samples.Count == 0) return new Row(key, name, unit, 0, double.NaN, double.NaN, double.NaN, double.NaN, goal, goalOnP99, higherIsBetter, null, note ?? "no samples", speed);
         var sorted = samples.OrderBy(x => x).ToArray();
         double Pct(double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Round(p * (sorted.Length - 1)))];
-        return new Row(key, name, unit, sorted.Length, Pct(0.5), sorted[0], sorted[^1], Pct(0.99), goal, goalOnP99, higherIsBetter, sorted.Average(), note);
+        return new Row(key, name, unit, sorted.Length, Pct(0.5), sorted[0], sorted[^1], Pct(0.99), goal, goalOnP99, higherIsBetter, sorted.Average(), note, speed);
     }
 
     /// <summary>Times <paramref name="frame"/> after a warm-up: microseconds per call, and bytes allocated per call.</summary>
@@ -59,12 +65,13 @@ public static class FrameReport
 
     public static void Print(IEnumerable<Row> rows, TextWriter o)
     {
-        o.WriteLine($"{"figure",-58} {"median",10} {"min",10} {"max",10} {"p99",10} {"goal",12}  {"unit",-10} status");
+        o.WriteLine($"{"figure",-58} {"median",10} {"min",10} {"max",10} {"p99",10} {"goal",12}  {"unit",-10} {"judged",8} status");
         foreach (var r in rows)
         {
             string goal = r.Goal is { } g ? (r.HigherIsBetter ? ">=" : "<=") + Fmt(g) + (r.GoalOnP99 ? "@p99" : "") : "";
             string status = r.Met switch { true => "met", false => $"MISSED x{r.Ratio:F2}", null => "" };
-            o.WriteLine($"{r.Name,-58} {Fmt(r.Median),10} {Fmt(r.Min),10} {Fmt(r.Max),10} {Fmt(r.P99),10} {goal,12}  {r.Unit,-10} {status}");
+            string judged = r.Goal == null ? "" : r.Factor > 1.0001 ? $"{Fmt(r.Judged)} (/{r.Factor:F1})" : Fmt(r.Judged);
+            o.WriteLine($"{r.Name,-58} {Fmt(r.Median),10} {Fmt(r.Min),10} {Fmt(r.Max),10} {Fmt(r.P99),10} {goal,12}  {r.Unit,-10} {judged,8} {status}");
             if (r.Note != null) o.WriteLine($"    {r.Note}");
         }
     }

@@ -81,7 +81,7 @@ public static class HeadlessFigures
         yield return FrameReport.Summarise("l10.headless.frame", $"{L10}: headless frame (CPU time)", "us/frame", whole,
             note: ended ?? $"wall-clock median {FrameReport.Summarise("", "", "", wall).Median:F0} us; the sections below are wall-clock");
         yield return FrameReport.Summarise("l10.headless.physics", $"{L10}: physics step + {origins.Count} wheel rays", "us", ours, goal: 150,
-            note: $"{world.RigidbodyCount} bodies, {world.ColliderCount} colliders");
+            note: $"{world.RigidbodyCount} bodies, {world.ColliderCount} colliders", speed: "cpu");
         yield return jitter;
         double ratio = FrameReport.Summarise("", "", "", ours).Median / Math.Max(1e-9, jitter.Median);
         yield return new Row("l10.physics.ratio", $"{L10}: physics / Jitter2's own", "x", frames, ratio, ratio, ratio, ratio, Goal: 1.5,
@@ -112,7 +112,7 @@ public static class HeadlessFigures
             double cpu = (ThreadClock.NowUs() - t0) / 1e6;
             speed[i] = 1.0 / cpu;
         }
-        return FrameReport.Summarise("l10.simspeed", $"{L10}: headless simulation speed (60 frames/s)", "x realtime", speed, goal: 200, higherIsBetter: true,
+        return FrameReport.Summarise("l10.simspeed", $"{L10}: headless simulation speed (60 frames/s)", "x realtime", speed, goal: 200, higherIsBetter: true, speed: "cpu",
             note: "simulated seconds per second of the thread's CPU time, one simulated second a sample");
     }
 

@@ -56,6 +56,7 @@ public static class Suite
             else WindowFigures(s, rows);
         }
 
+        rows = Normalise(rows);
         Console.WriteLine($"load average before {loadBefore}, after {ThreadClock.LoadAverage()} (other work on the machine slows the wall-clock figures)");
         FrameReport.Print(rows.Where(r => r.Key != "counts" && !r.Key.EndsWith(".counts", StringComparison.Ordinal)), Console.Out);
         FrameReport.WriteJson(rows, s.Out);
@@ -65,6 +66,25 @@ public static class Suite
         foreach (var r in failed) Console.WriteLine($"REGRESSION: {r.Name}: {r.Judged:F2} {r.Unit} against a goal of {r.Goal} (limit x{s.Tolerance})");
         Console.WriteLine(failed.Count == 0 ? $"performance check passed: every figure within x{s.Tolerance} of its goal" : $"performance check FAILED: {failed.Count} figures");
         return failed.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// How much slower this machine is now than when the limits were quoted, per kind of work, from the
+    /// reference rows; each goal is then judged on the figure brought back to that speed (never made worse).
+    /// </summary>
+    private static List<Row> Normalise(List<Row> rows)
+    {
+        double F(string key, double quoted) => rows.FirstOrDefault(r => r.Key == key) is { } r && r.Median > 0 ? Math.Max(1, r.Median / quoted) : 1;
+        var factors = new Dictionary<string, double>
+        {
+            ["cpu"] = F("ref.physics8", 36),
+            ["raster"] = F("ref.cubes", 3.9),
+            ["start"] = F("ref.startup", 230),
+        };
+        var result = rows.Select(r => factors.TryGetValue(r.Speed, out var f) ? r with { Factor = f } : r).ToList();
+        result.Add(new Row("machine", "machine slowdown now: cpu / raster / start-up", "x", 0, factors["cpu"], factors["raster"], factors["start"], 0,
+            Note: "reference figures of this run against the quoted ones; goals are judged on figures divided by these"));
+        return result;
     }
 
     private static void Step(string what, Action run)
@@ -110,7 +130,7 @@ public static class Suite
         }
 
         Step("start-up", () => rows.Add(Startup(s.Short ? 3 : 7)));
-        if (!s.Short) Step("references", () => { rows.AddRange(References()); rows.Add(BareStartup(5)); });
+        Step("references", () => { rows.AddRange(References(s.Short)); rows.Add(BareStartup(s.Short ? 3 : 5)); });
 
         if (s.Passes && game != null)
         {
@@ -128,7 +148,7 @@ public static class Suite
     }
 
     /// <summary>The bare program's figures the limits were quoted from, measured now: how fast this machine is at the moment.</summary>
-    private static IEnumerable<Row> References()
+    private static IEnumerable<Row> References(bool brief)
     {
         foreach (var (label, name, quoted, args) in new[]
         {
@@ -137,6 +157,7 @@ public static class Suite
             ("ref.cubes", "reference: bare 50 cubes with that HUD", 3.9, new[] { "--meshes", "50", "--ground", "0", "--texts", "100", "--rects", "100" }),
         })
         {
+            if (brief && label != "ref.cubes") continue;
             var r = Child("bare", label, new[] { "--size", "1280x720", "--warmup", "1", "--seconds", "4" }.Concat(args).ToArray()).FirstOrDefault();
             if (r != null) yield return r with { Name = $"{name} (quoted {quoted} ms)", Note = "not a goal: this machine's speed now against the quoted figure" };
         }
@@ -220,7 +241,7 @@ public static class Suite
             if (i > 0 && !double.IsNaN(seen)) samples.Add(seen);
         }
         try { dir.Delete(true); } catch (IOException) { }
-        return FrameReport.Summarise(key, name, "ms", samples, goal,
+        return FrameReport.Summarise(key, name, "ms", samples, goal, speed: goal != null ? "start" : "",
             note: exeArgs != null ? "not a goal: this machine's speed now against the quoted figure" : reported.Count > 0 ? $"the game's own count from its process start: {reported.Median():F0} ms median" : "the game never reported its first frame");
     }
 }
