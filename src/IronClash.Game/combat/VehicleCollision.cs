@@ -6,7 +6,9 @@ using IronClash.Platform.UI;
 namespace IronClash.Game.Combat;
 
 /// <summary>
-/// The player vehicle's level rules. This part: hit points lost on impacts and the water that fails the level.
+/// The player vehicle's level rules. This part: hit points lost on impacts and the water that fails the level;
+/// the course (way-points, parking zones) and the hand-over to the next vehicle are in the other parts.
+/// Once a hand-over has disabled it, the parked vehicle's contacts and triggers change nothing.
 /// </summary>
 public partial class VehicleCollision : Component
 {
@@ -30,7 +32,10 @@ public partial class VehicleCollision : Component
 
     protected override void Awake() => _body = GetComponentInParent<Rigidbody>();
 
-    protected override void OnCollisionEnter(Collision collision) => ImpactRules(collision);
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (Enabled) ImpactRules(collision);
+    }
 
     internal void ImpactRules(Collision collision)
     {
@@ -60,6 +65,8 @@ public partial class VehicleCollision : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // A vehicle of several colliders meets a volume once: the first of them in counts.
+        if (!EnterVolume(other) || !Enabled) return;
         if (other.Object.CompareTag("Water")) FailLevel();
         MoreTriggerRules(other);
     }

@@ -207,6 +207,7 @@ public sealed class WindowHost
                 renderer.Render(world, w, h);
                 gui.Draw(Engine.Canvas.Commands, w, h);
                 gui.Draw(Engine.Gui.Commands, w, h);
+                gui.Draw(Engine.Overlay.Commands, w, h);
                 Rlgl.DrawRenderBatchActive();
                 if (!SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
                 Raylib.EndDrawing();

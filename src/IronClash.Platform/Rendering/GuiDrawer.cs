@@ -252,14 +252,19 @@ internal sealed unsafe class GuiDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         if (c.Texture != null) Rlgl.SetTexture(_gpu.Get(c.Texture).Id);
         else Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        // Quads, each a slice with its last corner doubled: the batch starts in quad mode after the flush above,
+        // and switching it to triangles would drop the texture just set.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i < segments; i++)
         {
             float a0 = start + sweep * i / segments, a1 = start + sweep * (i + 1) / segments;
+            var p0 = center + new Vector2(MathF.Cos(a0) * r.Width / 2, MathF.Sin(a0) * r.Height / 2);
+            var p1 = center + new Vector2(MathF.Cos(a1) * r.Width / 2, MathF.Sin(a1) * r.Height / 2);
             Vertex(center, r, c);
-            Vertex(center + new Vector2(MathF.Cos(a0) * r.Width / 2, MathF.Sin(a0) * r.Height / 2), r, c);
-            Vertex(center + new Vector2(MathF.Cos(a1) * r.Width / 2, MathF.Sin(a1) * r.Height / 2), r, c);
+            Vertex(p0, r, c);
+            Vertex(p1, r, c);
+            Vertex(p1, r, c);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -270,6 +275,8 @@ internal sealed unsafe class GuiDrawer : IDisposable
     private static void Vertex(Vector2 p, Rect r, in GuiCommand c)
     {
         float u = (p.X - r.X) / MathF.Max(r.Width, 1e-3f), v = (p.Y - r.Y) / MathF.Max(r.Height, 1e-3f);
+        // Render targets are stored bottom-up (a round radar picture is a radial fill of one).
+        if (c.Texture?.RenderTarget != null) v = 1f - v;
         if (c.Rotation != 0) p = Rotate(p, c.Pivot, c.Rotation);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);

@@ -22,7 +22,7 @@ public enum RenderPasses
 /// <summary>
 /// The 3D pass. Per camera, in depth order with render-target cameras first: clear, sky dome, opaque
 /// meshes through the lit shader, blob shadows, transparent meshes far to near, then particles as
-/// camera-facing quads. Everything is read from the <see cref="RenderWorld"/>; nothing is allocated per frame.
+/// camera-facing quads, and for screen cameras the lens flares. Everything is read from the <see cref="RenderWorld"/>; nothing is allocated per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -198,6 +198,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndScissorMode();
             Rlgl.Viewport(0, 0, width, height);
         }
+
+        if (cam.TargetTexture == null && world.Flares.Count > 0)
+        {
+            if (partial) Raylib.BeginScissorMode(vx, vy, vw, vh);
+            DrawFlares(world, cam, width, height);
+            if (partial) Raylib.EndScissorMode();
+        }
+    }
+
+    // ---- lens flares -------------------------------------------------------------------------------
+
+    /// <summary>Screen-space flares over the camera's picture: glow and streaks on the light, ghosts toward the centre.</summary>
+    private void DrawFlares(RenderWorld world, Camera cam, int width, int height)
+    {
+        var surface = new Vector2(width, height);
+        var rect = cam.PixelRect(surface);
+        var centre = rect.Center;
+        var glow = _gpu.Get(_glow);
+        var src = new Rectangle(0, 0, glow.Width, glow.Height);
+        bool begun = false;
+        var flares = world.Flares;
+        for (int i = 0; i < flares.Count; i++)
+        {
+            var f = flares[i];
+            if (f.Brightness <= 0 || !cam.DrawsLayer(f.Object.Layer)) continue;
+            var sp = cam.WorldToScreenPoint(f.Transform.Position, surface);
+            if (sp.Z <= cam.NearClip || sp.Z > f.MaxDistance) continue;
+            float size = rect.Height * 0.1f * f.Brightness;
+            // Fade as the light nears the edge of the picture, and with distance.
+            float inside = MathF.Min(MathF.Min(sp.X - rect.X, rect.XMax - sp.X), MathF.Min(sp.Y - rect.Y, rect.YMax - sp.Y));
+            float fade = Math.Clamp(inside / (rect.Height * 0.06f), 0f, 1f) * Math.Clamp(1.2f - sp.Z / f.MaxDistance, 0f, 1f);
+            if (fade <= 0.01f) continue;
+            if (!begun) { begun = true; Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); }
+            var p = new Vector2(sp.X, sp.Y);
+            var c = f.Color;
+            Glow(glow, src, p, new Vector2(size * 1.2f), c, fade * 0.5f);
+            Glow(glow, src, p, new Vector2(size * 0.45f), Color.White, fade);
+            Glow(glow, src, p, new Vector2(size * 5f, size * 0.1f), c, fade * 0.9f);
+            Glow(glow, src, p, new Vector2(size * 0.08f, size * 1.8f), c, fade * 0.5f);
+            // Ghosts along the line from the light through the centre of the picture.
+            var axis = centre - p;
+            Glow(glow, src, p + axis * 0.55f, new Vector2(size * 0.3f), c, fade * 0.35f);
+            Glow(glow, src, p + axis * 1.25f, new Vector2(size * 0.55f), new Color(150, 200, 255), fade * 0.25f);
+            Glow(glow, src, p + axis * 1.7f, new Vector2(size * 0.22f), new Color(255, 170, 120), fade * 0.35f);
+        }
+        if (begun) Raylib.EndBlendMode();
+    }
+
+    private static void Glow(Texture2D tex, Rectangle src, Vector2 at, Vector2 size, Color c, float alpha)
+    {
+        var dest = new Rectangle(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y);
+        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, new RColor(c.R, c.G, c.B, (byte)(Math.Clamp(alpha, 0f, 1f) * c.A)));
     }
 
     // ---- meshes ------------------------------------------------------------------------------------

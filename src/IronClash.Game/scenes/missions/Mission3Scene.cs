@@ -1,24 +1,58 @@
 using System.Numerics;
+using IronClash.Game.Combat;
 using IronClash.Game.Content.Arenas;
+using IronClash.Game.Content.Missions;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
+using IronClash.Platform.UI;
 
 namespace IronClash.Game.Scenes.Missions;
 
-/// <summary>Numbered level 3.</summary>
+/// <summary>
+/// Numbered level 3: a delivery across town in the chosen truck. Customers walk the pavements and cross the
+/// streets; running one over loses the job. The army checkpoint on the main street is another matter. The
+/// crates go to the market's bay on the delivery street, held still there for four seconds.
+/// </summary>
 public static class Mission3Scene
 {
     public const string Name = "3";
+    public const float ClockSeconds = 150;
+    public static readonly Vector3 Start = new(2.5f, 1.5f, 84);
 
     public static void Build(Scene scene)
     {
-        // First cut: an open yard with the chosen truck; the mission's course is built on top of this.
         var kit = new ArenaKit(scene);
-        kit.Atmosphere(new Color(90, 140, 200), new Color(220, 214, 196), new Color(206, 200, 188),
-            new Vector3(-50, 35, 0), new Color(255, 240, 220), new Color(100, 100, 110));
-        kit.LevelRun(180, new Vector3(0, 8, 14));
-        kit.Brief.Text = "MISSION 3";
-        kit.Ground(400, kit.Dirt, new Color(200, 186, 160), 60);
-        kit.PlayerTrucks(new Vector3(0, 2, 0), 0);
+        kit.Atmosphere(new Color(96, 150, 214), new Color(226, 218, 200), new Color(200, 204, 210),
+            new Vector3(-48, 36, 0), new Color(255, 242, 222), new Color(104, 106, 118));
+        kit.FogColor = new Color(200, 204, 210);
+        kit.LevelRun(ClockSeconds, Start + new Vector3(0, 7, 14));
+        kit.Checker.dalevelno = 3;
+        kit.Brief.Text = "DELIVER THE CRATES TO THE MARKET - MIND THE CUSTOMERS";
+
+        var course = new Mission3Course(scene, kit);
+        var town = new Mission3Town(scene, kit);
+        foreach (var (a, b) in Mission3Course.CrossingPairs) town.Crossings.Add(new Vector3((a.X + b.X) / 2, 0, (a.Y + b.Y) / 2));
+        town.Build();
+        foreach (var (a, b) in Mission3Course.CrossingPairs)
+            town.Zebra(new Vector3((a.X + b.X) / 2, 0, (a.Y + b.Y) / 2), acrossX: MathF.Abs(a.X - b.X) > 1);
+        town.FlushPaint();
+
+        kit.PlayerTrucks(Start, 0);
+        course.KilledPanelUi();
+        course.Graph();
+        course.Customers(pool: 14, limit: 10);
+        course.Checkpoint();
+        course.DeliveryBay();
+        Mission3Guidance.Build(scene, kit, course.Bay);
+        foreach (var truck in kit.Players)
+        {
+            var rules = truck.GetComponent<VehicleCollision>();
+            if (rules != null) rules.killedpanel = course.KilledPanel;
+        }
+        // The start panel names the mission rather than a level of an arena mode.
+        var line = scene.FindObject("LevelLine", includeInactive: true);
+        var lineText = line?.GetComponent<Label>();
+        if (line?.GetComponent<Hud.LevelLine>() is { } auto) auto.Enabled = false;
+        if (lineText != null) lineText.Text = "MISSION 3  -  TOWN DELIVERY";
     }
 }
