@@ -15,7 +15,7 @@ public static unsafe class BareDraw
     public static int Run(string[] a)
     {
         int width = 1280, height = 720, meshes = 100, texts = 100, rects = 100, triangles = 0;
-        bool withGround = true;
+        bool withGround = true, tuned = false;
         double warmup = 2, seconds = 6;
         string output = "bare.json", label = "bare";
         for (int i = 0; i < a.Length - 1; i++)
@@ -27,6 +27,7 @@ public static unsafe class BareDraw
                 case "--meshes": meshes = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--texts": texts = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--ground": withGround = v == "1"; i++; break;
+                case "--malloc-tuned": tuned = v == "1"; i++; break;
                 case "--triangles": triangles = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--rects": rects = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--warmup": warmup = double.Parse(v, CultureInfo.InvariantCulture); i++; break;
@@ -36,6 +37,8 @@ public static unsafe class BareDraw
             }
         }
 
+        // The game's one C-library setting for the drawing path, so the comparison is of the engine alone.
+        if (tuned) IronClash.Platform.Hosting.NativeTuning.RaiseMallocTrimThreshold();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "bare Raylib-cs");
         Raylib.SetTargetFPS(0);

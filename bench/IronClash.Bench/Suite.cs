@@ -119,13 +119,13 @@ public static class Suite
             int meshes = (int)counts.Median, texts = (int)counts.Min, rects = Math.Max(0, (int)counts.Max - texts), triangles = (int)counts.P99;
             List<Row> bare = new();
             Step("window: bare Raylib-cs 1280x720", () => bare = Child("bare", "bare.720", "--size", "1280x720", "--meshes", I(meshes), "--triangles", I(triangles),
-                "--texts", I(texts), "--rects", I(rects), "--warmup", "2", "--seconds", Inv(secs)));
+                "--texts", I(texts), "--rects", I(rects), "--warmup", "2", "--seconds", Inv(secs), "--malloc-tuned", "1"));
             rows.AddRange(bare);
             if (bare.Count > 0)
             {
                 double ratio = game.Median / bare[0].Median;
                 rows.Add(new Row("overhead.720", "engine overhead: level 10 frame / bare Raylib-cs frame", "x", game.Samples, ratio, ratio, ratio, ratio, Goal: 1.3,
-                    Note: $"medians {game.Median:F2} ms / {bare[0].Median:F2} ms, measured in this run"));
+                    Note: $"medians {game.Median:F2} ms / {bare[0].Median:F2} ms, measured in this run; the bare program has the game's malloc setting too"));
             }
         }
 
@@ -234,7 +234,7 @@ public static class Suite
                 seen = sw.Elapsed.TotalMilliseconds;
                 var parts = line.Split(' ');
                 int at = Array.IndexOf(parts, "presented");
-                if (at >= 0 && double.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var self)) reported.Add(self * 1000);
+                if (at >= 0 && at + 1 < parts.Length && double.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var self)) reported.Add(self * 1000);
             }
             p.WaitForExit();
             // The first launch warms the disk cache; it is not counted.

@@ -166,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _opaque.Count; i++)
             {
                 var r = _opaque[i].R;
-                DrawMesh(r.Mesh!, r.Material, r.Transform.LocalToWorld);
+                DrawMesh(MeshFor(r), r.Material, r.Transform.LocalToWorld);
             }
             _opaque.Clear();
         }
@@ -184,7 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var (_, r) in _transparent)
             {
                 Raylib.BeginBlendMode(r.Material!.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-                DrawMesh(r.Mesh!, r.Material, r.Transform.LocalToWorld);
+                DrawMesh(MeshFor(r), r.Material, r.Transform.LocalToWorld);
                 Raylib.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
@@ -274,6 +274,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var range = cam.FogEnabled ? new Vector2(cam.FogStart, cam.FogEnd) : new Vector2(1e9f, 2e9f);
         Raylib.SetShaderValue(s, _lit.FogRange, range, ShaderUniformDataType.Vec2);
     }
+
+    /// <summary>The renderer's mesh, or its plainer far one when it stands far enough from the camera.</summary>
+    private MeshData MeshFor(MeshRenderer r) =>
+        r.FarMesh != null && Vector3.DistanceSquared(_viewPos, r.Transform.LocalToWorld.Translation) > r.FarDistance * r.FarDistance ? r.FarMesh : r.Mesh!;
 
     private void DrawMesh(MeshData data, Material? mat, Matrix4x4 world)
     {
