@@ -88,14 +88,14 @@ public static unsafe class BareDraw
             long now = Stopwatch.GetTimestamp();
             if (sw.Elapsed.TotalSeconds > warmup && frame > 0)
             {
-                if (measured++ == 0) { cpu0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds; main0 = WindowRun.MainThreadCpuMs(); }
+                if (measured++ == 0) { cpu0 = ThreadClock.ProcessMs(); main0 = ThreadClock.NowUs() / 1000.0; }
                 else times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
             }
             last = now;
             frame++;
         }
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpu0) / Math.Max(1, measured - 1);
-        double main = (WindowRun.MainThreadCpuMs() - main0) / Math.Max(1, measured - 1);
+        double cpu = (ThreadClock.ProcessMs() - cpu0) / Math.Max(1, measured - 1);
+        double main = (ThreadClock.NowUs() / 1000.0 - main0) / Math.Max(1, measured - 1);
         Raylib.UnloadMesh(cube);
         Raylib.UnloadMesh(ground);
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);

@@ -174,15 +174,15 @@ public static class WindowRun
             {
                 _measuring = true;
                 _measureUntil = now + _a.Seconds;
-                _cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-                _mainAtStart = MainThreadCpuMs();
+                _cpuAtStart = ThreadClock.ProcessMs();
+                _mainAtStart = ThreadClock.NowUs() / 1000.0;
                 _framesAtStart = engine.Clock.FrameCount;
             }
             if (_measuring && now >= _measureUntil)
             {
                 _measuring = false;
-                _cpuMs = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - _cpuAtStart;
-                _mainMs = MainThreadCpuMs() - _mainAtStart;
+                _cpuMs = ThreadClock.ProcessMs() - _cpuAtStart;
+                _mainMs = ThreadClock.NowUs() / 1000.0 - _mainAtStart;
                 _cpuFrames = engine.Clock.FrameCount - _framesAtStart;
                 _measureFrom = double.MaxValue;
                 if (_a.Loads > 0 && !_arena) _nextLoad = now;
@@ -276,18 +276,6 @@ public static class WindowRun
             }
             return rows;
         }
-    }
-
-    /// <summary>CPU time of the process's first thread (on Linux its id is the process id); NaN elsewhere.</summary>
-    public static double MainThreadCpuMs()
-    {
-        try
-        {
-            var stat = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/stat");
-            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
-        }
-        catch (IOException) { return double.NaN; }
     }
 
     public static double Median(this IEnumerable<double> v)
