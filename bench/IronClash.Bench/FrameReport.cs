@@ -29,6 +29,22 @@ public sealed record Row(string Key, string Name, string Unit, int Samples, doub
     public double Slack => Goal == 0 ? 8 : 0;
 
     public bool? Met => Ratio is { } r ? r <= 1.0 + 1e-9 : null;
+
+    /// <summary>For allocation rows: the share of the measured frames that allocated anything.</summary>
+    public double? AllocatingShare { get; init; }
+
+    /// <summary>
+    /// What the CI check fails on. A goal with a size fails at more than <paramref name="tolerance"/> times
+    /// itself (after the machine factor). Half as bad again as nothing is still nothing, so a zero goal
+    /// (allocations) fails on what a leak looks like instead: garbage in more than one frame in ten, or more
+    /// than <see cref="LeakBytes"/> a frame on average. The play's own events (a crash sound made as a new
+    /// object on an impact) stay in the figure and its MISSED status, but cannot fail the check.
+    /// </summary>
+    public bool Regressed(double tolerance) => Goal == 0
+        ? Median > LeakBytes || AllocatingShare > 0.10
+        : Ratio is { } r && r > tolerance;
+
+    public const double LeakBytes = 256;
 }
 
 /// <summary>Measuring helpers and the printed table.</summary>

@@ -96,7 +96,13 @@ public static class HeadlessFigures
         var row = FrameReport.Summarise(key, name, "B/frame", bytes, goal: 0);
         // Judged on the mean: a frame's worth of garbage every few frames is still garbage.
         double mean = bytes.Count == 0 ? double.NaN : bytes.Average();
-        return row with { Median = mean, Note = $"mean over {bytes.Count} frames (median frame {row.Median:F0} B, {bytes.Count(b => b > 0)} frames allocated)" };
+        int allocating = bytes.Count(b => b > 0);
+        return row with
+        {
+            Median = mean,
+            AllocatingShare = bytes.Count == 0 ? null : allocating / (double)bytes.Count,
+            Note = $"mean over {bytes.Count} frames (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytes:F0} B or one frame in ten)",
+        };
     }
 
     /// <summary>Simulated seconds per wall second, in chunks of one simulated second, at the headless host's own 1/60 s frames.</summary>

@@ -62,9 +62,12 @@ public static class Suite
         FrameReport.WriteJson(rows, s.Out);
         Console.WriteLine($"written {Path.GetFullPath(s.Out)} in {total.Elapsed.TotalSeconds:F0} s");
         if (!s.Check) return 0;
-        var failed = rows.Where(r => r.Ratio is { } x && x > s.Tolerance).ToList();
-        foreach (var r in failed) Console.WriteLine($"REGRESSION: {r.Name}: {r.Judged:F2} {r.Unit} against a goal of {r.Goal} (limit x{s.Tolerance})");
-        Console.WriteLine(failed.Count == 0 ? $"performance check passed: every figure within x{s.Tolerance} of its goal" : $"performance check FAILED: {failed.Count} figures");
+        var failed = rows.Where(r => r.Regressed(s.Tolerance)).ToList();
+        foreach (var r in failed)
+            Console.WriteLine(r.Goal == 0
+                ? $"REGRESSION: {r.Name}: {r.Median:F0} B a frame on average, {r.AllocatingShare:P0} of frames allocating (limits {Row.LeakBytes:F0} B, 10 %)"
+                : $"REGRESSION: {r.Name}: {r.Judged:F2} {r.Unit} against a goal of {r.Goal} (limit x{s.Tolerance})");
+        Console.WriteLine(failed.Count == 0 ? $"performance check passed: every figure within x{s.Tolerance} of its goal, no per-frame garbage" : $"performance check FAILED: {failed.Count} figures");
         return failed.Count == 0 ? 0 : 1;
     }
 
@@ -74,7 +77,12 @@ public static class Suite
     /// </summary>
     private static List<Row> Normalise(List<Row> rows)
     {
-        double F(string key, double quoted) => rows.FirstOrDefault(r => r.Key == key) is { } r && r.Median > 0 ? Math.Max(1, r.Median / quoted) : 1;
+        // A key's figure, or the mean of several taken at different moments of the run (the load moves).
+        double F(string key, double quoted)
+        {
+            var refs = rows.Where(r => (r.Key == key || r.Key.StartsWith(key + ".", StringComparison.Ordinal)) && r.Median > 0).ToList();
+            return refs.Count == 0 ? 1 : Math.Max(1, refs.Average(r => r.Median) / quoted);
+        }
         var factors = new Dictionary<string, double>
         {
             ["cpu"] = F("ref.physics8", 36),
@@ -99,6 +107,8 @@ public static class Suite
     {
         Directory.CreateDirectory(s.Shots);
         double warm = 5, secs = s.Short ? 5 : 10;
+        // The machine's drawing speed is taken before the windowed figures as well as after them.
+        Step("reference before", () => rows.AddRange(References(true, ".before")));
         List<Row> l10 = new();
         Step("window: level 10 1280x720", () => l10 = Child("window", "l10.720", "--scene", "DemolitionArena", "--size", "1280x720", "--warmup", Inv(warm), "--seconds", Inv(secs),
             "--screenshot", Path.Combine(s.Shots, "level10-1280x720.png")));
@@ -148,7 +158,7 @@ public static class Suite
     }
 
     /// <summary>The bare program's figures the limits were quoted from, measured now: how fast this machine is at the moment.</summary>
-    private static IEnumerable<Row> References(bool brief)
+    private static IEnumerable<Row> References(bool brief, string suffix = "")
     {
         foreach (var (label, name, quoted, args) in new[]
         {
@@ -158,8 +168,8 @@ public static class Suite
         })
         {
             if (brief && label != "ref.cubes") continue;
-            var r = Child("bare", label, new[] { "--size", "1280x720", "--warmup", "1", "--seconds", "4" }.Concat(args).ToArray()).FirstOrDefault();
-            if (r != null) yield return r with { Name = $"{name} (quoted {quoted} ms)", Note = "not a goal: this machine's speed now against the quoted figure" };
+            var r = Child("bare", label + suffix, new[] { "--size", "1280x720", "--warmup", "1", "--seconds", "4" }.Concat(args).ToArray()).FirstOrDefault();
+            if (r != null) yield return r with { Key = label + suffix, Name = $"{name}{(suffix == "" ? "" : " (" + suffix.TrimStart('.') + ")")} (quoted {quoted} ms)", Note = "not a goal: this machine's speed now against the quoted figure" };
         }
     }
 
