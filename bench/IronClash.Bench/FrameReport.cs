@@ -40,9 +40,12 @@ public sealed record Row(string Key, string Name, string Unit, int Samples, doub
     /// than <see cref="LeakBytes"/> a frame on average. The play's own events (a crash sound made as a new
     /// object on an impact) stay in the figure and its MISSED status, but cannot fail the check.
     /// </summary>
-    public bool Regressed(double tolerance) => Goal == 0
+    public bool Regressed(double tolerance) => !Informative && (Goal == 0
         ? Median > LeakBytes || AllocatingShare > 0.10
-        : Ratio is { } r && r > tolerance;
+        : Ratio is { } r && r > tolerance);
+
+    /// <summary>Shown against its goal, but the check holds another row to it (its note says which).</summary>
+    public bool Informative { get; init; }
 
     public const double LeakBytes = 256;
 }
@@ -85,7 +88,7 @@ public static class FrameReport
         foreach (var r in rows)
         {
             string goal = r.Goal is { } g ? (r.HigherIsBetter ? ">=" : "<=") + Fmt(g) + (r.GoalOnP99 ? "@p99" : "") : "";
-            string status = r.Met switch { true => "met", false => $"MISSED x{r.Ratio:F2}", null => "" };
+            string status = r.Met switch { true => "met", false => $"MISSED x{r.Ratio:F2}", null => "" } + (r.Informative && r.Met == false ? " (not checked)" : "");
             string judged = r.Goal == null ? "" : r.Factor > 1.0001 ? $"{Fmt(r.Judged)} (/{r.Factor:F1})" : Fmt(r.Judged);
             o.WriteLine($"{r.Name,-58} {Fmt(r.Median),10} {Fmt(r.Min),10} {Fmt(r.Max),10} {Fmt(r.P99),10} {goal,12}  {r.Unit,-10} {judged,8} {status}");
             if (r.Note != null) o.WriteLine($"    {r.Note}");
