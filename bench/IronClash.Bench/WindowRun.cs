@@ -211,6 +211,7 @@ public static class WindowRun
                 h.currentHealth = 1e9f;
             }
             foreach (var zone in engine.Scene.FindComponents<Game.Combat.DestroyPlayer>(includeInactive: true)) engine.Scene.DestroyComponent(zone);
+            foreach (var v in engine.Scene.FindComponents<Game.Combat.VehicleCollision>(includeInactive: true)) v.applydamage = false;
         }
 
         public void Record(WindowFrame f)
