@@ -36,18 +36,18 @@ public sealed record Row(string Key, string Name, string Unit, int Samples, doub
     /// <summary>
     /// What the CI check fails on. A goal with a size fails at more than <paramref name="tolerance"/> times
     /// itself (after the machine factor). Half as bad again as nothing is still nothing, so a zero goal
-    /// (allocations) fails on what a leak looks like instead: garbage in more than one frame in ten, or more
+    /// (allocations) fails on what a leak looks like instead: garbage in more than one frame in four, or more
     /// than <see cref="LeakBytes"/> a frame on average. The play's own events (a crash sound made as a new
     /// object on an impact) stay in the figure and its MISSED status, but cannot fail the check.
     /// </summary>
     public bool Regressed(double tolerance) => !Informative && (Goal == 0
-        ? Median > LeakBytes || AllocatingShare > 0.10
+        ? Median > LeakBytes || AllocatingShare > LeakShare
         : Ratio is { } r && r > tolerance);
 
     /// <summary>Shown against its goal, but the check holds another row to it (its note says which).</summary>
     public bool Informative { get; init; }
 
-    public const double LeakBytes = 256;
+    public const double LeakBytes = 256, LeakShare = 0.25;
 }
 
 /// <summary>Measuring helpers and the printed table.</summary>

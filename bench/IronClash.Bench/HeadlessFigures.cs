@@ -101,7 +101,7 @@ public static class HeadlessFigures
         {
             Median = mean,
             AllocatingShare = bytes.Count == 0 ? null : allocating / (double)bytes.Count,
-            Note = $"mean over {bytes.Count} frames (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytes:F0} B or one frame in ten)",
+            Note = $"mean over {bytes.Count} frames (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytes:F0} B or one frame in four)",
         };
     }
 

@@ -65,7 +65,7 @@ public static class Suite
         var failed = rows.Where(r => r.Regressed(s.Tolerance)).ToList();
         foreach (var r in failed)
             Console.WriteLine(r.Goal == 0
-                ? $"REGRESSION: {r.Name}: {r.Median:F0} B a frame on average, {r.AllocatingShare:P0} of frames allocating (limits {Row.LeakBytes:F0} B, 10 %)"
+                ? $"REGRESSION: {r.Name}: {r.Median:F0} B a frame on average, {r.AllocatingShare:P0} of frames allocating (limits {Row.LeakBytes:F0} B, {Row.LeakShare:P0})"
                 : $"REGRESSION: {r.Name}: {r.Judged:F2} {r.Unit} against a goal of {r.Goal} (limit x{s.Tolerance})");
         Console.WriteLine(failed.Count == 0 ? $"performance check passed: every figure within x{s.Tolerance} of its goal, no per-frame garbage" : $"performance check FAILED: {failed.Count} figures");
         return failed.Count == 0 ? 0 : 1;
