@@ -119,6 +119,9 @@ public static class Suite
         Step("window: main menu 1280x720 and scene loads", () => rows.AddRange(Child("window", "menu.720", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(s.Short ? 4 : 8),
             "--loads", s.Short ? "3" : "6", "--screenshot", Path.Combine(s.Shots, "menu-1280x720.png"))));
         if (!s.Short)
+            Step("window: main menu 1280x720, daily-reward panel open", () => rows.AddRange(Child("window", "menu.720.daily", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(secs), "--daily", "1")
+                .Select(r => r with { Name = r.Name.Replace("main menu", "main menu + daily panel", StringComparison.Ordinal) })));
+        if (!s.Short)
             Step("window: main menu 1920x1080", () => rows.AddRange(Child("window", "menu.1080", "--scene", "NewMainMenu1", "--size", "1920x1080", "--warmup", "2", "--seconds", Inv(secs))));
 
         // The bare program draws what the level's frame drew: the same meshes, rectangles and texts.
