@@ -102,7 +102,7 @@ public static unsafe class BareDraw
         Raylib.CloseWindow();
         FrameReport.WriteJson(new[]
         {
-            FrameReport.Summarise(label, $"bare Raylib-cs {width}x{height}: {meshes} meshes ({cubes * cube.TriangleCount + (ground0 ? ground.TriangleCount : 0)} triangles), {rects} rects, {texts} texts", "ms", times),
+            FrameReport.WithQuietest(FrameReport.Summarise(label, $"bare Raylib-cs {width}x{height}: {meshes} meshes ({cubes * cube.TriangleCount + (ground0 ? ground.TriangleCount : 0)} triangles), {rects} rects, {texts} texts", "ms", times), times),
             new Row(label + ".cpu", $"bare Raylib-cs {width}x{height}: CPU time per frame, all threads", "ms", times.Count, cpu, cpu, cpu, cpu),
             new Row(label + ".cpu.main", $"bare Raylib-cs {width}x{height}: CPU time per frame, its thread", "ms", times.Count, main, main, main, main),
         }, output);

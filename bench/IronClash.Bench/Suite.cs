@@ -81,7 +81,7 @@ public static class Suite
         double F(string key, double quoted)
         {
             var refs = rows.Where(r => (r.Key == key || r.Key.StartsWith(key + ".", StringComparison.Ordinal)) && r.Median > 0).ToList();
-            return refs.Count == 0 ? 1 : Math.Max(1, refs.Average(r => r.Median) / quoted);
+            return refs.Count == 0 ? 1 : Math.Max(1, refs.Average(r => r.QuietMedian ?? r.Median) / quoted);
         }
         var factors = new Dictionary<string, double>
         {

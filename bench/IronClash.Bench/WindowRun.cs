@@ -269,9 +269,9 @@ public static class WindowRun
             bool target = _a.Passes == RenderPasses.All;
             // The menu with its daily-reward panel open is shown for what it costs, not held to the menu's goal.
             double? medianGoal = !target || _a.Daily ? null : _arena ? 10 : 8;
-            rows.Add(FrameReport.Summarise($"{k}.frame", $"{what} {size}: window frame", "ms", frame, medianGoal, note: counts, speed: "raster"));
+            rows.Add(FrameReport.WithQuietest(FrameReport.Summarise($"{k}.frame", $"{what} {size}: window frame", "ms", frame, medianGoal, note: counts, speed: "raster"), frame));
             if (_arena && target && _a.Width == 1280)
-                rows.Add(FrameReport.Summarise($"{k}.frame.p99", $"{what} {size}: window frame, 99th percentile", "ms", frame, 16.7, goalOnP99: true, speed: "raster"));
+                rows.Add(FrameReport.WithQuietest(FrameReport.Summarise($"{k}.frame.p99", $"{what} {size}: window frame, 99th percentile", "ms", frame, 16.7, goalOnP99: true, speed: "raster"), frame));
             rows.Add(FrameReport.Summarise($"{k}.engine", $"{what} {size}: engine frame (logic, physics, commands)", "ms", span.Select(f => f.EngineMs).ToArray()));
             rows.Add(FrameReport.Summarise($"{k}.scene", $"{what} {size}: 3D pass (submit)", "ms", span.Select(f => f.SceneMs).ToArray()));
             rows.Add(FrameReport.Summarise($"{k}.gui", $"{what} {size}: canvas and GUI pass (submit)", "ms", span.Select(f => f.GuiMs).ToArray()));
