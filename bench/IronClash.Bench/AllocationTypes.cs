@@ -30,12 +30,18 @@ public sealed class AllocationTypes : EventListener
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 3000;
-        var host = ArenaLevelBench.Create(1.0 / 60.0);
-        host.RunFrames(300);
+        var host = ArenaLevelBench.Create();
+        host.RunFrames(600);
         using var l = new AllocationTypes();
         long before = GC.GetAllocatedBytesForCurrentThread();
         l._on = true;
-        host.RunFrames(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (b > 0) Console.WriteLine($"frame {i}: {b} B{(host.Engine.LastFrame.SceneLoaded ? " (a scene was loaded)" : "")}");
+        }
         l._on = false;
         long total = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"{total / (double)frames:F0} bytes per frame over {frames} frames; sampled by type:");

@@ -59,6 +59,8 @@ public class ArenaLevelBench
             h.currentHealth = 1e9f;
         }
         foreach (var zone in engine.Scene.FindComponents<Game.Combat.DestroyPlayer>(includeInactive: true)) engine.Scene.DestroyComponent(zone);
+        // The truck's own hit points (the HUD's "HP") would fail the level after enough impacts.
+        foreach (var v in engine.Scene.FindComponents<Game.Combat.VehicleCollision>(includeInactive: true)) v.applydamage = false;
         return host;
     }
 

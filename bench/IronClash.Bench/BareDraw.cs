@@ -15,7 +15,7 @@ public static unsafe class BareDraw
     public static int Run(string[] a)
     {
         int width = 1280, height = 720, meshes = 100, texts = 100, rects = 100, triangles = 0;
-        bool withGround = true;
+        bool withGround = true, tuned = false;
         double warmup = 2, seconds = 6;
         string output = "bare.json", label = "bare";
         for (int i = 0; i < a.Length - 1; i++)
@@ -27,6 +27,7 @@ public static unsafe class BareDraw
                 case "--meshes": meshes = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--texts": texts = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--ground": withGround = v == "1"; i++; break;
+                case "--malloc-tuned": tuned = v == "1"; i++; break;
                 case "--triangles": triangles = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--rects": rects = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--warmup": warmup = double.Parse(v, CultureInfo.InvariantCulture); i++; break;
@@ -36,6 +37,8 @@ public static unsafe class BareDraw
             }
         }
 
+        // The game's one C-library setting for the drawing path, so the comparison is of the engine alone.
+        if (tuned) IronClash.Platform.Hosting.NativeTuning.RaiseMallocTrimThreshold();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "bare Raylib-cs");
         Raylib.SetTargetFPS(0);
@@ -61,7 +64,7 @@ public static unsafe class BareDraw
         long last = Stopwatch.GetTimestamp();
         int frame = 0, measured = 0;
         double cpu0 = double.NaN, main0 = double.NaN;
-        while (!Raylib.WindowShouldClose() && sw.Elapsed.TotalSeconds < warmup + seconds)
+        while (!Raylib.WindowShouldClose() && (frame == 0 || sw.Elapsed.TotalSeconds < warmup + seconds))
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(120, 170, 230, 255));
@@ -85,21 +88,21 @@ public static unsafe class BareDraw
             long now = Stopwatch.GetTimestamp();
             if (sw.Elapsed.TotalSeconds > warmup && frame > 0)
             {
-                if (measured++ == 0) { cpu0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds; main0 = WindowRun.MainThreadCpuMs(); }
+                if (measured++ == 0) { cpu0 = ThreadClock.ProcessMs(); main0 = ThreadClock.NowUs() / 1000.0; }
                 else times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
             }
             last = now;
             frame++;
         }
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpu0) / Math.Max(1, measured - 1);
-        double main = (WindowRun.MainThreadCpuMs() - main0) / Math.Max(1, measured - 1);
+        double cpu = (ThreadClock.ProcessMs() - cpu0) / Math.Max(1, measured - 1);
+        double main = (ThreadClock.NowUs() / 1000.0 - main0) / Math.Max(1, measured - 1);
         Raylib.UnloadMesh(cube);
         Raylib.UnloadMesh(ground);
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
         FrameReport.WriteJson(new[]
         {
-            FrameReport.Summarise(label, $"bare Raylib-cs {width}x{height}: {meshes} meshes ({cubes * cube.TriangleCount + (ground0 ? ground.TriangleCount : 0)} triangles), {rects} rects, {texts} texts", "ms", times),
+            FrameReport.WithQuietest(FrameReport.Summarise(label, $"bare Raylib-cs {width}x{height}: {meshes} meshes ({cubes * cube.TriangleCount + (ground0 ? ground.TriangleCount : 0)} triangles), {rects} rects, {texts} texts", "ms", times), times),
             new Row(label + ".cpu", $"bare Raylib-cs {width}x{height}: CPU time per frame, all threads", "ms", times.Count, cpu, cpu, cpu, cpu),
             new Row(label + ".cpu.main", $"bare Raylib-cs {width}x{height}: CPU time per frame, its thread", "ms", times.Count, main, main, main, main),
         }, output);

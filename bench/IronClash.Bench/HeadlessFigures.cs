@@ -81,7 +81,7 @@ public static class HeadlessFigures
         yield return FrameReport.Summarise("l10.headless.frame", $"{L10}: headless frame (CPU time)", "us/frame", whole,
             note: ended ?? $"wall-clock median {FrameReport.Summarise("", "", "", wall).Median:F0} us; the sections below are wall-clock");
         yield return FrameReport.Summarise("l10.headless.physics", $"{L10}: physics step + {origins.Count} wheel rays", "us", ours, goal: 150,
-            note: $"{world.RigidbodyCount} bodies, {world.ColliderCount} colliders");
+            note: $"{world.RigidbodyCount} bodies, {world.ColliderCount} colliders", speed: "cpu");
         yield return jitter;
         double ratio = FrameReport.Summarise("", "", "", ours).Median / Math.Max(1e-9, jitter.Median);
         yield return new Row("l10.physics.ratio", $"{L10}: physics / Jitter2's own", "x", frames, ratio, ratio, ratio, ratio, Goal: 1.5,
@@ -96,7 +96,13 @@ public static class HeadlessFigures
         var row = FrameReport.Summarise(key, name, "B/frame", bytes, goal: 0);
         // Judged on the mean: a frame's worth of garbage every few frames is still garbage.
         double mean = bytes.Count == 0 ? double.NaN : bytes.Average();
-        return row with { Median = mean, Note = $"mean over {bytes.Count} frames (median frame {row.Median:F0} B, {bytes.Count(b => b > 0)} frames allocated)" };
+        int allocating = bytes.Count(b => b > 0);
+        return row with
+        {
+            Median = mean,
+            AllocatingShare = bytes.Count == 0 ? null : allocating / (double)bytes.Count,
+            Note = $"mean over {bytes.Count} frames (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytes:F0} B or one frame in four)",
+        };
     }
 
     /// <summary>Simulated seconds per wall second, in chunks of one simulated second, at the headless host's own 1/60 s frames.</summary>
@@ -112,7 +118,7 @@ public static class HeadlessFigures
             double cpu = (ThreadClock.NowUs() - t0) / 1e6;
             speed[i] = 1.0 / cpu;
         }
-        return FrameReport.Summarise("l10.simspeed", $"{L10}: headless simulation speed (60 frames/s)", "x realtime", speed, goal: 200, higherIsBetter: true,
+        return FrameReport.Summarise("l10.simspeed", $"{L10}: headless simulation speed (60 frames/s)", "x realtime", speed, goal: 200, higherIsBetter: true, speed: "cpu",
             note: "simulated seconds per second of the thread's CPU time, one simulated second a sample");
     }
 

@@ -9,9 +9,11 @@ namespace IronClash.Bench;
 /// </summary>
 public static class Program
 {
+    private static readonly string[] SuiteOptions = { "--short", "--check", "--out", "--shots", "--no-passes", "--headless-only", "--tolerance" };
+
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || args[0] == "suite" || args[0].StartsWith("--short", StringComparison.Ordinal) || args[0] == "--check")
+        if (args.Length == 0 || args[0] == "suite" || SuiteOptions.Contains(args[0]))
             return Suite.Run(args.SkipWhile(a => a == "suite").ToArray());
         if (args[0] == "window") return WindowRun.Run(args.Skip(1).ToArray());
         if (args[0] == "headless-loop")

@@ -9,6 +9,7 @@ namespace IronClash.Bench;
 /// </summary>
 public static partial class ThreadClock
 {
+    private const int ClockProcessCpuTime = 2;
     private const int ClockThreadCpuTime = 3;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -32,6 +33,13 @@ public static partial class ThreadClock
     {
         if (Works && ClockGetTime(ClockThreadCpuTime, out var t) == 0) return t.Sec * 1e6 + t.Nsec / 1e3;
         return Stopwatch.GetTimestamp() * 1e6 / Stopwatch.Frequency;
+    }
+
+    /// <summary>CPU time of the whole process, all threads, in ms, read without making garbage (the windowed run counts its bytes).</summary>
+    public static double ProcessMs()
+    {
+        if (Works && ClockGetTime(ClockProcessCpuTime, out var t) == 0) return t.Sec * 1e3 + t.Nsec / 1e6;
+        return Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
     }
 
     /// <summary>Load average over the last minute (Linux), to print beside the figures.</summary>

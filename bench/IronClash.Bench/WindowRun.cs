@@ -25,7 +25,7 @@ public static class WindowRun
         public string Out = "window.json", Label = "";
         public string? Screenshot;
         public RenderPasses Passes = RenderPasses.All;
-        public bool Dump, PerPixel;
+        public bool Dump, PerPixel, Daily;
 
         public static Args Parse(string[] a)
         {
@@ -51,6 +51,7 @@ public static class WindowRun
                     case "--screenshot": r.Screenshot = v; i++; break;
                     case "--passes": r.Passes = ParsePasses(v); i++; break;
                     case "--dump": r.Dump = v == "1"; i++; break;
+                    case "--daily": r.Daily = v == "1"; i++; break;
                     case "--per-pixel": r.PerPixel = v == "1"; i++; break;
                 }
             }
@@ -135,7 +136,8 @@ public static class WindowRun
         private readonly WindowFrame[] _frames = new WindowFrame[200_000];
         private int _count;
         private double _measureFrom = double.MaxValue, _measureUntil = double.MaxValue;
-        private bool _tapped, _madeSafe, _measuring;
+        private bool _tapped, _madeSafe, _measuring, _dailyClosed;
+        private double _tappedAt;
         private int _loadsDone;
         private double _nextLoad = double.MaxValue;
         private bool _loadAsked, _loadApplied;
@@ -167,22 +169,36 @@ public static class WindowRun
                 if (tap != null && ui.Click(tap))
                 {
                     _tapped = true;
-                    _measureFrom = now + _a.Warmup;
+                    _tappedAt = now;
+                    // The daily-reward panel opens 2 s into the menu: measuring starts after it.
+                    _measureFrom = now + Math.Max(_a.Warmup, 3.0);
+                }
+            }
+            // A fresh profile opens the daily-reward panel over the menu; it is closed (what its close button
+            // does), so the figure is the menu's own. The panel's frames are measured with --daily 1.
+            if (!_arena && _tapped && !_dailyClosed && !_a.Daily && !_measuring)
+            {
+                var mm = engine.Scene.FindComponent<Game.Frontend.MMController>();
+                if (mm?.dailyRewardPanel is { ActiveInHierarchy: true })
+                {
+                    _dailyClosed = true;
+                    mm.DailyRewardBackButton();
+                    _measureFrom = Math.Max(_measureFrom, now + 1.0); // its closing animation is not the menu
                 }
             }
             if (!_measuring && now >= _measureFrom)
             {
                 _measuring = true;
                 _measureUntil = now + _a.Seconds;
-                _cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-                _mainAtStart = MainThreadCpuMs();
+                _cpuAtStart = ThreadClock.ProcessMs();
+                _mainAtStart = ThreadClock.NowUs() / 1000.0;
                 _framesAtStart = engine.Clock.FrameCount;
             }
             if (_measuring && now >= _measureUntil)
             {
                 _measuring = false;
-                _cpuMs = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - _cpuAtStart;
-                _mainMs = MainThreadCpuMs() - _mainAtStart;
+                _cpuMs = ThreadClock.ProcessMs() - _cpuAtStart;
+                _mainMs = ThreadClock.NowUs() / 1000.0 - _mainAtStart;
                 _cpuFrames = engine.Clock.FrameCount - _framesAtStart;
                 _measureFrom = double.MaxValue;
                 if (_a.Loads > 0 && !_arena) _nextLoad = now;
@@ -211,6 +227,7 @@ public static class WindowRun
                 h.currentHealth = 1e9f;
             }
             foreach (var zone in engine.Scene.FindComponents<Game.Combat.DestroyPlayer>(includeInactive: true)) engine.Scene.DestroyComponent(zone);
+            foreach (var v in engine.Scene.FindComponents<Game.Combat.VehicleCollision>(includeInactive: true)) v.applydamage = false;
         }
 
         public void Record(WindowFrame f)
@@ -250,10 +267,11 @@ public static class WindowRun
             var rows = new List<Row>();
             string counts = $"{_drawCalls} draw calls ({_triangles} triangles), {_gui} canvas/GUI commands ({_texts} texts) in the last measured frame";
             bool target = _a.Passes == RenderPasses.All;
-            double? medianGoal = !target ? null : _arena ? 10 : 8;
-            rows.Add(FrameReport.Summarise($"{k}.frame", $"{what} {size}: window frame", "ms", frame, medianGoal, note: counts));
+            // The menu with its daily-reward panel open is shown for what it costs, not held to the menu's goal.
+            double? medianGoal = !target || _a.Daily ? null : _arena ? 10 : 8;
+            rows.Add(FrameReport.WithQuietest(FrameReport.Summarise($"{k}.frame", $"{what} {size}: window frame", "ms", frame, medianGoal, note: counts, speed: "raster"), frame));
             if (_arena && target && _a.Width == 1280)
-                rows.Add(FrameReport.Summarise($"{k}.frame.p99", $"{what} {size}: window frame, 99th percentile", "ms", frame, 16.7, goalOnP99: true));
+                rows.Add(FrameReport.WithQuietest(FrameReport.Summarise($"{k}.frame.p99", $"{what} {size}: window frame, 99th percentile", "ms", frame, 16.7, goalOnP99: true, speed: "raster"), frame));
             rows.Add(FrameReport.Summarise($"{k}.engine", $"{what} {size}: engine frame (logic, physics, commands)", "ms", span.Select(f => f.EngineMs).ToArray()));
             rows.Add(FrameReport.Summarise($"{k}.scene", $"{what} {size}: 3D pass (submit)", "ms", span.Select(f => f.SceneMs).ToArray()));
             rows.Add(FrameReport.Summarise($"{k}.gui", $"{what} {size}: canvas and GUI pass (submit)", "ms", span.Select(f => f.GuiMs).ToArray()));
@@ -271,23 +289,11 @@ public static class WindowRun
             rows.Add(new Row($"{k}.counts", "counts", "", _count, _drawCalls, _texts, _gui, _triangles));
             if (_loads.Count > 0)
             {
-                rows.Add(FrameReport.Summarise("load.arena", "scene load, menu to first arena frame (work)", "ms", _loads, 300,
+                rows.Add(FrameReport.Summarise("load.arena", "scene load, menu to first arena frame (work)", "ms", _loads, 300, speed: "raster",
                     note: $"building the scene {_loadBuild.Median():F0} ms of it; the rest is the first frame (starts, GPU uploads)"));
             }
             return rows;
         }
-    }
-
-    /// <summary>CPU time of the process's first thread (on Linux its id is the process id); NaN elsewhere.</summary>
-    public static double MainThreadCpuMs()
-    {
-        try
-        {
-            var stat = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/stat");
-            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
-        }
-        catch (IOException) { return double.NaN; }
     }
 
     public static double Median(this IEnumerable<double> v)

@@ -75,7 +75,7 @@ public partial class VehicleCollision
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Enabled || !_inside.TryGetValue(other, out var visit)) return;
+        if (!Enabled || !_inside.TryGetValue(other, out var visit) || visit.Colliders <= 0) return;
         // Once per physics step, however many of the vehicle's colliders are inside.
         long step = PhysicsWorld.Of(Scene)?.StepCount ?? Time.FrameCount;
         if (visit.Step == step) return;
@@ -104,9 +104,9 @@ public partial class VehicleCollision
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!_inside.TryGetValue(other, out var visit)) return;
+        // The entry is kept at zero for the next visit, so driving through volumes makes no garbage.
+        if (!_inside.TryGetValue(other, out var visit) || visit.Colliders <= 0) return;
         if (--visit.Colliders > 0) return; // part of the vehicle is still inside
-        _inside.Remove(other);
         if (!Enabled) return;
         SetGauge(0);
         var zone = other.Object;

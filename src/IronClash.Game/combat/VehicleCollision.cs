@@ -57,9 +57,15 @@ public partial class VehicleCollision : Component
     /// <summary>The pedestrian rules join here.</summary>
     partial void MoreCollisionRules(Collision collision);
 
+    private static readonly string?[] HitPointTexts = new string?[256];
+
+    /// <summary>"HP: n", made once per value (a reading changes on every impact).</summary>
+    private static string HitPointsText(int hp) =>
+        (uint)hp < (uint)HitPointTexts.Length ? HitPointTexts[hp] ??= "HP: " + hp : "HP: " + hp;
+
     private void ShowHitPoints()
     {
-        if (HPText != null) HPText.Text = "HP: " + HP;
+        if (HPText != null) HPText.Text = HitPointsText(HP);
         if (fuelbar != null) fuelbar.FillAmount = HP * 0.5f / 100f;
     }
 

@@ -128,6 +128,7 @@ public sealed class AutoplayDriver : IEngineSystem
 
     /// <summary>Reused for tag look-ups so the bot makes no garbage while it plays.</summary>
     private readonly List<SceneObject> _tagged = new();
+    private readonly List<Button> _buttons = new();
 
     private VehicleInputReader? FindPlayerReader(Scene scene)
     {
@@ -168,12 +169,13 @@ public sealed class AutoplayDriver : IEngineSystem
         if (ui == null) return;
         Button? pick = null;
         int rank = int.MaxValue;
-        foreach (var b in ui.VisibleInteractableButtons())
+        ui.VisibleInteractableButtons(_buttons);
+        foreach (var b in _buttons)
         {
-            var text = (b.GetComponentInChildren<Label>()?.Text ?? "") + " " + b.Name;
+            var label = b.GetComponentInChildren<Label>()?.Text ?? "";
             for (int i = 0; i < PreferredButtons.Length && i < rank; i++)
             {
-                if (!text.Contains(PreferredButtons[i], StringComparison.OrdinalIgnoreCase)) continue;
+                if (!label.Contains(PreferredButtons[i], StringComparison.OrdinalIgnoreCase) && !b.Name.Contains(PreferredButtons[i], StringComparison.OrdinalIgnoreCase)) continue;
                 pick = b;
                 rank = i;
                 break;

@@ -42,6 +42,22 @@ public static class AdLayout
     }
 
     /// <summary>Draws one test banner: a framed panel with the mark, the network and the unit identifier.</summary>
+    private static readonly Dictionary<(string, string), string> Captions = new();
+
+    /// <summary>"network  unit", made once per banner unit rather than every frame it is drawn.</summary>
+    private static string Caption(string network, string unitId)
+    {
+        lock (Captions)
+        {
+            if (!Captions.TryGetValue((network, unitId), out var c))
+            {
+                if (Captions.Count > 256) Captions.Clear();
+                Captions[(network, unitId)] = c = network + "  " + unitId;
+            }
+            return c;
+        }
+    }
+
     internal static void DrawBanner(GuiPass pass, Rect r, string network, string unitId, Color fill)
     {
         float s = Scale(pass.ScreenSize);
@@ -58,7 +74,7 @@ public static class AdLayout
         else
         {
             pass.Label(new Rect(r.X + 10 * s, r.Y, r.Width * 0.3f, r.Height), "TEST AD", r.Height * 0.5f, Color.Yellow, TextAlign.Left);
-            pass.Label(new Rect(r.X + r.Width * 0.3f, r.Y, r.Width * 0.7f - 10 * s, r.Height), network + "  " + unitId, r.Height * 0.32f, Color.White, TextAlign.Right);
+            pass.Label(new Rect(r.X + r.Width * 0.3f, r.Y, r.Width * 0.7f - 10 * s, r.Height), Caption(network, unitId), r.Height * 0.32f, Color.White, TextAlign.Right);
         }
     }
 }

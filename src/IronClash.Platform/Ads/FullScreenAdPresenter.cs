@@ -33,6 +33,23 @@ public sealed class FullScreenAdSession
     }
 
     public double Remaining(double now) => Math.Max(0, EndsAt - now);
+
+    // The overlay's texts, made when they change rather than every frame.
+    private string? _title, _countdown;
+    private int _countdownSecs = int.MinValue;
+
+    internal string Title => _title ??= Network + " " + Kind;
+
+    internal string CountdownText(int secs)
+    {
+        if (CountdownDone) return Rewarded ? "Reward earned" : "Ad complete";
+        if (secs != _countdownSecs || _countdown == null)
+        {
+            _countdownSecs = secs;
+            _countdown = Rewarded ? $"Reward in {secs}" : $"Ad ends in {secs}";
+        }
+        return _countdown;
+    }
 }
 
 /// <summary>
@@ -155,14 +172,12 @@ public sealed class FullScreenAdPresenter : IEngineSystem
         var panel = new Rect(screen.X * 0.12f, screen.Y * 0.16f, screen.X * 0.76f, screen.Y * 0.68f);
         pass.FillRect(panel, s.Rewarded ? new Color(40, 92, 60) : new Color(38, 62, 110));
         pass.Label(new Rect(panel.X, panel.Y + 24 * k, panel.Width, 72 * k), "TEST AD", 64 * k, Color.Yellow, TextAlign.Center);
-        pass.Label(new Rect(panel.X, panel.Y + 110 * k, panel.Width, 36 * k), s.Network + " " + s.Kind, 30 * k, Color.White, TextAlign.Center);
+        pass.Label(new Rect(panel.X, panel.Y + 110 * k, panel.Width, 36 * k), s.Title, 30 * k, Color.White, TextAlign.Center);
         pass.Label(new Rect(panel.X, panel.Y + 156 * k, panel.Width, 28 * k), s.UnitId, 22 * k, new Color(210, 220, 235), TextAlign.Center);
 
         var now = engine.Clock.RealTime;
         int secs = (int)Math.Ceiling(s.Remaining(now) - 1e-9);
-        string countdown = s.CountdownDone
-            ? (s.Rewarded ? "Reward earned" : "Ad complete")
-            : (s.Rewarded ? $"Reward in {secs}" : $"Ad ends in {secs}");
+        string countdown = s.CountdownText(secs);
         pass.Label(new Rect(panel.X, panel.Y + 230 * k, panel.Width, 56 * k), countdown, 44 * k, Color.White, TextAlign.Center);
         float bar = s.Duration <= 0 ? 1f : (float)Math.Clamp((now - s.StartedAt) / s.Duration, 0, 1);
         var track = new Rect(panel.X + 40 * k, panel.YMax - 48 * k, panel.Width - 80 * k, 14 * k);

@@ -275,8 +275,16 @@ public sealed class Scene
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots) r.CollectInChildren(list, includeInactive);
+        FindComponents(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first), for callers that look every frame and keep one list.</summary>
+    public int FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var r in _roots) r.CollectInChildren(results, includeInactive);
+        return results.Count;
     }
 
     /// <summary>Every live object, depth-first.</summary>

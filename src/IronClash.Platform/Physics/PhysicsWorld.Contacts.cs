@@ -32,16 +32,24 @@ public sealed partial class PhysicsWorld
     private readonly record struct PairEvent(Pair Pair, int Generation, EventKind Kind);
 
     private readonly ContactFilters _filters;
-    private readonly Dictionary<ulong, Pair> _pairs = new();
-    private readonly List<Pair> _live = new();
-    private readonly Stack<Pair> _pool = new();
-    private readonly List<PairEvent> _events = new();
-    private readonly List<Pair> _exiting = new();
+    // Sized for a busy arena from the start, so pairs coming and going never grow them during play.
+    private const int PairCapacity = 128;
+    private readonly Dictionary<ulong, Pair> _pairs = new(PairCapacity);
+    private readonly List<Pair> _live = new(PairCapacity);
+    private readonly Stack<Pair> _pool = new(PairCapacity);
+    private readonly List<PairEvent> _events = new(PairCapacity * 2);
+    private readonly List<Pair> _exiting = new(PairCapacity);
     private readonly Stack<List<Pair>> _pairLists = new();
     private int _stepIndex;
 
     /// <summary>Pairs currently touching or overlapping (for diagnostics and tests).</summary>
     public int ContactPairCount => _live.Count;
+
+    /// <summary>Pairs made with the world rather than in the middle of play.</summary>
+    private void FillPairPool()
+    {
+        for (int i = 0; i < PairCapacity / 2; i++) _pool.Push(new Pair());
+    }
 
     private Pair GetPair(Collider a, Collider b)
     {

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
         _rayPre = RayPre;
+        FillPairPool();
     }
 
     /// <summary>The scene's physics world, or null when the engine has no physics installed.</summary>

@@ -82,7 +82,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (texture.Repeat)
         {
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            SetWorldFilter(tex);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         }
         else
@@ -91,6 +91,19 @@ internal sealed unsafe class GpuCache : IDisposable
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         }
         return tex;
+    }
+
+    private const int GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
+
+    /// <summary>
+    /// Tiled world textures (ground, tread, concrete): bilinear within the nearest mip level. Blending two
+    /// levels as well (trilinear) reads twice the texels for a difference nobody sees on these noisy surfaces,
+    /// and on software GL it was an eighth of the arena frame's pixel work.
+    /// </summary>
+    private static void SetWorldFilter(Texture2D tex)
+    {
+        Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+        Rlgl.TextureParameters(tex.Id, GlTextureMagFilter, GlLinear);
     }
 
     /// <summary>Asset paths are relative to the executable's folder unless absolute.</summary>

@@ -216,9 +216,10 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// A heavy off-road wheel, axle along X: a tyre, chunky tread lugs in a chevron pattern and a rim
-    /// showing on both sides. <paramref name="rimColor"/> colours the hub.
+    /// showing on both sides. <paramref name="rimColor"/> colours the hub; <paramref name="hubBolts"/> off leaves out
+    /// the caps and bolts (for a wheel only ever seen from afar).
     /// </summary>
-    public MeshBuilder AddWheel(float radius, float width, Color tyreColor, Color rimColor, int lugs = 14, float treadDepth = -1, int segments = 24)
+    public MeshBuilder AddWheel(float radius, float width, Color tyreColor, Color rimColor, int lugs = 14, float treadDepth = -1, int segments = 24, bool hubBolts = true)
     {
         if (treadDepth < 0) treadDepth = radius * 0.09f;
         var outer = Transform;
@@ -244,7 +245,7 @@ public sealed class MeshBuilder
         Transform = axleToX * outer;
         AddCylinder(radius * 0.55f, width * 1.04f, Math.Max(8, segments / 2));
         // Hub caps stand out a little so the spin reads.
-        for (int sideSign = -1; sideSign <= 1; sideSign += 2)
+        for (int sideSign = -1; hubBolts && sideSign <= 1; sideSign += 2)
         {
             Transform = Matrix4x4.CreateTranslation(0, sideSign * width * 0.53f, 0) * axleToX * outer;
             AddCylinder(radius * 0.2f, width * 0.06f, 6);

@@ -7,6 +7,12 @@ public sealed class MeshRenderer : Component
 {
     public MeshData? Mesh { get; set; }
     public Material? Material { get; set; }
+    /// <summary>
+    /// A plainer version of <see cref="Mesh"/> drawn once the object is more than <see cref="FarDistance"/>
+    /// metres from the camera, where its fine detail covers a pixel or two: software GL pays for every vertex.
+    /// </summary>
+    public MeshData? FarMesh { get; set; }
+    public float FarDistance { get; set; } = 20f;
     /// <summary>Hidden without disabling the component (flicker, wreck swap).</summary>
     public bool Visible { get; set; } = true;
     public bool CastShadow { get; set; }

@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GameLog _log;
     private readonly LitShader _lit;
     private Raylib_cs.Material _material;
+    /// <summary>Raylib's own shader (texture times colour), for the sky: software GL runs both sides of the lit
+    /// shader's unlit branch for every pixel, and the sky is a third of the screen.</summary>
+    private Raylib_cs.Material _plain;
     private readonly MeshData _skyDome;
     private readonly Texture _skyTexture;
     private readonly Material _skyMaterial;
@@ -74,9 +77,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_lit.Valid) log.Warning("Lit shader failed to compile; drawing unlit colours");
         _material = Raylib.LoadMaterialDefault();
         if (_lit.Valid) _material.Shader = _lit.Shader;
+        _plain = Raylib.LoadMaterialDefault();
         _skyDome = MeshBuilder.Sphere(1f, 16, 32);
         _skyTexture = ProceduralTextures.GradientSky(256, 2);
-        _skyMaterial = new Material("Sky", Color.White, _skyTexture) { Unlit = true, Fog = false, TextureTiling = new Vector2(1, 2) };
+        // The gradient repeats twice down the dome.
+        for (int i = 0; i < _skyDome.Uvs.Length; i++) _skyDome.Uvs[i] *= new Vector2(1, 2);
+        _skyMaterial = new Material("Sky", Color.White, _skyTexture) { Unlit = true, Fog = false };
         _blob = ProceduralTextures.SoftCircle(64, 0.3f);
         _puff = ProceduralTextures.Puff(64);
         _glow = ProceduralTextures.SoftCircle(32, 0.2f);
@@ -169,7 +175,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _opaque.Count; i++)
             {
                 var r = _opaque[i].R;
-                DrawMesh(r.Mesh!, r.Material, r.Transform.LocalToWorld);
+                DrawMesh(MeshFor(r), r.Material, r.Transform.LocalToWorld);
             }
             _opaque.Clear();
         }
@@ -187,7 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var (_, r) in _transparent)
             {
                 Raylib.BeginBlendMode(r.Material!.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-                DrawMesh(r.Mesh!, r.Material, r.Transform.LocalToWorld);
+                DrawMesh(MeshFor(r), r.Material, r.Transform.LocalToWorld);
                 Raylib.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
@@ -278,6 +284,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, _lit.FogRange, range, ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>The renderer's mesh, or its plainer far one when it stands far enough from the camera.</summary>
+    private MeshData MeshFor(MeshRenderer r) =>
+        r.FarMesh != null && Vector3.DistanceSquared(_viewPos, r.Transform.LocalToWorld.Translation) > r.FarDistance * r.FarDistance ? r.FarMesh : r.Mesh!;
+
     private void DrawMesh(MeshData data, Material? mat, Matrix4x4 world)
     {
         var mesh = _gpu.Get(data);
@@ -309,7 +319,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawMesh(_skyDome, _skyMaterial, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_viewPos));
+        var dome = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_viewPos);
+        if (_lit.Valid)
+        {
+            // The same picture as the lit shader gives an unlit, unfogged material; the tiling lives in the dome's UVs.
+            _plain.Maps[0].Texture = _gpu.Get(_skyTexture);
+            _plain.Maps[0].Color = ToR(_skyMaterial.Color);
+            Raylib.DrawMesh(_gpu.Get(_skyDome), _plain, Matrix4x4.Transpose(dome));
+            DrawCalls++;
+            Triangles += _skyDome.TriangleCount;
+        }
+        else DrawMesh(_skyDome, _skyMaterial, dome);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

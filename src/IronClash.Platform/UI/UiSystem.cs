@@ -309,9 +309,18 @@ public sealed class UiSystem : IEngineSystem
     public List<Button> VisibleInteractableButtons()
     {
         var list = new List<Button>();
-        foreach (var b in Engine.Scene.FindComponents<Button>())
-            if (CanPress(b, out _)) list.Add(b);
+        VisibleInteractableButtons(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the buttons a press would reach now.</summary>
+    public void VisibleInteractableButtons(List<Button> results)
+    {
+        Engine.Scene.FindComponents(results);
+        int kept = 0;
+        for (int i = 0; i < results.Count; i++)
+            if (CanPress(results[i], out _)) results[kept++] = results[i];
+        results.RemoveRange(kept, results.Count - kept);
     }
 
     /// <summary>The first button (shown ones first) on an object of that name.</summary>

@@ -221,21 +221,25 @@ internal sealed partial class ArenaKit
         return o;
     }
 
-    private MeshData? _tyreStack;
+    private MeshData? _tyreStack, _tyreStackFar;
+
+    private static MeshData BuildTyreStack(bool far)
+    {
+        var b = new MeshBuilder();
+        for (int level = 0; level < 3; level++)
+        {
+            b.Transform = Matrix4x4.CreateRotationY(level * 0.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.3f + level * 0.56f, 0);
+            b.AddWheel(0.8f, 0.55f, new Color(34, 34, 36), level == 1 ? new Color(220, 200, 40) : new Color(70, 70, 74), 8, -1, 14, hubBolts: !far);
+        }
+        return b.Build(far ? "TyreStackFar" : "TyreStack");
+    }
 
     public SceneObject TyreStack(string name, Vector3 position, SceneObject? parent = null)
     {
-        if (_tyreStack == null)
-        {
-            var b = new MeshBuilder();
-            for (int level = 0; level < 3; level++)
-            {
-                b.Transform = Matrix4x4.CreateRotationY(level * 0.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.3f + level * 0.56f, 0);
-                b.AddWheel(0.8f, 0.55f, new Color(34, 34, 36), level == 1 ? new Color(220, 200, 40) : new Color(70, 70, 74), 8, -1, 14);
-            }
-            _tyreStack = b.Build("TyreStack");
-        }
+        _tyreStack ??= BuildTyreStack(far: false);
+        _tyreStackFar ??= BuildTyreStack(far: true);
         var o = Mesh(name, _tyreStack, new Material("Rubber", Color.White, Tread), position, 0, parent, shadow: true);
+        o.GetComponent<MeshRenderer>()!.FarMesh = _tyreStackFar;
         o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.6f, 1.7f, 1.6f); c.Center = new Vector3(0, 0.85f, 0); c.Restitution = 0.3f; });
         return o;
     }

@@ -22,7 +22,7 @@ public static class TruckFactory
     /// <summary>Height of the chassis collider; the truck's origin is its centre.</summary>
     public const float ChassisHeight = 0.7f;
 
-    private static readonly Dictionary<(int, float, float), MeshData> WheelMeshes = new();
+    private static readonly Dictionary<(int, float, float, bool), MeshData> WheelMeshes = new();
     private static Texture? _tread;
     private static AudioClip[]? _crashClips;
 
@@ -168,8 +168,10 @@ public static class TruckFactory
     {
         var tyreMat = new Material("Tyre", Color.White, Tread()) { TextureTiling = new Vector2(4, 1) };
         var strutMat = new Material("Strut", Color.White);
-        var wheelMesh = WheelMesh(info);
-        var strutMesh = StrutMesh(info);
+        var wheelMesh = WheelMesh(info, far: false);
+        var farWheel = WheelMesh(info, far: true);
+        var strutMesh = StrutMesh(info, 10);
+        var farStrut = StrutMesh(info, 6);
         int n = 0;
         for (int a = 0; a < l.AxleZ.Length; a++)
         {
@@ -181,9 +183,9 @@ public static class TruckFactory
                 var mount = new Vector3(side * l.WheelX, l.MountY, z);
                 var pivot = scene.CreateObject("Wheel" + n, new Vector3(mount.X, l.RestWheelY, z), truck);
                 var tyre = scene.CreateObject("Tyre", pivot);
-                tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.Material = tyreMat; r.CastShadow = true; r.ShadowScale = 1f; });
+                tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.FarMesh = farWheel; r.Material = tyreMat; r.CastShadow = true; r.ShadowScale = 1f; });
                 var strut = scene.CreateObject("Strut" + n, truck);
-                strut.AddComponent<MeshRenderer>(r => { r.Mesh = strutMesh; r.Material = strutMat; });
+                strut.AddComponent<MeshRenderer>(r => { r.Mesh = strutMesh; r.FarMesh = farStrut; r.Material = strutMat; });
                 var w = car.AddWheel(mount, info.WheelRadius, steers: front, driven: true, rear: !front, visual: pivot);
                 w.Strut = strut;
                 w.StrutTop = new Vector3(side * (l.WheelX - l.WheelWidth * 0.65f), l.MountY + 0.3f, z);
@@ -192,11 +194,12 @@ public static class TruckFactory
         }
     }
 
-    private static MeshData WheelMesh(TruckSpec info)
+    /// <summary>The wheel; <paramref name="far"/> the one seen from across the arena: rounder sides coarser, no hub bolts.</summary>
+    private static MeshData WheelMesh(TruckSpec info, bool far)
     {
         int lugs = info.Design == TruckDesign.MonsterTruck ? 16 : 14;
         float width = info.WheelRadius * (info.Design == TruckDesign.MonsterTruck ? 0.95f : 0.78f);
-        var key = (lugs, info.WheelRadius, width);
+        var key = (lugs, info.WheelRadius, width, far);
         lock (WheelMeshes)
         {
             if (WheelMeshes.TryGetValue(key, out var m)) return m;
@@ -208,14 +211,14 @@ public static class TruckFactory
                 _ => new Color(180, 182, 188),
             };
             var b = new MeshBuilder();
-            b.AddWheel(info.WheelRadius, width, new Color(86, 84, 80), rim, lugs, info.WheelRadius * 0.11f, 28);
-            m = b.Build("Wheel");
+            b.AddWheel(info.WheelRadius, width, new Color(86, 84, 80), rim, lugs, info.WheelRadius * 0.11f, far ? 16 : 28, hubBolts: !far);
+            m = b.Build(far ? "WheelFar" : "Wheel");
             WheelMeshes[key] = m;
             return m;
         }
     }
 
-    private static MeshData StrutMesh(TruckSpec info)
+    private static MeshData StrutMesh(TruckSpec info, int segments)
     {
         // Unit height (scaled along Y each frame): a body, a coil spring and a chrome piston.
         var b = new MeshBuilder();
@@ -223,18 +226,18 @@ public static class TruckFactory
         float r = monster ? 0.11f : 0.07f;
         b.Color = new Color(40, 40, 44);
         b.Transform = Matrix4x4.CreateTranslation(0, 0.25f, 0);
-        b.AddCylinder(r, 0.5f, 10);
+        b.AddCylinder(r, 0.5f, segments);
         b.Color = TruckModel.Chrome;
         b.Transform = Matrix4x4.CreateTranslation(0, -0.25f, 0);
-        b.AddCylinder(r * 0.45f, 0.5f, 8);
+        b.AddCylinder(r * 0.45f, 0.5f, Math.Min(8, segments));
         b.Color = monster ? new Color(250, 210, 30) : new Color(200, 40, 30);
         for (int i = 0; i < 6; i++)
         {
             b.Transform = Matrix4x4.CreateTranslation(0, -0.4f + i * 0.16f, 0);
-            b.AddCylinder(r * 1.5f, 0.05f, 10);
+            b.AddCylinder(r * 1.5f, 0.05f, segments);
         }
         b.Transform = Matrix4x4.Identity;
-        return b.Build("Strut");
+        return b.Build(segments < 10 ? "StrutFar" : "Strut");
     }
 
     // ---- body ------------------------------------------------------------------------------------------
