@@ -9,7 +9,8 @@ namespace IronClash.Game.Level;
 
 /// <summary>
 /// The built-in driver bot behind --autoplay: it drives the player's truck at the nearest live enemy
-/// (backing out when stuck, circling when there is nobody to ram) and, once a result panel has been up
+/// (going round water and kill zones, backing out when stuck, circling when there is nobody to ram; in a
+/// race it drives the race line instead) and, once a result panel has been up
 /// for a moment, presses its next or retry button. It feeds the truck through the on-screen controls,
 /// exactly as a player's thumbs would, so every rule downstream sees ordinary input.
 /// </summary>
