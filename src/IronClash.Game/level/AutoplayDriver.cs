@@ -1,6 +1,7 @@
 using System.Numerics;
 using IronClash.Game.Combat;
 using IronClash.Platform.Core;
+using IronClash.Platform.Physics;
 using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
 
@@ -8,7 +9,8 @@ namespace IronClash.Game.Level;
 
 /// <summary>
 /// The built-in driver bot behind --autoplay: it drives the player's truck at the nearest live enemy
-/// (backing out when stuck, circling when there is nobody to ram) and, once a result panel has been up
+/// (going round water and kill zones, backing out when stuck, circling when there is nobody to ram; in a
+/// race it drives the race line instead) and, once a result panel has been up
 /// for a moment, presses its next or retry button. It feeds the truck through the on-screen controls,
 /// exactly as a player's thumbs would, so every rule downstream sees ordinary input.
 /// </summary>
@@ -27,6 +29,12 @@ public sealed class AutoplayDriver : IEngineSystem
     /// <summary>Kill zones, fans and water: places the bot steers around (centre, radius).</summary>
     private readonly List<(Vector3 Centre, float Radius)> _hazards = new();
 
+    private SceneObject[] _raceLine = Array.Empty<SceneObject>();
+    private int _marker = -1;
+
+    /// <summary>Race-line markers passed closer than this count as reached.</summary>
+    private const float MarkerReach = 9f;
+
     public int ButtonsPressed { get; private set; }
 
     /// <summary>Levels with a pilot of their own: there the bot only presses the result buttons.</summary>
@@ -41,7 +49,11 @@ public sealed class AutoplayDriver : IEngineSystem
         _hazards.Clear();
         foreach (var zone in scene.FindComponents<DestroyPlayer>()) _hazards.Add((zone.Transform.Position, 9f));
         foreach (var fan in scene.FindAllWithTag("Fan")) _hazards.Add((fan.Transform.Position, 7f));
-        foreach (var water in scene.FindAllWithTag("Water")) _hazards.Add((water.Transform.Position, 8f));
+        // Water sits in a bowl whose bank slides a truck in, so the bot keeps well outside the volume itself.
+        foreach (var water in scene.FindAllWithTag("Water")) _hazards.Add((water.Transform.Position, MathF.Max(8f, HalfWidth(water) + 6f)));
+        // A race is won at the flag: the bot drives the rivals' race line instead of chasing them.
+        _raceLine = scene.FindComponent<IronClash.Game.Content.Arenas.AiRaceLine>(includeInactive: true)?.Markers ?? Array.Empty<SceneObject>();
+        _marker = -1;
         _reader = null;
         _target = null;
         _candidate = null;
@@ -93,16 +105,131 @@ public sealed class AutoplayDriver : IEngineSystem
         }
         else _stuckSince = -1;
 
+        if (_raceLine.Length > 0)
+        {
+            Race(reader, car);
+            return;
+        }
         if (_target == null)
         {
             reader.SetOnScreen(0.6f, 0f, 0.35f, false, false);
             return;
         }
-        var local = reader.Transform.InverseTransformDirection(_target.Position - reader.Transform.Position);
+        var aim = Detour(reader.Transform.Position, _target.Position);
+        var local = reader.Transform.InverseTransformDirection(aim - reader.Transform.Position);
         float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
         float steer = Math.Clamp(angle / 35f + HazardSteer(reader.Transform), -1f, 1f);
         bool lined = MathF.Abs(angle) < 12f;
         reader.SetOnScreen(1f, 0f, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, lined && car.SpeedKmh > 20f);
+    }
+
+    /// <summary>
+    /// Racing: full throttle at the next marker, swinging out past any truck just ahead rather than
+    /// shunting it, since touching an attacking rival costs the player health and wins nothing.
+    /// </summary>
+    private void Race(VehicleInputReader reader, CarController car)
+    {
+        var t = reader.Transform;
+        var pos = t.Position;
+        if (_marker < 0) _marker = FirstMarkerAhead(t);
+        var marker = _raceLine[_marker % _raceLine.Length].Transform.Position;
+        var flat = marker - pos;
+        flat.Y = 0;
+        if (flat.Length() < MarkerReach)
+        {
+            _marker++;
+            marker = _raceLine[_marker % _raceLine.Length].Transform.Position;
+        }
+        var aim = marker;
+        var blocker = TruckAhead(t, 14f, 30f);
+        if (blocker != null)
+        {
+            var side = t.InverseTransformDirection(blocker.Position - pos).X;
+            aim = blocker.Position + t.Right * (side > 0 ? -6f : 6f);
+        }
+        var local = t.InverseTransformDirection(Detour(pos, aim) - pos);
+        float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
+        float steer = Math.Clamp(angle / 35f + HazardSteer(t), -1f, 1f);
+        reader.SetOnScreen(1f, 0f, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, MathF.Abs(angle) < 12f && car.SpeedKmh > 20f);
+    }
+
+    private int FirstMarkerAhead(Transform truck)
+    {
+        int first = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < _raceLine.Length; i++)
+        {
+            var d = _raceLine[i].Transform.Position - truck.Position;
+            if (Vector3.Dot(d, truck.Forward) <= 0) continue;
+            if (d.LengthSquared() < best) { best = d.LengthSquared(); first = i; }
+        }
+        return first;
+    }
+
+    /// <summary>The nearest live enemy within <paramref name="range"/> and <paramref name="halfAngle"/> degrees of straight ahead.</summary>
+    private Transform? TruckAhead(Transform truck, float range, float halfAngle)
+    {
+        Transform? best = null;
+        float bestDistance = range;
+        truck.Object.Scene.FindAllWithTag("Enemy", _tagged);
+        foreach (var o in _tagged)
+        {
+            if (!IsTarget(o)) continue;
+            var local = truck.InverseTransformDirection(o.Transform.Position - truck.Position);
+            float d = local.Length();
+            if (d >= bestDistance || -local.Z <= 0) continue;
+            if (MathF.Abs(MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI) > halfAngle) continue;
+            best = o.Transform;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Where to head for <paramref name="target"/>: the target itself, or, when the straight line to it crosses
+    /// a hazard, a point on the hazard's rim on the side the line already passes, so the truck goes round.
+    /// </summary>
+    internal Vector3 Detour(Vector3 from, Vector3 target, int depth = 0)
+    {
+        var p = new Vector2(from.X, from.Z);
+        var line = new Vector2(target.X, target.Z) - p;
+        float length2 = line.LengthSquared();
+        if (length2 < 1f) return target;
+        foreach (var (centre, radius) in _hazards)
+        {
+            var c = new Vector2(centre.X, centre.Z);
+            float clear = radius + 3f;
+            // Already at the hazard: the steering push handles it.
+            if (Vector2.Distance(p, c) < clear) continue;
+            // A target in or by the hazard is waited for on the rim nearest it, never followed in.
+            var fromCentre = p + line - c;
+            if (fromCentre.LengthSquared() < clear * clear)
+            {
+                var dir = fromCentre.LengthSquared() > 0.01f ? Vector2.Normalize(fromCentre) : Vector2.Normalize(p - c);
+                var edge = c + dir * clear * 1.25f;
+                // Hazards that overlap could send the wait point back and forth: one hop is enough.
+                var wait = new Vector3(edge.X, target.Y, edge.Y);
+                return depth == 0 ? Detour(from, wait, 1) : wait;
+            }
+            float u = Vector2.Dot(c - p, line) / length2;
+            if (u <= 0 || u >= 1) continue;
+            var offset = p + u * line - c;
+            if (offset.LengthSquared() >= clear * clear) continue;
+            // Dead centre: pass on the left of the line, a fixed choice so the bot does not dither.
+            var side = offset.LengthSquared() > 0.01f ? Vector2.Normalize(offset) : Vector2.Normalize(new Vector2(line.Y, -line.X));
+            var rim = c + side * clear * 1.25f;
+            return new Vector3(rim.X, target.Y, rim.Y);
+        }
+        return target;
+    }
+
+    /// <summary>Half the horizontal diagonal of the object's box collider (its reach however it is turned), 0 without one.</summary>
+    private static float HalfWidth(SceneObject o)
+    {
+        var box = o.GetComponent<BoxCollider>();
+        if (box == null) return 0f;
+        var size = box.Size * o.Transform.LossyScale;
+        return new Vector2(size.X, size.Z).Length() / 2f;
     }
 
     /// <summary>Steering away from hazards ahead, stronger the closer they are.</summary>

@@ -1,7 +1,12 @@
 using System.Numerics;
+using IronClash;
+using IronClash.Game.Combat;
 using IronClash.Game.Level;
+using IronClash.Game.Scenes;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Core;
+using IronClash.Platform.Hosting;
+using IronClash.Platform.Storage;
 using IronClash.Tests.UI;
 
 namespace IronClash.Tests.Level;
@@ -22,6 +27,70 @@ public sealed class AutoplayTests : IDisposable
         bool hit = a.Host.RunUntil(() => a.Engine.Log.ContainsFragment("DamageDoneEnemy"), 90 * 60);
 
         Assert.True(hit, "no enemy was hit in 90 s of play");
+    }
+
+    /// <summary>
+    /// Plays <paramref name="seconds"/> of game time with the bot at the wheel. A non-zero <paramref name="frames"/>
+    /// seed gives uneven frame times, as a window delivers them; 0 keeps the steady headless step.
+    /// </summary>
+    private static ArenaSceneTests.Arena PlayWithBot(string scene, int level, int frames, double seconds, Action<ArenaSceneTests.Arena>? eachFrame = null)
+    {
+        // Launched as --autoplay does it: the bot presses the start panel itself and sits out the first-run
+        // tutorial, while Death Match's rivals are already under way behind the start panel.
+        CrossSceneState.ResetForNewLaunch();
+        var options = new LaunchOptions { Headless = true, Autoplay = true, Scene = scene, Level = level };
+        var a = new ArenaSceneTests.Arena { Engine = new Engine(seed: 3) { Headless = true } };
+        a.Engine.Log.StartCapture();
+        a.Engine.AddService(options);
+        GameRegistry.InstallServices(a.Engine, new InMemoryPreferenceStore());
+        GameRegistry.RegisterScenes(a.Engine);
+        ArenaLaunch.Apply(options);
+        a.Engine.Scenes.LoadImmediately(scene);
+        a.Host = new HeadlessHost(a.Engine);
+        var steps = new Random(frames);
+        for (int f = 0; f < 60 * 120 && a.Engine.Clock.Time < seconds && a.Ui.Result == null; f++)
+        {
+            // A window's first frames are long (loading), then the rate wanders.
+            if (frames == 0) a.Host.Step();
+            else a.Engine.RunFrame(f < 3 ? 0.05 + steps.NextDouble() * 0.5 : 1.0 / 144 + steps.NextDouble() * (1.0 / 20 - 1.0 / 144));
+            eachFrame?.Invoke(a);
+        }
+        return a;
+    }
+
+    // Uneven frame timings under which the bot used to tailgate the attacking rivals and lose the truck
+    // within seconds of the start of the hard Death Match stage.
+    [Theory]
+    [InlineData(12)]
+    [InlineData(0)]
+    public void In_death_match_the_bot_races_past_the_rivals_instead_of_shunting_them(int frames)
+    {
+        var a = PlayWithBot(DeathMatchScene.Name, 3, frames, 12);
+
+        Assert.Null(a.Ui.Result);
+        var health = a.Gm.Vehicle!.GetComponent<HealthScript>()!;
+        Assert.True(health.IsAlive && health.currentHealth > 0, $"the player's truck is down to {health.currentHealth}");
+        // It is racing: well round the course from the grid.
+        Assert.True(a.Gm.Vehicle.Transform.Position.X < -40f || a.Gm.Vehicle.Transform.Position.Z < 0, $"truck at {a.Gm.Vehicle.Transform.Position}");
+    }
+
+    // The lone enemy of Whirlpool level 1 waits straight across the water from the player's start.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void In_the_whirlpool_the_bot_goes_round_the_water_to_the_enemy(int frames)
+    {
+        float closest = float.MaxValue;
+        var a = PlayWithBot(WhirlPoolScene.Name, 1, frames, 10, a =>
+        {
+            var p = a.Gm.Vehicle!.Transform.Position;
+            closest = MathF.Min(closest, new Vector2(p.X, p.Z).Length());
+        });
+
+        Assert.Null(a.Ui.Result);
+        Assert.True(closest > WhirlPoolScene.LipRadius, $"the truck came within {closest:F1} m of the middle");
+        Assert.True(a.Engine.Log.ContainsFragment("DamageDoneEnemy"), "the bot never reached the enemy");
     }
 
     [Fact]
