@@ -47,8 +47,13 @@ public static class GameRegistry
         engine.AddService(new ProfileStore(profile));
         if (engine.GetService<LaunchOptions>()?.Autoplay == true)
         {
+            // Missions 5 and 6 have pilots of their own (the bomb to wait for, the hand-over to the bike).
+            engine.AddSystem(new IronClash.Game.Scenes.Missions.Mission5Pilot());
             engine.AddSystem(new IronClash.Game.Scenes.Missions.Mission6Pilot());
-            engine.AddSystem(new IronClash.Game.Level.AutoplayDriver { HasOwnPilot = IronClash.Game.Scenes.Missions.Mission6Pilot.Drives });
+            engine.AddSystem(new IronClash.Game.Level.AutoplayDriver
+            {
+                HasOwnPilot = s => IronClash.Game.Scenes.Missions.Mission5Pilot.Drives(s) || IronClash.Game.Scenes.Missions.Mission6Pilot.Drives(s),
+            });
         }
         PhysicsModule.Install(engine);
         UiModule.Install(engine);

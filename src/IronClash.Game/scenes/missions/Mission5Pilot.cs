@@ -1,17 +1,17 @@
 using System.Numerics;
 using IronClash.Game.Level;
-using IronClash.Game.Scenes.Missions;
 using IronClash.Platform.Core;
 using IronClash.Platform.Vehicles;
 
-namespace IronClash.Tests.Events;
+namespace IronClash.Game.Scenes.Missions;
 
 /// <summary>
 /// Drives the player's truck round the stunt yard of mission 5 through the on-screen controls, as thumbs
 /// would: along the lane's way-points, easing off for the gate, holding short of the barricade until the
-/// bomb has cleared it, backing out when stuck, and stopping dead in the bay.
+/// bomb has cleared it, backing out when stuck, and stopping dead in the bay. Used by --autoplay and the
+/// headless runs.
 /// </summary>
-internal sealed class Mission5Pilot : IEngineSystem
+public sealed class Mission5Pilot : IEngineSystem
 {
     public const float CruiseKmh = 38f, GateKmh = 24f;
 
@@ -21,14 +21,28 @@ internal sealed class Mission5Pilot : IEngineSystem
     public int Reversals { get; private set; }
 
     private double _stuckSince = -1, _reverseUntil = -1;
+    /// <summary>This scene's run manager (not the static instance, which another engine may hold).</summary>
+    private GameManagerScript? _gm;
+
+    public static bool Drives(Scene scene) => scene.Name == Mission5Scene.Name;
+
+    void IEngineSystem.SceneLoaded(Scene scene)
+    {
+        Leg = 0;
+        Holding = InBay = false;
+        _stuckSince = _reverseUntil = -1;
+        _gm = null;
+    }
 
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     void IEngineSystem.FrameStart(Engine engine)
     {
         var scene = engine.Scene;
-        if (scene.Name != Mission5Scene.Name || engine.Clock.TimeScale == 0) return;
-        var truck = GameManagerScript.instance?.Vehicle;
+        if (!Drives(scene) || engine.Clock.TimeScale == 0) return;
+        if (_gm == null || _gm.Object.IsDestroyed || _gm.Scene != scene) _gm = scene.FindComponent<GameManagerScript>(includeInactive: true);
+        if (_gm == null || _gm.HasEnded) return;
+        var truck = _gm.Vehicle;
         var reader = truck?.GetComponent<VehicleInputReader>();
         var car = reader?.Car;
         if (truck == null || reader == null || car == null) return;
