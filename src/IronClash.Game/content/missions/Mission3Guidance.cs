@@ -56,7 +56,8 @@ internal static class Mission3Guidance
         {
             var rules = truck.GetComponent<VehicleCollision>();
             if (rules == null) continue;
-            var arrowObj = scene.CreateObject("GuideArrow", new Vector3(0, 4.2f, 0), truck);
+            var arrowObj = scene.CreateObject("GuideArrow", new Vector3(0, 4.4f, 0), truck);
+            arrowObj.Transform.LocalScale = new Vector3(1.7f);
             arrowObj.AddComponent<MeshRenderer>(r => { r.Mesh = arrowMesh; r.Material = arrowMat; });
             var arrow = arrowObj.AddComponent<LookAt>(l => l.target = new SceneObject?[] { gates[0], gates[1], gates[2], bay });
             rules.arrow = arrow;
