@@ -11,10 +11,9 @@ using IronClash.Platform.UI;
 namespace IronClash.Bench;
 
 /// <summary>
-/// Headless frames of "DemolitionArena" level 10: six enemies after the player's truck, the whole arena
-/// with its hazards, pick-ups and HUD. One physics step per frame (frames of 0.02 s). The frame report
-/// splits the cost into the physics step and everything else (the game's logic, sequences, particles,
-/// the canvas).
+/// Headless frames of "DemolitionArena" level 10: six enemies after the player's truck (driven by the
+/// built-in bot), the whole arena with its hazards, pick-ups and HUD. One physics step per frame (frames
+/// of 0.02 s) unless told otherwise.
 /// </summary>
 [MemoryDiagnoser]
 public class ArenaLevelBench
@@ -35,7 +34,7 @@ public class ArenaLevelBench
     public void Frame() => _host.Step();
 
     /// <summary>A fresh launch straight into level 10, as the command line starts it.</summary>
-    public static HeadlessHost Create()
+    public static HeadlessHost Create(double frameStep = 0.02)
     {
         CrossSceneState.ResetForNewLaunch();
         var engine = new Engine(seed: 7) { Headless = true };
@@ -43,13 +42,15 @@ public class ArenaLevelBench
         engine.AddService(new ProfileStore(new InMemoryPreferenceStore()));
         PhysicsModule.Install(engine);
         UiModule.Install(engine);
+        // The player's truck is driven by the built-in bot, as --autoplay does.
+        engine.AddSystem(new Game.Level.AutoplayDriver());
         GameRegistry.RegisterScenes(engine);
         ArenaLaunch.Apply(new LaunchOptions { Scene = SceneName, Level = Level, Truck = 3 });
         engine.Scenes.LoadImmediately(SceneName);
         // Long enough that the clock never ends the level while it is measured.
         var gm = engine.Scene.FindComponent<Game.Level.GameManagerScript>();
         if (gm != null) gm.Level_clockTime = 1e6f;
-        var host = new HeadlessHost(engine) { FrameStep = 0.02 };
+        var host = new HeadlessHost(engine) { FrameStep = frameStep };
         host.RunFrames(2);
         // Nobody may win or lose while it is measured: the fight goes on, the damage rules keep running.
         foreach (var h in engine.Scene.FindComponents<Game.Combat.HealthScript>(includeInactive: true))
@@ -61,20 +62,4 @@ public class ArenaLevelBench
         return host;
     }
 
-    /// <summary>Rows for the frame report: the whole frame, the physics step alone, and the rest.</summary>
-    public static IEnumerable<FrameReport.Row> Rows(int frames)
-    {
-        var host = Create();
-        var whole = FrameReport.Measure($"{SceneName} level {Level}: frame", host.Step, frames, warmup: 600);
-        var ui = host.Engine.Scene.FindComponent<Game.Level.UIController>(includeInactive: true);
-        if (ui?.Result != null || host.Engine.Clock.TimeScale != 1f)
-            Console.WriteLine($"warning: the level ended while it was measured ({ui?.Result}); the figures are not of play");
-
-        // The same scene, stepping only its physics world.
-        var world = PhysicsWorld.Of(host.Engine.Scene)!;
-        var physics = FrameReport.Measure($"{SceneName} level {Level}: physics step", () => world.Step(0.02f), frames, warmup: 200);
-        var logic = new FrameReport.Row($"{SceneName} level {Level}: logic (frame - physics)", frames,
-            Math.Max(0, whole.MedianUs - physics.MedianUs), Math.Max(0, whole.MinUs - physics.MinUs), Math.Max(0, whole.MaxUs - physics.MedianUs), Math.Max(0, whole.P99Us - physics.P99Us), whole.BytesPerFrame - physics.BytesPerFrame);
-        return new[] { whole, physics, logic };
-    }
 }

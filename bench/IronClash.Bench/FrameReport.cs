@@ -4,61 +4,82 @@ using System.Text.Json;
 namespace IronClash.Bench;
 
 /// <summary>
-/// Measures whole frames of headless scenes: wall time per frame (median, min, max, p99) and bytes
-/// allocated per frame in steady state, after a warm-up. Prints a table and writes JSON.
+/// One measured figure: median, min, max and 99th percentile of its samples, with the goal it is held to.
+/// <see cref="Goal"/> applies to the median (or, with <see cref="GoalOnP99"/>, to the 99th percentile);
+/// higher-is-better figures (simulation speed) hold their goal as a floor.
 /// </summary>
+public sealed record Row(string Key, string Name, string Unit, int Samples, double Median, double Min, double Max, double P99,
+    double? Goal = null, bool GoalOnP99 = false, bool HigherIsBetter = false, double? Mean = null, string? Note = null)
+{
+    /// <summary>The value the goal is held against.</summary>
+    public double Judged => GoalOnP99 ? P99 : Median;
+
+    /// <summary>How far from the goal: 1 is on it, 1.5 is half as bad again (lower is better for both directions).</summary>
+    public double? Ratio => Goal is not { } g ? null
+        : HigherIsBetter ? (Judged <= 0 ? double.PositiveInfinity : g / Judged)
+        : g == 0 ? (Judged <= Slack ? 1 : double.PositiveInfinity) : Judged / g;
+
+    /// <summary>Zero goals (allocations) count as met up to this much: a log line now and then, not a leak per frame.</summary>
+    public double Slack => Goal == 0 ? 8 : 0;
+
+    public bool? Met => Ratio is { } r ? r <= 1.0 + 1e-9 : null;
+}
+
+/// <summary>Measuring helpers and the printed table.</summary>
 public static class FrameReport
 {
-    public sealed record Row(string Name, int Frames, double MedianUs, double MinUs, double MaxUs, double P99Us, double BytesPerFrame, string Unit = "us/frame");
-
-    public static int Run(string[] args)
+    public static Row Summarise(string key, string name, string unit, IReadOnlyList<double> samples, double? goal = null,
+        bool goalOnP99 = false, bool higherIsBetter = false, string? note = null)
     {
-        string output = "bench-frames.json";
-        int frames = 3000;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--out" && i + 1 < args.Length) output = args[++i];
-            else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
-        }
-
-        var rows = new List<Row>();
-        foreach (var scenario in Scenarios.All)
-        {
-            using var s = scenario.Create();
-            rows.Add(Measure(scenario.Name, s.Frame, frames, warmup: 3000));
-        }
-        rows.AddRange(Scenarios.Extra());
-
-        Console.WriteLine($"{"benchmark",-44} {"median",10} {"min",10} {"max",10} {"p99",10} {"B/frame",10}  unit");
-        foreach (var r in rows)
-            Console.WriteLine($"{r.Name,-44} {r.MedianUs,10:F1} {r.MinUs,10:F1} {r.MaxUs,10:F1} {r.P99Us,10:F1} {r.BytesPerFrame,10:F1}  {r.Unit}");
-        File.WriteAllText(output, JsonSerializer.Serialize(rows, new JsonSerializerOptions { WriteIndented = true }));
-        Console.WriteLine($"written {Path.GetFullPath(output)}");
-        return 0;
+        if (samples.Count == 0) return new Row(key, name, unit, 0, double.NaN, double.NaN, double.NaN, double.NaN, goal, goalOnP99, higherIsBetter, null, note ?? "no samples");
+        var sorted = samples.OrderBy(x => x).ToArray();
+        double Pct(double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Round(p * (sorted.Length - 1)))];
+        return new Row(key, name, unit, sorted.Length, Pct(0.5), sorted[0], sorted[^1], Pct(0.99), goal, goalOnP99, higherIsBetter, sorted.Average(), note);
     }
 
-    public static Row Measure(string name, Action frame, int frames, int warmup)
+    /// <summary>Times <paramref name="frame"/> after a warm-up: microseconds per call, and bytes allocated per call.</summary>
+    public static (double[] Us, double[] Bytes) Measure(Action frame, int frames, int warmup)
     {
         for (int i = 0; i < warmup; i++) frame();
         var times = new double[frames];
+        var bytes = new double[frames];
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
-            sw.Restart();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
             frame();
-            times[i] = sw.Elapsed.TotalMicroseconds;
+            long t1 = Stopwatch.GetTimestamp();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+            times[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
         }
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        return Summarise(name, times, (after - before) / (double)frames);
+        return (times, bytes);
     }
 
-    public static Row Summarise(string name, double[] samples, double bytesPerFrame, string unit = "us/frame")
+    public static void Print(IEnumerable<Row> rows, TextWriter o)
     {
-        var sorted = samples.OrderBy(x => x).ToArray();
-        double Pct(double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * (sorted.Length - 1)))];
-        return new Row(name, samples.Length, Pct(0.5), sorted[0], sorted[^1], Pct(0.99), bytesPerFrame, unit);
+        o.WriteLine($"{"figure",-58} {"median",10} {"min",10} {"max",10} {"p99",10} {"goal",12}  {"unit",-10} status");
+        foreach (var r in rows)
+        {
+            string goal = r.Goal is { } g ? (r.HigherIsBetter ? ">=" : "<=") + Fmt(g) + (r.GoalOnP99 ? "@p99" : "") : "";
+            string status = r.Met switch { true => "met", false => $"MISSED x{r.Ratio:F2}", null => "" };
+            o.WriteLine($"{r.Name,-58} {Fmt(r.Median),10} {Fmt(r.Min),10} {Fmt(r.Max),10} {Fmt(r.P99),10} {goal,12}  {r.Unit,-10} {status}");
+            if (r.Note != null) o.WriteLine($"    {r.Note}");
+        }
     }
+
+    private static string Fmt(double v) => double.IsNaN(v) ? "-" : Math.Abs(v) >= 1000 ? v.ToString("F0") : Math.Abs(v) >= 10 ? v.ToString("F1") : v.ToString("F2");
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    public static void WriteJson(IEnumerable<Row> rows, string path) =>
+        File.WriteAllText(path, JsonSerializer.Serialize(rows.ToList(), Json));
+
+    public static List<Row> ReadJson(string path) =>
+        JsonSerializer.Deserialize<List<Row>>(File.ReadAllText(path), Json) ?? new List<Row>();
 }

@@ -3,15 +3,27 @@ using BenchmarkDotNet.Running;
 namespace IronClash.Bench;
 
 /// <summary>
-/// Performance record. `frames` runs the quick frame report (medians, min, max, bytes per frame) and
-/// writes it as JSON; anything else goes to BenchmarkDotNet (e.g. --filter '*Physics*').
+/// Performance record. With no argument (or `suite`) it runs the whole suite and prints the table
+/// (`--short --check` is the quick version CI runs); `window` and `bare` are its child processes;
+/// anything else goes to BenchmarkDotNet (e.g. --filter '*Physics*').
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "frames")
-            return FrameReport.Run(args.Skip(1).ToArray());
+        if (args.Length == 0 || args[0] == "suite" || args[0].StartsWith("--short", StringComparison.Ordinal) || args[0] == "--check")
+            return Suite.Run(args.SkipWhile(a => a == "suite").ToArray());
+        if (args[0] == "window") return WindowRun.Run(args.Skip(1).ToArray());
+        if (args[0] == "headless-loop")
+        {
+            // A steady stream of level 10 frames for an outside profiler (dotnet-trace) to sample.
+            var host = ArenaLevelBench.Create(1.0 / 60.0);
+            int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000;
+            host.RunFrames(frames);
+            return 0;
+        }
+        if (args[0] == "alloc-types") return AllocationTypes.Run(args.Skip(1).ToArray());
+        if (args[0] == "bare") return BareDraw.Run(args.Skip(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -10,7 +10,7 @@ namespace IronClash.Bench;
 /// <summary>Headless scenes measured frame by frame.</summary>
 public static class Scenarios
 {
-    public sealed record Scenario(string Name, Func<Session> Create);
+    public sealed record Scenario(string Key, string Name, Func<Session> Create);
 
     public sealed class Session : IDisposable
     {
@@ -21,41 +21,9 @@ public static class Scenarios
 
     public static IEnumerable<Scenario> All => new[]
     {
-        new Scenario("headless idle scene, 200 objects", () => Make(IdleScene)),
-        new Scenario("headless, 200 objects + 20 rigid bodies", () => Make(BodiesScene)),
+        new Scenario("idle200", "headless idle scene, 200 objects", () => Make(IdleScene)),
+        new Scenario("bodies20", "headless, 200 objects + 20 rigid bodies", () => Make(BodiesScene)),
     };
-
-    /// <summary>Rows measured outside the frame loop: profile writes on a real file, the coin credit.</summary>
-    public static IEnumerable<FrameReport.Row> Extra()
-    {
-        var dir = Directory.CreateTempSubdirectory("ironclash-bench-");
-        try
-        {
-            var log = new IronClash.Platform.Logging.GameLog();
-            using var store = new SqlitePreferenceStore(Path.Combine(dir.FullName, "profile.db"), log);
-            var profile = new ProfileStore(store);
-            for (int i = 0; i < 200; i++) profile.WriteInt("Warm", i);
-            yield return Time("profile WriteInt (SQLite, synchronous FULL)", 2000, i => profile.WriteInt("GetCoins", i));
-            yield return Time("profile CreditCoins (SQLite)", 2000, _ => profile.CreditCoins(1));
-        }
-        finally { dir.Delete(true); }
-        foreach (var row in ArenaLevelBench.Rows(3000)) yield return row;
-    }
-
-    private static FrameReport.Row Time(string name, int n, Action<int> op)
-    {
-        var samples = new double[n];
-        var sw = new System.Diagnostics.Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < n; i++)
-        {
-            sw.Restart();
-            op(i);
-            samples[i] = sw.Elapsed.TotalMicroseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return FrameReport.Summarise(name, samples, bytes / (double)n, "us/call");
-    }
 
     private static Session Make(Action<Scene> build)
     {

@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Developer mode for the durability tests; not listed in --help.
+        if (args.Length > 0 && args[0] == ProfileStress.Option) return ProfileStress.Run(args[1..]);
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -27,16 +29,26 @@ public static class Program
         return Run(options);
     }
 
+    /// <summary>
+    /// The engine as a launch sets it up: options, services (the profile among them) and every scene
+    /// registered, nothing loaded yet. The reliability worker boots the game through this too.
+    /// </summary>
+    public static Engine Boot(LaunchOptions options, GameLog log, int seed)
+    {
+        var engine = new Engine(log, seed) { Headless = options.Headless };
+        engine.AddService(options);
+        GameRegistry.InstallServices(engine);
+        GameRegistry.RegisterScenes(engine);
+        return engine;
+    }
+
     public static int Run(LaunchOptions options)
     {
         var log = new GameLog { MinimumLevel = LogLevel.Info };
         log.AddSink(GameLog.ConsoleSink);
 
         int seed = options.Seed ?? Environment.TickCount;
-        var engine = new Engine(log, seed) { Headless = options.Headless };
-        engine.AddService(options);
-        GameRegistry.InstallServices(engine);
-        GameRegistry.RegisterScenes(engine);
+        var engine = Boot(options, log, seed);
 
         var start = options.Scene ?? GameRegistry.StartScene;
         if (!engine.Scenes.Exists(start))

@@ -41,7 +41,10 @@ public static class RewardPayout
             mgr.RewardedAdCompletedCallback();
             return;
         }
-        if (mgr.RewardPopup != null)
+        // The five-times claim belongs to the collect popup and the free coins to the reward popup; a scene
+        // with only one of the two offers every coin kind through that one.
+        bool collectFirst = name == "Claim5x" && mgr.RewardCollectPopup != null;
+        if (mgr.RewardPopup != null && !collectFirst)
         {
             var popup = mgr.RewardPopup;
             GrowFirstChild(popup, () => popup.SetActive(true));

@@ -268,18 +268,23 @@ public partial class swipejhaz
     }
 
     /// <summary>A try button: one play of truck <paramref name="i"/> for one rewarded advertisement.</summary>
-    public void TryTruck(int i) => AskForAd("CarsReward", i);
+    public void TryTruck(int i)
+    {
+        var d = Dispatcher();
+        if (d == null) return;
+        d.SelectUnlockedCarToPlayOnce(i);
+        d.CallReward("CarsReward");
+    }
 
     /// <summary>The advertisement offer: one more advertisement toward owning the truck on view.</summary>
-    public void WatchAdForTruck() => AskForAd("carBuy", currentIndex);
+    public void WatchAdForTruck() => Dispatcher()?.CallReward("carBuy");
 
-    private void AskForAd(string reward, int truck)
+    private RewardedAdsManager? Dispatcher()
     {
-        RewardedAdsManager.RewardName = reward;
-        RewardedAdsManager.carNo = truck;
-        var ads = Menu.Ads(this);
-        var dispatcher = RewardedAdsManager.Instance;
-        ads?.ShowRewardedAd(dispatcher == null ? null : dispatcher.RewardedAdCompletedCallback);
+        var d = RewardedAdsManager.Instance;
+        if (d != null && !d.Object.IsDestroyed) return d;
+        Log.Warning("swipejhaz: no reward dispatcher in this scene; no advertisement is asked for");
+        return null;
     }
 }
 

@@ -16,6 +16,13 @@ public partial class swipejhaz : Component
         AwakeClaimed();
     }
 
+    // A scene's own instance lets go when its scene does: a static still pointing here would keep the whole
+    // unloaded scene (every object, mesh and body) alive until the next copy starts.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>The rest of Awake.</summary>
     partial void AwakeClaimed();
 

@@ -94,7 +94,8 @@ public sealed class RadarSystem : Component
             // A tag without its blip picture draws nothing rather than someone else's picture.
             var texture = k < Navtexture.Length ? Navtexture[k] : null;
             if (texture == null) continue;
-            DrawNav(gui, Scene.FindAllWithTag(EnemyTag[k]), texture);
+            Scene.FindAllWithTag(EnemyTag[k], _tagged);
+            DrawNav(gui, _tagged, texture);
         }
         gui.PushRotation(yaw, pivot);
         pushed++;
@@ -116,6 +117,9 @@ public sealed class RadarSystem : Component
         for (; pushed > 0; pushed--) gui.PopRotation();
         gui.SetTint(Color.White);
     }
+
+    /// <summary>Reused every frame so the radar makes no garbage.</summary>
+    private readonly List<SceneObject> _tagged = new();
 
     private void DrawNav(GuiPass gui, List<SceneObject> objects, Texture texture)
     {

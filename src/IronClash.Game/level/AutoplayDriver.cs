@@ -122,9 +122,13 @@ public sealed class AutoplayDriver : IEngineSystem
         return steer;
     }
 
-    private static VehicleInputReader? FindPlayerReader(Scene scene)
+    /// <summary>Reused for tag look-ups so the bot makes no garbage while it plays.</summary>
+    private readonly List<SceneObject> _tagged = new();
+
+    private VehicleInputReader? FindPlayerReader(Scene scene)
     {
-        foreach (var o in scene.FindAllWithTag("Player"))
+        scene.FindAllWithTag("Player", _tagged);
+        foreach (var o in _tagged)
         {
             var reader = o.GetComponentInParent<VehicleInputReader>() ?? o.GetComponentInChildren<VehicleInputReader>();
             if (reader != null && reader.IsActiveAndEnabled) return reader;
@@ -139,11 +143,12 @@ public sealed class AutoplayDriver : IEngineSystem
         return health == null || health.IsAlive;
     }
 
-    private static Transform? NearestEnemy(Scene scene, Vector3 from)
+    private Transform? NearestEnemy(Scene scene, Vector3 from)
     {
         Transform? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var o in scene.FindAllWithTag("Enemy"))
+        scene.FindAllWithTag("Enemy", _tagged);
+        foreach (var o in _tagged)
         {
             if (!IsTarget(o)) continue;
             float d = Vector3.DistanceSquared(o.Transform.Position, from);

@@ -135,14 +135,14 @@ public partial class UIController
     private void RequestReward(string reward)
     {
         PlayClick();
-        RewardedAdsManager.RewardName = reward;
-        var ads = Ads;
-        if (ads == null || RewardedAdsManager.Instance == null)
+        var dispatcher = RewardedAdsManager.Instance;
+        if (dispatcher == null || dispatcher.Object.IsDestroyed)
         {
+            RewardedAdsManager.RewardName = reward;
             Log.Info($"UIController: reward \"{reward}\" requested; no reward dispatcher in this level, nothing is paid");
             return;
         }
         Log.Info($"UIController: reward \"{reward}\" requested");
-        ads.ShowRewardedAd(RewardedAdsManager.Instance.RewardedAdCompletedCallback);
+        dispatcher.CallReward(reward);
     }
 }

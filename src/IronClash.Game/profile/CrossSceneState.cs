@@ -28,5 +28,6 @@ public static class CrossSceneState
         AppOpenAdManager.ResetCrossSceneStatics();
         SecondaryAdsManager.ResetCrossSceneStatics();
         exit.ResetCrossSceneStatics();
+        Cosmetic.Env.ResetCrossSceneStatics();
     }
 }

@@ -257,10 +257,10 @@ public class DailyRewared : Component
     /// <summary>The doubling offer: the reward dispatcher pays "DailyRewardCoins" once the advertisement is watched.</summary>
     public void Watch2x()
     {
+        var d = RewardedAdsManager.Instance;
+        if (d != null && !d.Object.IsDestroyed) { d.CallReward("DailyRewardCoins"); return; }
         RewardedAdsManager.RewardName = "DailyRewardCoins";
-        var ads = AdsWrapper.Instance;
-        if (ads != null) ads.ShowRewardedAd(ads.RewardedAdSuccessCalled);
-        else Log.Warning("Daily reward: no advertisement service for the doubled reward");
+        Log.Warning("Daily reward: no reward dispatcher for the doubled reward");
     }
 
     public void Claim2XrewaredSucces() => StartSequence(WaitForSecondsAndExecute(0.5f, CloseRewaredPopup), nameof(WaitForSecondsAndExecute));

@@ -103,7 +103,9 @@ public static partial class MainMenuScene
             Picture(Rect(s, panel, "Star" + i, Centre, new Vector2(54, 54), new Vector2((i - 2) * 62, 10)), MenuArt.Star, Gold);
         var rate = Btn(s, panel, "Rate", "RATE", MenuArt.Star, Green, Bottom, new Vector2(200, 62), new Vector2(-110, 56), sc, nameof(SC_Manager.RPU_RateUS), fontSize: 28);
         // Rating also opens the store page.
-        rate.OnClick.Add(() => UrlOpener.For(s.Engine).Open(MenuContent.StorePage));
+        // The rate-us manager outlives this scene, so its button must not hold on to the scene itself.
+        var engine = s.Engine;
+        rate.OnClick.Add(() => UrlOpener.For(engine).Open(MenuContent.StorePage));
         var later = Btn(s, panel, "NotNow", "NOT NOW", null, Steel, Bottom, new Vector2(200, 62), new Vector2(110, 56), sc, nameof(SC_Manager.RPU_NotNow), fontSize: 26);
         sc.RPU_Root = rpu;
         sc.RPU_Panel = panel;

@@ -31,6 +31,7 @@ public static class MenuTourScene
     {
         engine.Scenes.Register(Name, Build);
         foreach (var (name, steps) in Stops) engine.Scenes.Register(name, s => Build(s, steps));
+        Rewards.RewardsTourScene.Register(engine);
     }
 }
 

@@ -45,7 +45,7 @@ public static partial class MainMenuScene
         var engine = scene.Engine;
         PhysicsModule.Install(engine);
         AdStack.Build(scene);
-        scene.CreateObject("RewardedAdsManager").AddComponent<RewardedAdsManager>();
+        var dispatcher = scene.CreateObject("RewardedAdsManager").AddComponent<RewardedAdsManager>();
         var parts = new Parts();
 
         var stand = BuildGarage(scene, parts);
@@ -80,6 +80,7 @@ public static partial class MainMenuScene
         mm.loading = loadingPanel;
         modes.loading = loadingPanel;
         mm.carselectionswipe = carousel;
+        BuildRewards(scene, mainmenu, mm, dispatcher, carousel);
 
         // Fade over everything of the menu and the boot overlay; laid out open so the first toggle reveals the splash.
         var fadeRoot = scene.CreateObject("FadeCanvas");

@@ -16,8 +16,14 @@ public sealed class AdCallLog
 
     public IReadOnlyList<AdCall> Calls => _calls;
 
-    internal void Add(string network, string method, string? unitId, IReadOnlyDictionary<string, string>? extras, string? detail, double realTime) =>
+    /// <summary>Calls kept; a long unattended run must not grow without end, so the oldest quarter goes first.</summary>
+    public const int Capacity = 512;
+
+    internal void Add(string network, string method, string? unitId, IReadOnlyDictionary<string, string>? extras, string? detail, double realTime)
+    {
+        if (_calls.Count >= Capacity) _calls.RemoveRange(0, Capacity / 4);
         _calls.Add(new AdCall(network, method, unitId, extras ?? NoExtras, detail, realTime));
+    }
 
     public List<AdCall> Of(string method) => _calls.FindAll(c => c.Method == method);
 

@@ -48,8 +48,11 @@ public sealed class FullScreenAdPresenter : IEngineSystem
     public FullScreenAdSession? Current { get; private set; }
     public bool IsShowing => Current != null;
 
-    /// <summary>Every advertisement shown in this run, in order.</summary>
+    /// <summary>The advertisements shown in this run, in order (the last <see cref="HistoryCapacity"/> at most).</summary>
     public List<FullScreenAdSession> History { get; } = new();
+
+    /// <summary>Sessions kept in <see cref="History"/>: each holds its advertisement and callbacks, so a long run drops the oldest.</summary>
+    public const int HistoryCapacity = 64;
 
     private FullScreenAdPresenter(Engine engine, AdsProfile profile) { _engine = engine; _profile = profile; }
 
@@ -76,6 +79,7 @@ public sealed class FullScreenAdPresenter : IEngineSystem
         if (Current != null) return null;
         var s = new FullScreenAdSession(network, kind, unitId, rewarded, duration, _engine.Clock.RealTime, _profile.AutoCloseAfter);
         Current = s;
+        if (History.Count >= HistoryCapacity) History.RemoveRange(0, HistoryCapacity / 4);
         History.Add(s);
         _engine.Input.PointerCaptured = true;
         return s;

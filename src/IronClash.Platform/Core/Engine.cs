@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using IronClash.Platform.Input;
 using IronClash.Platform.Logging;
 using IronClash.Platform.Rendering;
@@ -103,6 +104,7 @@ public sealed class Engine
     /// </summary>
     public void RunFrame(double realSeconds)
     {
+        long t0 = Stopwatch.GetTimestamp();
         int steps = Clock.BeginFrame(realSeconds);
 
         while (_mainThread.TryDequeue(out var work))
@@ -115,13 +117,19 @@ public sealed class Engine
         var scene = Scenes.Active;
         scene.RunStarts();
 
+        long physics = 0;
         for (int s = 0; s < steps; s++)
         {
             Clock.InFixedStep = true;
             try
             {
                 scene.RunFixedUpdate();
-                if (scene.HasPhysics) scene.Physics.Step(GameClock.FixedStep);
+                if (scene.HasPhysics)
+                {
+                    long p0 = Stopwatch.GetTimestamp();
+                    scene.Physics.Step(GameClock.FixedStep);
+                    physics += Stopwatch.GetTimestamp() - p0;
+                }
             }
             finally { Clock.InFixedStep = false; }
         }
@@ -131,6 +139,7 @@ public sealed class Engine
         for (int i = 0; i < Systems.Count; i++) Systems[i].AfterUpdate(this);
         scene.RunLateUpdate();
 
+        long t1 = Stopwatch.GetTimestamp();
         Canvas.Begin();
         Overlay.Begin();
         Overlay.ScreenSize = Canvas.ScreenSize = Input.ScreenSize;
@@ -142,8 +151,26 @@ public sealed class Engine
         scene.RunGui(Gui);
         Gui.End();
 
+        long t2 = Stopwatch.GetTimestamp();
+
         scene.EndOfFrame();
         Input.EndFrame();
+        bool loading = Scenes.PendingLoad != null;
         Scenes.ApplyPendingLoad();
+        long t3 = Stopwatch.GetTimestamp();
+        LastFrame = new FrameSections(t1 - t0 - physics, physics, t2 - t1, t3 - t2, loading);
     }
+
+    /// <summary>Where the last frame's time went, in <see cref="Stopwatch"/> ticks (the benchmark and the window host read it).</summary>
+    public FrameSections LastFrame { get; private set; }
+}
+
+/// <summary>
+/// One frame's time by phase, in <see cref="Stopwatch"/> ticks: game logic (starts, fixed updates, updates,
+/// sequences, late updates), the physics world steps, recording the drawing commands (canvas layout, OnGui),
+/// and the end of the frame (removals and, when <see cref="SceneLoaded"/>, building the next scene).
+/// </summary>
+public readonly record struct FrameSections(long Logic, long Physics, long DrawPrep, long EndOfFrame, bool SceneLoaded)
+{
+    public static double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 }

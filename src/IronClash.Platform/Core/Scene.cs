@@ -57,6 +57,7 @@ public sealed class Scene
         if (parent != null && parent.Scene != this) throw new ArgumentException("the parent belongs to another scene");
         var o = new SceneObject(this, name, parent);
         if (parent == null) _roots.Add(o);
+        Touch();
         return o;
     }
 
@@ -212,15 +213,53 @@ public sealed class Scene
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in AllObjects(false)) if (o.CompareTag(tag)) return o;
-        return null;
+        var list = Tagged(tag);
+        return list != null && list.Count > 0 ? list[0] : null;
     }
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
-        var list = new List<SceneObject>();
-        foreach (var o in AllObjects(false)) if (o.CompareTag(tag)) list.Add(o);
-        return list;
+        var list = Tagged(tag);
+        return list == null ? new List<SceneObject>() : new List<SceneObject>(list);
+    }
+
+    /// <summary>Like <see cref="FindAllWithTag(string)"/> into a list the caller keeps (cleared first): nothing allocated.</summary>
+    public int FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        var list = Tagged(tag);
+        if (list != null) results.AddRange(list);
+        return results.Count;
+    }
+
+    // Tag look-ups run every frame (radar, AI targets); the active objects by tag are kept in depth-first
+    // order and rebuilt only after the hierarchy, an activity or a tag changed.
+    private int _version, _tagIndexVersion = -1;
+    private readonly Dictionary<string, List<SceneObject>> _activeByTag = new(StringComparer.Ordinal);
+    private readonly Stack<SceneObject> _walk = new();
+
+    /// <summary>Marks the hierarchy, activity or tags as changed.</summary>
+    internal void Touch() => _version++;
+
+    private List<SceneObject>? Tagged(string tag)
+    {
+        if (_tagIndexVersion != _version)
+        {
+            foreach (var l in _activeByTag.Values) l.Clear();
+            _walk.Clear();
+            for (int i = _roots.Count - 1; i >= 0; i--) _walk.Push(_roots[i]);
+            while (_walk.Count > 0)
+            {
+                var o = _walk.Pop();
+                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                if (!_activeByTag.TryGetValue(o.Tag, out var list)) _activeByTag[o.Tag] = list = new List<SceneObject>();
+                list.Add(o);
+                var children = o.Children;
+                for (int i = children.Count - 1; i >= 0; i--) _walk.Push(children[i]);
+            }
+            _tagIndexVersion = _version;
+        }
+        return _activeByTag.TryGetValue(tag, out var found) ? found : null;
     }
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class
@@ -269,8 +308,8 @@ public sealed class Scene
 
     // ---- hierarchy bookkeeping -----------------------------------------------------------------------
 
-    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); Touch(); }
+    internal void RemoveRoot(SceneObject o) { _roots.Remove(o); Touch(); }
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
 
     /// <summary>Moves an object (and its subtree) into this scene, for kept objects and re-parenting.</summary>
@@ -278,6 +317,8 @@ public sealed class Scene
     {
         var old = o.Scene;
         if (old == this) return;
+        old.Touch();
+        Touch();
         if (o.Parent == null) old.RemoveRoot(o);
         MoveSubtree(o, old);
         if (o.Parent == null) AddRoot(o);

@@ -15,8 +15,19 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
+    private string _tag = "Untagged";
+
     /// <summary>Exact, case-sensitive text; "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            _tag = value;
+            Scene.Touch();
+        }
+    }
 
     public int Layer
     {
@@ -30,7 +41,18 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
 
-    public bool IsDestroyed { get; internal set; }
+    private bool _destroyed;
+
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            Scene.Touch();
+        }
+    }
 
     /// <summary>Survives scene loads (only root objects can be kept).</summary>
     public bool KeptAcrossScenes { get; internal set; }
@@ -69,6 +91,7 @@ public sealed class SceneObject
         bool now = _activeSelf && (Parent == null || Parent.ActiveInHierarchy) && !IsDestroyed;
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        Scene.Touch();
         if (now)
         {
             // Parents first, then children: a child's Awake may look at its parent's state.
@@ -92,6 +115,7 @@ public sealed class SceneObject
         var worldRot = Transform.Rotation;
         var worldScale = Transform.LossyScale;
         if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
+        Scene.Touch();
         Parent = parent;
         if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
         if (keepWorld)
@@ -114,6 +138,7 @@ public sealed class SceneObject
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Add(this);
+        Scene.Touch();
     }
 
     public void SetAsFirstSibling()
@@ -121,6 +146,7 @@ public sealed class SceneObject
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(0, this);
+        Scene.Touch();
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
@@ -220,7 +246,11 @@ public sealed class SceneObject
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
-    internal void DetachChild(SceneObject child) => _children.Remove(child);
+    internal void DetachChild(SceneObject child)
+    {
+        _children.Remove(child);
+        Scene.Touch();
+    }
     internal void ClearParentForDestroy() => Parent = null;
 
     /// <summary>Path from the root, for log lines.</summary>

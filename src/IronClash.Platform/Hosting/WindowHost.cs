@@ -26,7 +26,21 @@ public sealed record WindowOptions
     /// <summary>Folder with DejaVuSans.ttf and DejaVuSans-Bold.ttf.</summary>
     public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
     public bool Audio { get; init; } = true;
+    /// <summary>No frame-rate cap and no vertical sync: frames follow each other as fast as they are made (measuring).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Which parts of the picture are drawn; measuring leaves some out to see what each costs.</summary>
+    public RenderPasses Passes { get; init; } = RenderPasses.All;
+    /// <summary>The first, all-per-pixel surface shader (slower; for comparing pictures and costs).</summary>
+    public bool PerPixelLighting { get; init; }
 }
+
+/// <summary>
+/// One presented frame as the window host saw it, in milliseconds: the whole frame (start to the next
+/// start), the engine's frame, the 3D pass, the canvas and GUI passes, and the flush and swap. Allocated
+/// bytes are the managed bytes this thread allocated during the frame.
+/// </summary>
+public readonly record struct WindowFrame(int Index, double FrameMs, double EngineMs, double SceneMs, double GuiMs, double PresentMs,
+    long AllocatedBytes, FrameSections Sections, int DrawCalls, int GuiCommands, int Texts, int Triangles = 0);
 
 /// <summary>
 /// The Raylib window around the game loop. Each frame: window keys (F11 / Alt+Enter fullscreen,
@@ -54,6 +68,9 @@ public sealed class WindowHost
     public double AllocatedBytesPerFrame { get; private set; }
     public int FramesRun { get; private set; }
 
+    /// <summary>Called after every presented frame with its timings (the benchmark records them).</summary>
+    public Action<WindowFrame>? FrameObserver { get; set; }
+
     public WindowHost(Engine engine, WindowOptions options)
     {
         Engine = engine;
@@ -64,12 +81,15 @@ public sealed class WindowHost
     public int Run()
     {
         var log = Engine.Log;
+        Stage("window host starting");
+        // The fonts rasterise on a worker thread while the window opens.
+        var fonts = GuiDrawer.BeginLoadingFonts(Options.FontFolder);
         bool trimmed = NativeTuning.RaiseMallocTrimThreshold();
         if (trimmed) log.Debug($"malloc trim threshold raised to {NativeTuning.TrimThreshold / (1024 * 1024)} MiB");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.VSync && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
         bool multisample = !Options.LowQuality;
         if (multisample && GlInfo.NoGpuDevice())
         {
@@ -85,47 +105,69 @@ public sealed class WindowHost
             log.Error("The window could not be opened (no display?); try --headless");
             return 1;
         }
+        Stage("window open");
         var glRenderer = GlInfo.Renderer();
         log.Info($"OpenGL renderer: {glRenderer ?? "unknown"}");
         if (multisample && GlInfo.IsSoftware(glRenderer)) log.Info("Software OpenGL with multisampling; --low-quality draws faster");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 320);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        Raylib.SetTargetFPS(Options.Uncapped ? 0 : refresh > 0 ? refresh : 60);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var audio = AudioSystem.Of(Engine);
         if (Options.Audio) audio.OpenDevice(RaylibAudioBackend.TryOpen);
         else audio.OpenDevice(null);
 
+        Stage("audio");
         var gpu = new GpuCache(log);
-        var renderer = new SceneRenderer(gpu, log);
-        var gui = new GuiDrawer(gpu, log, Options.FontFolder);
+        var renderer = new SceneRenderer(gpu, log, Options.PerPixelLighting) { Passes = Options.Passes };
+        Stage("renderer");
+        var gui = new GuiDrawer(gpu, log, fonts);
+        Stage("fonts");
         var world = RenderWorld.Of(Engine);
         int exitCode = 0;
         var sw = new Stopwatch();
         double totalWork = 0, totalFrame = 0;
         long allocatedAtSettle = 0;
+        long previousStart = 0, previousAllocated = 0;
+        WindowFrame pending = default;
+        bool gui3 = (Options.Passes & RenderPasses.Gui) != 0;
         try
         {
             while (!Engine.QuitRequested)
             {
                 if (Raylib.WindowShouldClose()) break;
                 sw.Restart();
+                long start = Stopwatch.GetTimestamp();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                // The previous frame is reported once its whole length (through the swap to now) is known.
+                if (FramesRun > 0 && FrameObserver != null)
+                    FrameObserver(pending with { FrameMs = Ms(start - previousStart), AllocatedBytes = allocated - previousAllocated });
+                previousStart = start;
+                previousAllocated = allocated;
                 HandleWindowKeys(out bool screenshotKey);
                 FeedInput(Engine.Input);
                 float frameTime = Raylib.GetFrameTime();
                 Engine.RunFrame(frameTime);
                 FramesRun++;
+                if (FramesRun == 1) Stage("first engine frame");
                 bool last = Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames;
+                long t1 = Stopwatch.GetTimestamp();
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
                 renderer.Render(world, w, h);
-                gui.Draw(Engine.Canvas.Commands, w, h);
-                gui.Draw(Engine.Gui.Commands, w, h);
-                gui.Draw(Engine.Overlay.Commands, w, h);
+                long t2 = Stopwatch.GetTimestamp();
+                gui.Texts = 0;
+                if (gui3)
+                {
+                    gui.Draw(Engine.Canvas.Commands, w, h);
+                    gui.Draw(Engine.Gui.Commands, w, h);
+                    gui.Draw(Engine.Overlay.Commands, w, h);
+                }
                 Rlgl.DrawRenderBatchActive();
+                long t3 = Stopwatch.GetTimestamp();
                 double work = sw.Elapsed.TotalMilliseconds;
                 // Read back before the swap: the back buffer holds the finished frame.
                 if (screenshotKey) SaveScreenshot(NextScreenshotPath());
@@ -133,6 +175,10 @@ public sealed class WindowHost
                 Raylib.EndDrawing();
                 gpu.EndFrame();
                 if (screenshotKey) RemoveLibraryScreenshots();
+                if (FramesRun == 1) ReportFirstFrame();
+                if (FrameObserver != null)
+                    pending = new WindowFrame(FramesRun, 0, Ms(t1 - start), Ms(t2 - t1), Ms(t3 - t2), Ms(Stopwatch.GetTimestamp() - t3), 0,
+                        Engine.LastFrame, renderer.DrawCalls, Engine.Canvas.Commands.Count + Engine.Gui.Commands.Count + Engine.Overlay.Commands.Count, gui.Texts, renderer.Triangles);
 
                 if (FramesRun > 1)
                 {
@@ -146,7 +192,12 @@ public sealed class WindowHost
                 if (FramesRun == SettleFrames) allocatedAtSettle = GC.GetAllocatedBytesForCurrentThread();
                 if (FramesRun > SettleFrames)
                     AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettle) / (double)(FramesRun - SettleFrames);
-                if (last) break;
+                if (last)
+                {
+                    if (FrameObserver != null)
+                        FrameObserver(pending with { FrameMs = Ms(Stopwatch.GetTimestamp() - previousStart), AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - previousAllocated });
+                    break;
+                }
             }
             if (Options.ScreenshotPath != null && !(Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames))
             {
@@ -156,6 +207,7 @@ public sealed class WindowHost
                 renderer.Render(world, w, h);
                 gui.Draw(Engine.Canvas.Commands, w, h);
                 gui.Draw(Engine.Gui.Commands, w, h);
+                gui.Draw(Engine.Overlay.Commands, w, h);
                 Rlgl.DrawRenderBatchActive();
                 if (!SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
                 Raylib.EndDrawing();
@@ -172,6 +224,29 @@ public sealed class WindowHost
         }
         return exitCode;
     }
+
+    private static readonly bool TraceStartup = Environment.GetEnvironmentVariable("IRONCLASH_TRACE_STARTUP") == "1";
+
+    /// <summary>With IRONCLASH_TRACE_STARTUP=1, how far into the launch each step of opening the window ends.</summary>
+    private void Stage(string what)
+    {
+        if (!TraceStartup) return;
+        Engine.Log.Info($"startup: {what} at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+    }
+
+    /// <summary>How long the launch took to show something, from the process's start.</summary>
+    private void ReportFirstFrame()
+    {
+        try
+        {
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Engine.Log.Info($"First frame presented {since.TotalSeconds:F3} s after process start");
+        }
+        catch (InvalidOperationException) { }
+        catch (PlatformNotSupportedException) { }
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Keys pressed since the last frame, including ones already released again (a quick tap).</summary>
     private readonly bool[] _tapped = new bool[512];

@@ -74,6 +74,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     // ---- the step ----------------------------------------------------------------------------------------
 
+    /// <summary>Stopwatch ticks the last step spent inside Jitter's own solver (the rest is this wrapper's).</summary>
+    public long LastSolverTicks { get; private set; }
+
     public void Step(float dt)
     {
         if (_disposed || !(dt > 0)) return;
@@ -82,7 +85,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         PushPoses(dt);
         StepCount++;
         _stepIndex++;
+        long solver = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
+        LastSolverTicks = System.Diagnostics.Stopwatch.GetTimestamp() - solver;
         PullPoses();
         TestKinematicTriggers();
         CollectEvents();

@@ -27,34 +27,77 @@ internal sealed unsafe class GuiDrawer : IDisposable
     /// <summary>Size the fonts are rasterised at; drawing scales them down with bilinear filtering.</summary>
     public const int FontBaseSize = 96;
 
-    public GuiDrawer(GpuCache gpu, GameLog log, string fontFolder)
+    public GuiDrawer(GpuCache gpu, GameLog log, string fontFolder) : this(gpu, log, BeginLoadingFonts(fontFolder)) { }
+
+    /// <summary>Takes fonts rasterised by <see cref="BeginLoadingFonts"/> (waiting for them if need be) and uploads them.</summary>
+    public GuiDrawer(GpuCache gpu, GameLog log, Task<FontFaces> faces)
     {
         _gpu = gpu;
-        var regular = Path.Combine(fontFolder, "DejaVuSans.ttf");
-        var bold = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
-        if (File.Exists(regular))
+        var f = faces.GetAwaiter().GetResult();
+        if (f.Regular is { } regular)
         {
-            var codepoints = Codepoints();
-            _regular = Raylib.LoadFontEx(regular, FontBaseSize, codepoints, codepoints.Length);
-            _bold = File.Exists(bold) ? Raylib.LoadFontEx(bold, FontBaseSize, codepoints, codepoints.Length) : _regular;
-            // Mipmapped so small HUD text, drawn far below the atlas size, stays crisp instead of shimmering.
-            Smooth(ref _regular);
-            if (_bold.Texture.Id != _regular.Texture.Id) Smooth(ref _bold);
+            _regular = Upload(regular);
+            _bold = f.Bold is { } bold ? Upload(bold) : _regular;
             _ownFonts = true;
         }
         else
         {
-            log.Warning($"Font {regular} not found; using the built-in pixel font");
+            log.Warning($"Font {f.MissingPath} not found; using the built-in pixel font");
             _regular = _bold = Raylib.GetFontDefault();
         }
     }
 
-    private static void Smooth(ref Font font)
+    /// <summary>A face rasterised on the CPU: glyph metrics, their atlas rectangles and the atlas with its mipmaps.</summary>
+    public readonly struct RasterFace
     {
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
+        internal readonly GlyphInfo* Glyphs;
+        internal readonly Rectangle* Recs;
+        internal readonly Image Atlas;
+        internal readonly int Count;
+        internal RasterFace(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count) { Glyphs = glyphs; Recs = recs; Atlas = atlas; Count = count; }
+    }
+
+    public readonly record struct FontFaces(RasterFace? Regular, RasterFace? Bold, string MissingPath);
+
+    /// <summary>Glyph padding in the atlas, as the library's own loader uses.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Rasterises the two faces on a worker thread: it needs no GL context, so it runs while the window opens
+    /// (the glyphs and their mipmaps took a sixth of a second of the launch).
+    /// </summary>
+    public static Task<FontFaces> BeginLoadingFonts(string fontFolder) => Task.Run(() =>
+    {
+        var regular = Path.Combine(fontFolder, "DejaVuSans.ttf");
+        var bold = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
+        if (!File.Exists(regular)) return new FontFaces(null, null, regular);
+        var codepoints = Codepoints();
+        var r = Rasterise(regular, codepoints);
+        RasterFace? b = File.Exists(bold) ? Rasterise(bold, codepoints) : null;
+        return new FontFaces(r, b, "");
+    });
+
+    private static RasterFace? Rasterise(string path, int[] codepoints)
+    {
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, FontBaseSize, cp, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, GlyphPadding, 0);
+        // Mipmapped so small HUD text, drawn far below the atlas size, stays crisp instead of shimmering.
+        Raylib.ImageMipmaps(ref atlas);
+        return new RasterFace(glyphs, recs, atlas, codepoints.Length);
+    }
+
+    private static Font Upload(RasterFace face)
+    {
+        var tex = Raylib.LoadTextureFromImage(face.Atlas);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        font.Texture = tex;
+        Raylib.UnloadImage(face.Atlas);
+        return new Font { BaseSize = FontBaseSize, GlyphCount = face.Count, GlyphPadding = GlyphPadding, Texture = tex, Recs = face.Recs, Glyphs = face.Glyphs };
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the HUD uses.</summary>
@@ -163,9 +206,13 @@ internal sealed unsafe class GuiDrawer : IDisposable
         else Raylib.DrawRectanglePro(dest, origin, c.Rotation, ToR(c.Color));
     }
 
+    /// <summary>Texts drawn since the host last reset it (for the frame report).</summary>
+    public int Texts { get; set; }
+
     private void DrawText(in GuiCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.Color.A == 0) return;
+        Texts++;
         float size = c.FontSize > 0 ? c.FontSize : 20f;
         var font = size >= BoldFromSize ? _bold : _regular;
         float spacing = Spacing(size);
@@ -205,14 +252,19 @@ internal sealed unsafe class GuiDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         if (c.Texture != null) Rlgl.SetTexture(_gpu.Get(c.Texture).Id);
         else Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        // Quads, each a slice with its last corner doubled: the batch starts in quad mode after the flush above,
+        // and switching it to triangles would drop the texture just set.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i < segments; i++)
         {
             float a0 = start + sweep * i / segments, a1 = start + sweep * (i + 1) / segments;
+            var p0 = center + new Vector2(MathF.Cos(a0) * r.Width / 2, MathF.Sin(a0) * r.Height / 2);
+            var p1 = center + new Vector2(MathF.Cos(a1) * r.Width / 2, MathF.Sin(a1) * r.Height / 2);
             Vertex(center, r, c);
-            Vertex(center + new Vector2(MathF.Cos(a0) * r.Width / 2, MathF.Sin(a0) * r.Height / 2), r, c);
-            Vertex(center + new Vector2(MathF.Cos(a1) * r.Width / 2, MathF.Sin(a1) * r.Height / 2), r, c);
+            Vertex(p0, r, c);
+            Vertex(p1, r, c);
+            Vertex(p1, r, c);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -223,6 +275,8 @@ internal sealed unsafe class GuiDrawer : IDisposable
     private static void Vertex(Vector2 p, Rect r, in GuiCommand c)
     {
         float u = (p.X - r.X) / MathF.Max(r.Width, 1e-3f), v = (p.Y - r.Y) / MathF.Max(r.Height, 1e-3f);
+        // Render targets are stored bottom-up (a round radar picture is a radial fill of one).
+        if (c.Texture?.RenderTarget != null) v = 1f - v;
         if (c.Rotation != 0) p = Rotate(p, c.Pivot, c.Rotation);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);

@@ -6,10 +6,86 @@ namespace IronClash.Platform.Rendering;
 /// The one surface shader: a directional light, ambient from sky and ground, a little specular, emission,
 /// texture tiling and offset, and distance fog. Raylib fills mvp, matModel, matNormal, colDiffuse and
 /// texture0 for every DrawMesh; the rest are set per camera and per material.
+/// On software GL every instruction of the pixel shader counts, so what does not change across a triangle is
+/// worked out per vertex: the fog factor and the half vector (the light direction comes normalised from the
+/// CPU), and the highlight's power is taken by squaring. The light itself stays per pixel, as before.
+/// <see cref="PixelVertex"/>/<see cref="PixelFragment"/> keep the first, all-per-pixel version for comparing
+/// pictures and costs.
 /// </summary>
 internal sealed class LitShader
 {
     public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texTransform;
+        uniform vec3 lightDir;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform int useFog;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragHalf;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 toEye = viewPos - position;
+            float d = length(toEye);
+            float fog = 0.0;
+            if (useFog != 0)
+            {
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                fog = f * f * (3.0 - 2.0 * f);
+            }
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            fragHalf = vec4(normalize(-lightDir + toEye / max(d, 0.0001)), fog);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragHalf;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        uniform int unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float diffuse = max(-dot(n, lightDir), 0.0);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                float h = max(dot(n, normalize(fragHalf.xyz)), 0.0);
+                h *= h; h *= h; h *= h; h *= h; h *= h;
+                color = base.rgb * (ambient + lightColor * diffuse) + lightColor * (h * 0.18 * diffuse);
+            }
+            finalColor = vec4(mix(color + emission, fogColor, fragHalf.w), base.a);
+        }
+        """;
+
+    public const string PixelVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -33,7 +109,7 @@ internal sealed class LitShader
         }
         """;
 
-    public const string Fragment = """
+    public const string PixelFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -82,9 +158,9 @@ internal sealed class LitShader
     public bool Valid;
     public int LightDir, LightColor, AmbientSky, AmbientGround, Emission, ViewPos, FogColor, FogRange, Unlit, UseFog, TexTransform;
 
-    public static LitShader Load()
+    public static LitShader Load(bool perPixel = false)
     {
-        var s = new LitShader { Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment) };
+        var s = new LitShader { Shader = perPixel ? Raylib.LoadShaderFromMemory(PixelVertex, PixelFragment) : Raylib.LoadShaderFromMemory(Vertex, Fragment) };
         s.Valid = s.Shader.Id != 0 && s.Shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(s.Shader);
         if (!s.Valid) return s;
         s.LightDir = Raylib.GetShaderLocation(s.Shader, "lightDir");

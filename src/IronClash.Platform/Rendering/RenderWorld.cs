@@ -4,7 +4,7 @@ using IronClash.Platform.Core;
 namespace IronClash.Platform.Rendering;
 
 /// <summary>
-/// What the 3D pass draws: the enabled renderers, cameras, lights and particle systems, registered by the
+/// What the 3D pass draws: the enabled renderers, cameras, lights, particle systems and lens flares, registered by the
 /// components themselves as they are enabled and disabled, so the host never searches the scene.
 /// One per engine, reached with <see cref="Of"/>.
 /// </summary>
@@ -14,11 +14,13 @@ public sealed class RenderWorld : IEngineSystem
     internal readonly List<Camera> Cameras = new(4);
     internal readonly List<Light> Lights = new(2);
     internal readonly List<ParticleSystem> Particles = new(32);
+    internal readonly List<LensFlare> Flares = new(8);
 
     public IReadOnlyList<MeshRenderer> ActiveRenderers => Renderers;
     public IReadOnlyList<Camera> ActiveCameras => Cameras;
     public IReadOnlyList<Light> ActiveLights => Lights;
     public IReadOnlyList<ParticleSystem> ActiveParticleSystems => Particles;
+    public IReadOnlyList<LensFlare> ActiveFlares => Flares;
 
     /// <summary>Sky colours, used when a camera draws a sky.</summary>
     public Color SkyTop { get; set; } = new(64, 118, 196);

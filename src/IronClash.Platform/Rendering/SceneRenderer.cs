@@ -5,13 +5,30 @@ using RColor = Raylib_cs.Color;
 
 namespace IronClash.Platform.Rendering;
 
+/// <summary>Parts of the picture, for measuring what each costs.</summary>
+[Flags]
+public enum RenderPasses
+{
+    None = 0,
+    Opaque = 1,
+    Sky = 2,
+    Shadows = 4,
+    Transparent = 8,
+    Particles = 16,
+    Gui = 32,
+    All = Opaque | Sky | Shadows | Transparent | Particles | Gui,
+}
+
 /// <summary>
 /// The 3D pass. Per camera, in depth order with render-target cameras first: clear, sky dome, opaque
 /// meshes through the lit shader, blob shadows, transparent meshes far to near, then particles as
-/// camera-facing quads. Everything is read from the <see cref="RenderWorld"/>; nothing is allocated per frame.
+/// camera-facing quads, and for screen cameras the lens flares. Everything is read from the <see cref="RenderWorld"/>; nothing is allocated per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>The passes drawn; measuring turns some off to see what each costs.</summary>
+    public RenderPasses Passes { get; set; } = RenderPasses.All;
+
     private readonly GpuCache _gpu;
     private readonly GameLog _log;
     private readonly LitShader _lit;
@@ -24,6 +41,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture _glow;
     private readonly List<Camera> _cameraOrder = new(8);
     private readonly List<(float Key, MeshRenderer R)> _transparent = new(64);
+    private readonly List<(float Key, MeshRenderer R)> _opaque = new(256);
+    /// <summary>Opaque meshes bigger than this (bounding radius, m) are drawn after the others.</summary>
+    private const float BackdropRadius = 30f;
+    private const float BackdropKey = 1e6f;
     private Material? _lastMaterial;
     private Vector3 _viewPos;
     private Vector3 _camRight, _camUp, _camForward;
@@ -31,6 +52,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls and culled renderers in the last frame (for the frame-time log and tuning).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles submitted in the last frame by mesh draws.</summary>
+    public int Triangles { get; private set; }
     public int Culled { get; private set; }
 
     private static readonly Comparison<Camera> CameraOrder = static (a, b) =>
@@ -39,12 +62,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return t != 0 ? t : a.Depth.CompareTo(b.Depth);
     };
     private static readonly Comparison<(float Key, MeshRenderer R)> FarFirst = static (a, b) => b.Key.CompareTo(a.Key);
+    private static readonly Comparison<(float Key, MeshRenderer R)> NearFirst = static (a, b) => a.Key.CompareTo(b.Key);
 
-    public SceneRenderer(GpuCache gpu, GameLog log)
+    public SceneRenderer(GpuCache gpu, GameLog log, bool perPixelLighting = false)
     {
         _gpu = gpu;
         _log = log;
-        _lit = LitShader.Load();
+        _lit = LitShader.Load(perPixelLighting);
         if (!_lit.Valid) log.Warning("Lit shader failed to compile; drawing unlit colours");
         _material = Raylib.LoadMaterialDefault();
         if (_lit.Valid) _material.Shader = _lit.Shader;
@@ -59,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(RenderWorld world, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
+        Triangles = 0;
         Culled = 0;
         _cameraOrder.Clear();
         _cameraOrder.AddRange(world.Cameras);
@@ -124,20 +149,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             if (!r.Visible || r.Mesh == null || !cam.DrawsLayer(r.Object.Layer)) continue;
             var m = r.Transform.LocalToWorld;
-            if (!InView(r.Mesh, m)) { Culled++; continue; }
+            if (!InView(r.Mesh, m, out float depth, out float radius)) { Culled++; continue; }
             var mat = r.Material;
             if (mat != null && mat.Blend != BlendMode.Opaque)
             {
-                _transparent.Add((Vector3.DistanceSquared(pos, m.Translation), r));
+                if ((Passes & RenderPasses.Transparent) != 0) _transparent.Add((Vector3.DistanceSquared(pos, m.Translation), r));
                 continue;
             }
-            DrawMesh(r.Mesh, mat, m);
+            // Near to far, so the depth test spares the pixel shader everything hidden; big backdrops
+            // (ground, stands) whose centre says little about their pixels go after the rest.
+            if ((Passes & RenderPasses.Opaque) != 0) _opaque.Add((radius > BackdropRadius ? BackdropKey + depth : depth - radius, r));
+        }
+        if (_opaque.Count > 0)
+        {
+            _opaque.Sort(NearFirst);
+            for (int i = 0; i < _opaque.Count; i++)
+            {
+                var r = _opaque[i].R;
+                DrawMesh(r.Mesh!, r.Material, r.Transform.LocalToWorld);
+            }
+            _opaque.Clear();
         }
 
         // The sky goes after the opaque meshes so the depth test skips every pixel they already cover
         // (on software GL that is a third of the frame).
-        if (cam.Sky) DrawSky(world, cam);
-        DrawShadows(world, cam);
+        if (cam.Sky && (Passes & RenderPasses.Sky) != 0) DrawSky(world, cam);
+        if ((Passes & RenderPasses.Shadows) != 0) DrawShadows(world, cam);
 
         if (_transparent.Count > 0)
         {
@@ -153,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        DrawParticles(world, cam);
+        if ((Passes & RenderPasses.Particles) != 0) DrawParticles(world, cam);
 
         Raylib.EndMode3D();
         if (partial)
@@ -161,6 +198,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndScissorMode();
             Rlgl.Viewport(0, 0, width, height);
         }
+
+        if (cam.TargetTexture == null && world.Flares.Count > 0)
+        {
+            if (partial) Raylib.BeginScissorMode(vx, vy, vw, vh);
+            DrawFlares(world, cam, width, height);
+            if (partial) Raylib.EndScissorMode();
+        }
+    }
+
+    // ---- lens flares -------------------------------------------------------------------------------
+
+    /// <summary>Screen-space flares over the camera's picture: glow and streaks on the light, ghosts toward the centre.</summary>
+    private void DrawFlares(RenderWorld world, Camera cam, int width, int height)
+    {
+        var surface = new Vector2(width, height);
+        var rect = cam.PixelRect(surface);
+        var centre = rect.Center;
+        var glow = _gpu.Get(_glow);
+        var src = new Rectangle(0, 0, glow.Width, glow.Height);
+        bool begun = false;
+        var flares = world.Flares;
+        for (int i = 0; i < flares.Count; i++)
+        {
+            var f = flares[i];
+            if (f.Brightness <= 0 || !cam.DrawsLayer(f.Object.Layer)) continue;
+            var sp = cam.WorldToScreenPoint(f.Transform.Position, surface);
+            if (sp.Z <= cam.NearClip || sp.Z > f.MaxDistance) continue;
+            float size = rect.Height * 0.1f * f.Brightness;
+            // Fade as the light nears the edge of the picture, and with distance.
+            float inside = MathF.Min(MathF.Min(sp.X - rect.X, rect.XMax - sp.X), MathF.Min(sp.Y - rect.Y, rect.YMax - sp.Y));
+            float fade = Math.Clamp(inside / (rect.Height * 0.06f), 0f, 1f) * Math.Clamp(1.2f - sp.Z / f.MaxDistance, 0f, 1f);
+            if (fade <= 0.01f) continue;
+            if (!begun) { begun = true; Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); }
+            var p = new Vector2(sp.X, sp.Y);
+            var c = f.Color;
+            Glow(glow, src, p, new Vector2(size * 1.2f), c, fade * 0.5f);
+            Glow(glow, src, p, new Vector2(size * 0.45f), Color.White, fade);
+            Glow(glow, src, p, new Vector2(size * 5f, size * 0.1f), c, fade * 0.9f);
+            Glow(glow, src, p, new Vector2(size * 0.08f, size * 1.8f), c, fade * 0.5f);
+            // Ghosts along the line from the light through the centre of the picture.
+            var axis = centre - p;
+            Glow(glow, src, p + axis * 0.55f, new Vector2(size * 0.3f), c, fade * 0.35f);
+            Glow(glow, src, p + axis * 1.25f, new Vector2(size * 0.55f), new Color(150, 200, 255), fade * 0.25f);
+            Glow(glow, src, p + axis * 1.7f, new Vector2(size * 0.22f), new Color(255, 170, 120), fade * 0.35f);
+        }
+        if (begun) Raylib.EndBlendMode();
+    }
+
+    private static void Glow(Texture2D tex, Rectangle src, Vector2 at, Vector2 size, Color c, float alpha)
+    {
+        var dest = new Rectangle(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y);
+        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, new RColor(c.R, c.G, c.B, (byte)(Math.Clamp(alpha, 0f, 1f) * c.A)));
     }
 
     // ---- meshes ------------------------------------------------------------------------------------
@@ -169,7 +258,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_lit.Valid) return;
         var sun = world.Sun;
-        var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        var dir = sun?.Direction ?? new Vector3(-0.4f, -1f, -0.3f);
+        // Normalised here once rather than in every pixel.
+        dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
         var lc = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(1f, 0.96f, 0.9f);
         var amb = sun != null ? Rgb(sun.AmbientColor) : new Vector3(0.36f, 0.39f, 0.46f);
         var s = _lit.Shader;
@@ -205,6 +296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
         if (twoSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Triangles += data.TriangleCount;
     }
 
     private void DrawSky(RenderWorld world, Camera cam)
@@ -220,14 +312,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Bounding sphere against the view frustum, in clip space.</summary>
-    private bool InView(MeshData mesh, Matrix4x4 world)
+
+    /// <summary>Also gives the bounding sphere's distance along the view and its radius.</summary>
+    private bool InView(MeshData mesh, Matrix4x4 world, out float d, out float r)
     {
         var c = Vector3.Transform(mesh.BoundsCenter, world);
         var half = mesh.BoundsSize * 0.5f;
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        float r = half.Length() * scale;
+        r = half.Length() * scale;
         var toC = c - _viewPos;
-        float d = Vector3.Dot(toC, _camForward);
+        d = Vector3.Dot(toC, _camForward);
         if (d < -r) return false;
         var clip = Vector4.Transform(new Vector4(c, 1), _viewProj);
         if (clip.W <= 1e-4f) return true;

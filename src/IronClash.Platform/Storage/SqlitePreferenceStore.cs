@@ -157,14 +157,15 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
             if (existed)
             {
                 reading = true;
-                var problem = Verify(conn, out bool newer);
+                var problem = Verify(conn, out bool newer, out bool empty);
                 if (problem != null)
                 {
                     reason = problem;
                     conn.Dispose();
                     return newer ? Outcome.CannotWrite : Outcome.Unusable;
                 }
-                LoadAll(conn);
+                // A first start killed before its tables were committed leaves a bare database: nothing to read.
+                if (!empty) LoadAll(conn);
                 reading = false;
             }
             // SQLite quietly opens a file it may not write as read-only; ask rather than find out on the first write.
@@ -215,14 +216,15 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     }
 
     /// <summary>Null when the open database is one of our profiles (or an empty database we may adopt).</summary>
-    private static string? Verify(SqliteConnection conn, out bool newer)
+    private static string? Verify(SqliteConnection conn, out bool newer, out bool empty)
     {
         newer = false;
         var appId = Convert.ToInt64(Scalar(conn, "PRAGMA application_id"), CultureInfo.InvariantCulture);
         var tables = Convert.ToInt64(Scalar(conn, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+        empty = appId == 0 && tables == 0;
         if (appId != ApplicationId)
         {
-            if (appId == 0 && tables == 0) return null; // an empty database: created but never initialised
+            if (empty) return null; // an empty database: created but never initialised
             return $"is another program's database (application id 0x{appId:X8})";
         }
         var check = Scalar(conn, "PRAGMA quick_check") as string;
@@ -269,8 +271,8 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
             {
                 using var conn = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly, source));
                 conn.Open();
-                if (Verify(conn, out bool newer) != null && !newer) { ClearCache(); return; }
-                LoadAll(conn);
+                if (Verify(conn, out bool newer, out bool empty) != null && !newer) { ClearCache(); return; }
+                if (!empty) LoadAll(conn);
                 return;
             }
             catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)

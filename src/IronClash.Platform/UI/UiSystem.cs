@@ -46,6 +46,14 @@ public sealed class UiSystem : IEngineSystem
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    // The hit list and the sorted canvases are rebuilt on use; left filled they would keep the unloaded
+    // scene's elements (and through them the whole scene) alive until the next pointer query.
+    void IEngineSystem.SceneUnloading(Scene scene)
+    {
+        _hits.Clear();
+        _sorted.Clear();
+    }
+
     // ---- pointer ---------------------------------------------------------------------------------------
 
     void IEngineSystem.FrameStart(Engine engine)

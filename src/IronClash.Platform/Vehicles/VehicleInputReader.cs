@@ -8,23 +8,46 @@ namespace IronClash.Platform.Vehicles;
 /// Shift boost, R reset, I/K pitch and J/L yaw in the air), gamepad 0 (left stick steers, right trigger
 /// throttles, left trigger brakes and reverses, A hand-brake, X boost) and the on-screen buttons. The
 /// strongest source wins per input. Disabled, it feeds nothing and the inputs drop to zero.
+/// On an aircraft it feeds the flight controls instead: W/S move the throttle lever, arrows or I/K pitch,
+/// arrows or A/D roll, Q/E or J/L yaw, Space brakes; on the gamepad the left stick flies (pulled back for
+/// nose up), the triggers move the lever, the right stick yaws and A brakes.
 /// </summary>
 public sealed class VehicleInputReader : Component
 {
     private CarController? _car;
     private float _screenThrottle, _screenBrake, _screenSteer;
     private bool _screenHandbrake, _screenBoost;
+    private AircraftController? _plane;
+    private float _lever, _screenPitch, _screenRoll, _screenYaw;
+    private bool _screenWheelBrake;
 
     /// <summary>Dead zone of the gamepad sticks and triggers.</summary>
     public float DeadZone { get; set; } = 0.12f;
     public bool AllowReset { get; set; } = true;
 
     public CarController? Car => _car;
+    public AircraftController? Aircraft => _plane;
+    /// <summary>Throttle lever of an aircraft, 0..1; it stays where it was moved.</summary>
+    public float ThrottleLever => _lever;
+    /// <summary>How fast the keys and triggers move the throttle lever, per second.</summary>
+    public float LeverRate { get; set; } = 0.6f;
 
     protected internal override void Awake()
     {
         _car = GetComponent<CarController>();
-        if (_car == null) Log.Warning($"{Name}: VehicleInputReader found no CarController to feed");
+        _plane = GetComponent<AircraftController>();
+        if (_plane != null) _lever = _plane.Throttle;
+        if (_car == null && _plane == null) Log.Warning($"{Name}: VehicleInputReader found no CarController to feed");
+    }
+
+    /// <summary>On-screen flight controls: the lever is set to <paramref name="throttle"/>; the rest is kept until changed.</summary>
+    public void SetOnScreenFlight(float throttle, float pitch, float roll, float yaw, bool brake)
+    {
+        if (float.IsFinite(throttle)) _lever = Math.Clamp(throttle, 0f, 1f);
+        _screenPitch = float.IsFinite(pitch) ? Math.Clamp(pitch, -1f, 1f) : 0f;
+        _screenRoll = float.IsFinite(roll) ? Math.Clamp(roll, -1f, 1f) : 0f;
+        _screenYaw = float.IsFinite(yaw) ? Math.Clamp(yaw, -1f, 1f) : 0f;
+        _screenWheelBrake = brake;
     }
 
     /// <summary>State of the on-screen touch buttons; kept until changed.</summary>
@@ -39,6 +62,7 @@ public sealed class VehicleInputReader : Component
 
     protected internal override void Update()
     {
+        if (_plane != null) FeedAircraft(_plane, Engine.Input);
         var car = _car;
         if (car == null) return;
         var input = Engine.Input;
@@ -83,8 +107,32 @@ public sealed class VehicleInputReader : Component
         if (AllowReset && (input.WasPressed(Key.R) || input.WasPadPressed(PadButton.FaceUp))) car.ResetPose();
     }
 
+    private void FeedAircraft(AircraftController plane, InputState input)
+    {
+        float lever = (input.IsDown(Key.W) ? 1f : 0f) - (input.IsDown(Key.S) ? 1f : 0f);
+        float pitch = (Down(input, Key.Up, Key.I) ? 1f : 0f) - (Down(input, Key.Down, Key.K) ? 1f : 0f);
+        float roll = (Down(input, Key.Right, Key.D) ? 1f : 0f) - (Down(input, Key.Left, Key.A) ? 1f : 0f);
+        float yaw = (Down(input, Key.E, Key.L) ? 1f : 0f) - (Down(input, Key.Q, Key.J) ? 1f : 0f);
+        bool brake = input.IsDown(Key.Space) || _screenWheelBrake;
+        if (input.GamepadConnected)
+        {
+            lever = Strongest(lever, Trigger(input.PadAxisValue(PadAxis.RightTrigger)) - Trigger(input.PadAxisValue(PadAxis.LeftTrigger)));
+            pitch = Strongest(pitch, Dead(input.PadAxisValue(PadAxis.LeftY)));
+            roll = Strongest(roll, Dead(input.PadAxisValue(PadAxis.LeftX)));
+            yaw = Strongest(yaw, Dead(input.PadAxisValue(PadAxis.RightX)));
+            brake |= input.IsPadDown(PadButton.FaceDown);
+        }
+        _lever = Math.Clamp(_lever + lever * LeverRate * Time.DeltaTime, 0f, 1f);
+        plane.Throttle = _lever;
+        plane.Pitch = Strongest(pitch, Strongest(_screenPitch, input.Tilt.Y));
+        plane.Roll = Strongest(roll, Strongest(_screenRoll, input.Tilt.X));
+        plane.Yaw = Strongest(yaw, _screenYaw);
+        plane.Brake = brake ? 1f : 0f;
+    }
+
     protected internal override void OnDisable()
     {
+        if (_plane != null) { _plane.Pitch = 0; _plane.Roll = 0; _plane.Yaw = 0; _plane.Brake = 0; }
         if (_car == null) return;
         _car.Throttle = 0; _car.Brake = 0; _car.Steer = 0;
         _car.Handbrake = false; _car.Boost = false; _car.AirPitch = 0; _car.AirYaw = 0;

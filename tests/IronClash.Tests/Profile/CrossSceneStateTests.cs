@@ -1,5 +1,6 @@
 using System.Reflection;
 using IronClash.Game.Ads;
+using IronClash.Game.Cosmetic;
 using IronClash.Game.Frontend;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
@@ -62,6 +63,7 @@ public sealed class CrossSceneStateTests : IDisposable
         { typeof(SecondaryAdsManager), "OnDebugLog", null },
         { typeof(AppOpenAdManager), "firstRunOnly", true },
         { typeof(exit), "instanc", null },
+        { typeof(Env), "instance", null },
     };
 
     private const BindingFlags AnyStatic = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -115,7 +117,7 @@ public sealed class CrossSceneStateTests : IDisposable
     public static TheoryData<Type> KeptTypes => new()
     {
         typeof(AdsWrapper), typeof(exit), typeof(SC_Manager), typeof(RewardedInterstitalManager),
-        typeof(AdMobManager), typeof(CPAdManager), typeof(AppOpenAdManager), typeof(SecondaryAdsManager),
+        typeof(AdMobManager), typeof(CPAdManager), typeof(AppOpenAdManager), typeof(SecondaryAdsManager), typeof(Env),
     };
 
     public static TheoryData<Type> SceneOwnedTypes => new()
@@ -133,6 +135,7 @@ public sealed class CrossSceneStateTests : IDisposable
         [typeof(CPAdManager)] = () => CPAdManager.instance,
         [typeof(AppOpenAdManager)] = () => AppOpenAdManager.Instance,
         [typeof(SecondaryAdsManager)] = () => SecondaryAdsManager.Instance,
+        [typeof(Env)] = () => Env.instance,
         [typeof(GameManagerScript)] = () => GameManagerScript.instance,
         [typeof(MMController)] = () => MMController.MMC,
         [typeof(swipejhaz)] = () => swipejhaz.Instance,

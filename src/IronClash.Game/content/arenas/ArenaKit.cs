@@ -1,6 +1,7 @@
 using System.Numerics;
 using IronClash.Game.Ads;
 using IronClash.Game.Combat;
+using IronClash.Game.Cosmetic;
 using IronClash.Game.Hud;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
@@ -242,8 +243,9 @@ internal sealed partial class ArenaKit
     // ---- stands and crowd -----------------------------------------------------------------------------
 
     /// <summary>
-    /// A grandstand outside the walls: stepped concrete tiers, a roof on posts and a crowd of simple
-    /// figures in one mesh. It faces -Z before the turn by <paramref name="yaw"/>.
+    /// A grandstand outside the walls: stepped concrete tiers, a roof on posts with a scrolling advert
+    /// ribbon under its front edge, and a row of spectators on every tier who get up and cheer once the
+    /// show is on. It faces -Z before the turn by <paramref name="yaw"/>.
     /// </summary>
     public void Stand(string name, Vector3 position, float yaw, float length, int rows = 5)
     {
@@ -259,7 +261,7 @@ internal sealed partial class ArenaKit
             tiers.AddBox(new Vector3(0, y / 2 + 0.25f, z), new Vector3(length, y + 0.5f, 1.4f), 0.5f);
             tiers.Color = new Color(36, 70, 140);
             tiers.AddBox(new Vector3(0, y + 0.62f, z + 0.35f), new Vector3(length, 0.24f, 0.5f)); // bench
-            for (float x = -length / 2 + 0.5f; x < length / 2 - 0.4f; x += 1.2f)
+            for (float x = -length / 2 + 0.5f; x < length / 2 - 0.4f && !CrowdSprites; x += 1.2f)
             {
                 if (rng.NextDouble() < 0.2) continue;
                 float jx = x + (float)(rng.NextDouble() - 0.5) * 0.2f;
@@ -291,10 +293,50 @@ internal sealed partial class ArenaKit
         var root = Scene.CreateObject(name, position);
         root.Transform.EulerAngles = new Vector3(0, yaw, 0);
         Mesh(name + "Tiers", tiers.Build(name + "Tiers"), StandMat, Vector3.Zero, 0, root, shadow: false);
-        Mesh(name + "Crowd", crowd.Build(name + "Crowd"), CrowdMat, Vector3.Zero, 0, root);
+        if (!CrowdSprites) Mesh(name + "Crowd", crowd.Build(name + "Crowd"), CrowdMat, Vector3.Zero, 0, root);
+        else CrowdRows(name, root, length, rows, rng);
+        AdRibbon(name + "Ribbon", root, length + 1, new Vector3(0, top - 0.6f, -0.98f));
     }
 
-    /// <summary>Floodlight masts at the arena's corners.</summary>
+    /// <summary>Spectators as pictures, one per tier (false: the older box figures in one mesh).</summary>
+    public bool CrowdSprites = true;
+
+    /// <summary>
+    /// The spectators: one picture card per tier, facing the arena, all in one sprite (one draw call) that
+    /// switches from seated to cheering. Back rows are listed first so the front rows draw over them.
+    /// </summary>
+    private void CrowdRows(string name, SceneObject root, float length, int rows, Random rng)
+    {
+        var cards = new MeshBuilder();
+        float width = length - 0.6f, hx = width / 2, tiles = width / CrowdArt.CrowdTileWidth;
+        for (int r = rows - 1; r >= 0; r--)
+        {
+            float z = r * 1.4f + 0.2f, y0 = r * 0.9f + 0.5f, y1 = y0 + CrowdArt.CrowdHeight;
+            // Back rows sit in the roof's shade; each tier starts the picture at another seat.
+            cards.Color = Color.White.Scale(1f - r * 0.05f);
+            float u = (float)rng.NextDouble();
+            cards.AddQuad(new Vector3(hx, y0, z), new Vector3(-hx, y0, z), new Vector3(-hx, y1, z), new Vector3(hx, y1, z), -Vector3.UnitZ,
+                new Vector2(u, 0), new Vector2(u + tiles, 1));
+        }
+        var crowd = Scene.CreateObject(name + "Crowd", root);
+        var seated = CrowdArt.Seated;
+        crowd.AddComponent<SpriteRenderer>(sr => { sr.Cards = cards.Build(name + "Crowd"); sr.Sprite = seated; });
+        crowd.AddComponent<CrowdAnimation>(c => c.crowd = new Texture?[] { seated, CrowdArt.Cheering });
+    }
+
+    /// <summary>An LED advert ribbon facing -Z whose picture scrolls along it.</summary>
+    private void AdRibbon(string name, SceneObject parent, float width, Vector3 position)
+    {
+        var b = new MeshBuilder();
+        float hx = width / 2, hy = CrowdArt.RibbonHeight / 2;
+        // Counter-clockwise as seen from -Z, with u running left to right for that viewer.
+        b.AddQuad(new Vector3(hx, -hy, 0), new Vector3(-hx, -hy, 0), new Vector3(-hx, hy, 0), new Vector3(hx, hy, 0), -Vector3.UnitZ, Vector2.Zero, Vector2.One);
+        var material = new Material(name, Color.White, CrowdArt.Ribbon) { Unlit = true, TextureTiling = new Vector2(width / CrowdArt.RibbonTileWidth, 1) };
+        var o = Mesh(name, b.Build(name), material, position, 0, parent);
+        o.AddComponent<OffsetTexture>(t => t.offsetX = 0.12f);
+    }
+
+    /// <summary>Floodlight masts at the arena's corners: lamps glowing white, and a flare that flashes now and then.</summary>
     public void Floodlight(string name, Vector3 position)
     {
         var b = new MeshBuilder { Color = new Color(110, 112, 118) };
@@ -303,12 +345,21 @@ internal sealed partial class ArenaKit
         b.Transform = Matrix4x4.Identity;
         b.Color = new Color(60, 62, 66);
         b.AddBox(new Vector3(0, 18.3f, 0), new Vector3(3.2f, 1.4f, 0.5f));
-        b.Color = new Color(255, 250, 220);
-        for (int i = 0; i < 3; i++) b.AddBox(new Vector3(-1 + i, 18.3f, -0.28f), new Vector3(0.8f, 1.0f, 0.08f));
         var o = Mesh(name, b.Build(name), new Material(name, Color.White) { EmissionColor = new Color(60, 60, 50) }, position);
         o.Transform.LookAt(new Vector3(0, position.Y, 0));
         o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.6f, 18, 0.6f); c.Center = new Vector3(0, 9, 0); });
+        var lamps = new MeshBuilder { Color = new Color(255, 250, 220) };
+        for (int i = 0; i < 3; i++) lamps.AddBox(new Vector3(-1 + i, 0, 0), new Vector3(0.8f, 1.0f, 0.08f));
+        _lampMesh ??= lamps.Build("FloodLamps");
+        var lampObj = Mesh(name + "Lamps", _lampMesh, _lampMat ??= new Material("FloodLamp", new Color(255, 250, 220)), new Vector3(0, 18.3f, -0.28f), 0, o);
+        lampObj.AddComponent<EmissionScript>();
+        var flare = Scene.CreateObject(name + "Flare", new Vector3(0, 18.3f, -0.6f), o);
+        flare.AddComponent<LensFlare>(f => { f.Brightness = 0.8f; f.Enabled = false; });
+        flare.AddComponent<flash>();
     }
+
+    private MeshData? _lampMesh;
+    private Material? _lampMat;
 
     // ---- hazards ---------------------------------------------------------------------------------------
 
@@ -793,6 +844,7 @@ internal sealed partial class ArenaKit
         var complete = CompletePanel(out var rewardText, out var bannerComplete, out _);
         var failed = FailedPanel(out var bannerFail);
         var pausePanel = PausePanel(out var bannerPause);
+        Rewards.LevelRewardUi.Build(Scene, Canvas, complete, rewardText);
         var start = StartPanel(out var briefCard);
         var midBrief = MidBriefPanel();
         var loading = LoadingPanel();
@@ -867,6 +919,7 @@ internal sealed partial class ArenaKit
     private SceneObject CompletePanel(out Label rewardText, out Image banner, out CoinMeter meter)
     {
         var panel = Panel("LevelCompleteP", "LEVEL COMPLETE", new Color(40, 150, 70), new Vector2(560, 470), out var plate);
+        var bonus = Rewards.LevelRewardUi.BonusCard(Scene, panel, new Vector2(-388, 0)); // second child: the bonus payout finds its offer there
         var stars = HudElement("Stars", plate, new Vector2(0.5f, 1f), new Vector2(300, 40), new Vector2(0, -90));
         for (int k = 0; k < 3; k++)
         {
@@ -883,7 +936,7 @@ internal sealed partial class ArenaKit
         rewardText = Text("coinTextReward", plate, new Vector2(0.5f, 1f), new Vector2(300, 20), new Vector2(0, -198), "1000", 15, new Color(170, 170, 170));
         rewardText.Object.SetActive(false); // the figure behind the meter; shown only once a reward has raised it
 
-        ButtonAt("RewardedCoinsB", plate, new Vector2(0.5f, 1f), new Vector2(220, 42), new Vector2(-120, -240), "WATCH AD  +500", new Color(40, 120, 190), 18);
+        ButtonAt("RewardedCoinsB", plate, new Vector2(0.5f, 1f), new Vector2(220, 42), new Vector2(-120, -240), "WATCH AD  +1000", new Color(40, 120, 190), 18);
         ButtonAt("Claim5xB", plate, new Vector2(0.5f, 1f), new Vector2(220, 42), new Vector2(120, -240), "WATCH AD  5X COINS", new Color(150, 60, 170), 18);
         var banner0 = HouseBanner(plate, new Vector2(0.5f, 0f), new Vector2(0, 150));
         banner = banner0;
@@ -895,15 +948,16 @@ internal sealed partial class ArenaKit
         confetti.AddComponent<ConfettiBurst>();
         panel.AddComponent<LevelCompleteAnim>(a =>
         {
-            a.scaleElements = new SceneObject?[] { plate, stars.Transform.GetChild(0).Object, stars.Transform.GetChild(1).Object, stars.Transform.GetChild(2).Object };
-            a.scaleEndValue = new[] { 1f, 1f, 1.2f, 1f };
-            a.scaleDelayValue = new[] { 0.35f, 0.5f, 0.7f, 0.9f };
+            a.scaleElements = new SceneObject?[] { plate, stars.Transform.GetChild(0).Object, stars.Transform.GetChild(1).Object, stars.Transform.GetChild(2).Object, bonus };
+            a.scaleEndValue = new[] { 1f, 1f, 1.2f, 1f, 1f };
+            a.scaleDelayValue = new[] { 0.35f, 0.5f, 0.7f, 0.9f, 0.45f };
             a.posYElements = new SceneObject?[] { plate };
             a.posYEndValue = new[] { 0f };
             a.posYDelayValue = new[] { 0.35f };
         });
         plate.Transform.LocalScale = new Vector3(0.6f);
         plate.Transform.LocalPosition = new Vector3(0, -60, 0);
+        bonus.Transform.LocalScale = new Vector3(0.2f);
         panel.SetActive(false);
         return panel;
     }

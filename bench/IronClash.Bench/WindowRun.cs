@@ -1,0 +1,298 @@
+using System.Globalization;
+using IronClash.Game.Profiles;
+using IronClash.Game.Scenes;
+using IronClash.Platform.Core;
+using IronClash.Platform.Hosting;
+using IronClash.Platform.Logging;
+using IronClash.Platform.Rendering;
+using IronClash.Platform.UI;
+
+namespace IronClash.Bench;
+
+/// <summary>
+/// The child process of a windowed measurement: the real game in a real window (uncapped, so frames follow
+/// each other as fast as they are made), with the figures written as JSON for the parent. Arena runs are
+/// driven by the built-in bot and nobody can win or lose; menu runs boot through the splash and tap to start.
+/// After the measured stretch, <c>--loads N</c> goes from the menu to the arena N times and times each load.
+/// </summary>
+public static class WindowRun
+{
+    public sealed class Args
+    {
+        public string Scene = "DemolitionArena";
+        public int Level = 10, Truck = 3, Width = 1280, Height = 720, Loads;
+        public double Warmup = 5, Seconds = 10;
+        public string Out = "window.json", Label = "";
+        public string? Screenshot;
+        public RenderPasses Passes = RenderPasses.All;
+        public bool Dump, PerPixel;
+
+        public static Args Parse(string[] a)
+        {
+            var r = new Args();
+            for (int i = 0; i < a.Length - 1; i++)
+            {
+                string v = a[i + 1];
+                switch (a[i])
+                {
+                    case "--scene": r.Scene = v; i++; break;
+                    case "--level": r.Level = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
+                    case "--truck": r.Truck = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
+                    case "--size":
+                        var wh = v.Split('x');
+                        r.Width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                        r.Height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                        i++; break;
+                    case "--warmup": r.Warmup = double.Parse(v, CultureInfo.InvariantCulture); i++; break;
+                    case "--seconds": r.Seconds = double.Parse(v, CultureInfo.InvariantCulture); i++; break;
+                    case "--loads": r.Loads = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
+                    case "--out": r.Out = v; i++; break;
+                    case "--label": r.Label = v; i++; break;
+                    case "--screenshot": r.Screenshot = v; i++; break;
+                    case "--passes": r.Passes = ParsePasses(v); i++; break;
+                    case "--dump": r.Dump = v == "1"; i++; break;
+                    case "--per-pixel": r.PerPixel = v == "1"; i++; break;
+                }
+            }
+            return r;
+        }
+
+        /// <summary>"all", or "all-sky-shadows", or "opaque+gui".</summary>
+        public static RenderPasses ParsePasses(string v)
+        {
+            var p = RenderPasses.None;
+            foreach (var part in v.Replace("-", ",-").Replace("+", ",+").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                bool off = part.StartsWith('-');
+                var name = part.TrimStart('-', '+');
+                var flag = name.Equals("all", StringComparison.OrdinalIgnoreCase) ? RenderPasses.All : Enum.Parse<RenderPasses>(name, ignoreCase: true);
+                p = off ? p & ~flag : p | flag;
+            }
+            return p;
+        }
+    }
+
+    public static int Run(string[] argv)
+    {
+        var a = Args.Parse(argv);
+        var log = new GameLog { MinimumLevel = LogLevel.Warning };
+        log.AddSink(GameLog.ConsoleSink);
+        var dir = Directory.CreateTempSubdirectory("ironclash-bench-window-");
+        bool arena = ArenaLaunch.ModeOf(a.Scene) != 0;
+        var engine = new Engine(log, seed: 7);
+        var options = new LaunchOptions
+        {
+            Scene = a.Scene, Level = a.Level, Truck = a.Truck, LevelGiven = true, TruckGiven = true, Autoplay = arena,
+            ProfilePath = Path.Combine(dir.FullName, "profile.db"), Width = a.Width, Height = a.Height, Seed = 7,
+        };
+        engine.AddService(options);
+        CrossSceneState.ResetForNewLaunch();
+        GameRegistry.InstallServices(engine);
+        var profile = engine.GetService<ProfileStore>()!;
+        // A returning player: the consent question was answered on an earlier launch.
+        profile.WriteInt(ProfileKeys.ShowConsent, 1);
+        profile.WriteInt(ProfileKeys.SetConsent, 1);
+        profile.WriteInt(ProfileKeys.ConsentOpenOnce, 1);
+        GameRegistry.RegisterScenes(engine);
+        ArenaLaunch.Apply(options);
+        engine.Scenes.LoadImmediately(a.Scene);
+
+        var director = new Director(engine, a, arena);
+        engine.AddSystem(director);
+        var host = new WindowHost(engine, new WindowOptions
+        {
+            Width = a.Width, Height = a.Height, Uncapped = true, Passes = a.Passes, PerPixelLighting = a.PerPixel, ScreenshotPath = a.Screenshot, Title = "IronClash bench",
+        });
+        host.FrameObserver = director.Record;
+        int code = host.Run();
+        (engine.GetService<IronClash.Platform.Storage.IPreferenceStore>() as IDisposable)?.Dispose();
+        if (a.Dump) DumpRenderers(engine);
+        var rows = director.Rows();
+        FrameReport.WriteJson(rows, a.Out);
+        try { dir.Delete(true); } catch (IOException) { }
+        return code;
+    }
+
+    /// <summary>What the 3D pass had to draw, biggest first (for finding where the frame goes).</summary>
+    private static void DumpRenderers(Engine engine)
+    {
+        var world = RenderWorld.Of(engine);
+        var list = world.ActiveRenderers.Where(r => r.Visible && r.Mesh != null).ToList();
+        Console.WriteLine($"{list.Count} renderers, {list.Sum(r => r.Mesh!.TriangleCount)} triangles, {list.Count(r => r.CastShadow)} shadow casters, " +
+            $"{world.ActiveParticleSystems.Count} particle systems ({world.ActiveParticleSystems.Sum(p => p.ParticleCount)} particles), {world.ActiveCameras.Count} cameras");
+        foreach (var g in list.GroupBy(r => r.Mesh!.Name).OrderByDescending(g => g.Sum(r => r.Mesh!.TriangleCount)).Take(40))
+            Console.WriteLine($"{g.Sum(r => r.Mesh!.TriangleCount),8} tris {g.Count(),4}x  {g.Key}  [{string.Join(",", g.Select(r => r.Material?.Name ?? "-").Distinct().Take(3))}] {g.First().Object.Path}");
+        foreach (var c in world.ActiveCameras)
+            Console.WriteLine($"camera {c.Object.Path}: target {(c.TargetTexture == null ? "screen" : $"{c.TargetTexture.Width}x{c.TargetTexture.Height}")} depth {c.Depth} far {c.FarClip} sky {c.Sky} fog {c.FogEnabled}");
+    }
+
+    /// <summary>Steers the run through its phases and keeps the frames of the measured one.</summary>
+    private sealed class Director : IEngineSystem
+    {
+        private readonly Engine _engine;
+        private readonly Args _a;
+        private readonly bool _arena;
+        private readonly WindowFrame[] _frames = new WindowFrame[200_000];
+        private int _count;
+        private double _measureFrom = double.MaxValue, _measureUntil = double.MaxValue;
+        private bool _tapped, _madeSafe, _measuring;
+        private int _loadsDone;
+        private double _nextLoad = double.MaxValue;
+        private bool _loadAsked, _loadApplied;
+        private double _loadWork;
+        private readonly List<double> _loads = new();
+        private readonly List<double> _loadBuild = new();
+        private int _texts, _drawCalls, _gui, _triangles;
+        private double _cpuAtStart, _cpuMs, _mainAtStart, _mainMs;
+
+        private long _framesAtStart, _cpuFrames;
+
+        public Director(Engine engine, Args a, bool arena)
+        {
+            _engine = engine;
+            _a = a;
+            _arena = arena;
+            if (arena) _measureFrom = a.Warmup;
+        }
+
+        void IEngineSystem.FrameStart(Engine engine)
+        {
+            double now = engine.Clock.RealTime;
+            if (_arena && !_madeSafe && engine.Clock.FrameCount > 2 && engine.Scene.Name == _a.Scene) MakeSafe(engine);
+            if (!_arena && !_tapped && now > 6.5)
+            {
+                // The boot overlay's splash and loading screen have run: tap to start, as a player would.
+                var ui = engine.GetService<UiSystem>()!;
+                var tap = ui.VisibleInteractableButtons().Find(b => b.Object.Name == "TapToStartPanel");
+                if (tap != null && ui.Click(tap))
+                {
+                    _tapped = true;
+                    _measureFrom = now + _a.Warmup;
+                }
+            }
+            if (!_measuring && now >= _measureFrom)
+            {
+                _measuring = true;
+                _measureUntil = now + _a.Seconds;
+                _cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                _mainAtStart = MainThreadCpuMs();
+                _framesAtStart = engine.Clock.FrameCount;
+            }
+            if (_measuring && now >= _measureUntil)
+            {
+                _measuring = false;
+                _cpuMs = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - _cpuAtStart;
+                _mainMs = MainThreadCpuMs() - _mainAtStart;
+                _cpuFrames = engine.Clock.FrameCount - _framesAtStart;
+                _measureFrom = double.MaxValue;
+                if (_a.Loads > 0 && !_arena) _nextLoad = now;
+                else engine.RequestQuit();
+            }
+            if (now >= _nextLoad && !_loadAsked)
+            {
+                if (engine.Scene.Name == _a.Scene || engine.Scene.Name == MainMenuScene.Name)
+                {
+                    if (_loadsDone >= _a.Loads) { engine.RequestQuit(); _nextLoad = double.MaxValue; return; }
+                    ArenaLaunch.Apply(new LaunchOptions { Scene = "DemolitionArena", Level = 10, Truck = 3 });
+                    engine.Scenes.Load("DemolitionArena");
+                    _loadAsked = true;
+                }
+            }
+        }
+
+        private void MakeSafe(Engine engine)
+        {
+            _madeSafe = true;
+            var gm = engine.Scene.FindComponent<Game.Level.GameManagerScript>();
+            if (gm != null) gm.Level_clockTime = 3600f;
+            foreach (var h in engine.Scene.FindComponents<Game.Combat.HealthScript>(includeInactive: true))
+            {
+                h.startingHealth = 1e9f;
+                h.currentHealth = 1e9f;
+            }
+            foreach (var zone in engine.Scene.FindComponents<Game.Combat.DestroyPlayer>(includeInactive: true)) engine.Scene.DestroyComponent(zone);
+        }
+
+        public void Record(WindowFrame f)
+        {
+            if (_measuring && _count < _frames.Length)
+            {
+                _frames[_count++] = f;
+                _texts = f.Texts; _drawCalls = f.DrawCalls; _gui = f.GuiCommands; _triangles = f.Triangles;
+            }
+            if (_loadAsked && f.Sections.SceneLoaded)
+            {
+                // The frame that built the scene: its end-of-frame work is the load; the next frame is the arena's first.
+                _loadWork = FrameSections.Us(f.Sections.EndOfFrame) / 1000.0;
+                _loadApplied = true;
+                return;
+            }
+            if (_loadApplied)
+            {
+                _loads.Add(_loadWork + f.FrameMs);
+                _loadBuild.Add(_loadWork);
+                _loadApplied = false;
+                _loadAsked = false;
+                _loadsDone++;
+                // Back to the menu after a moment in the arena, then again.
+                _engine.Post(() => _engine.Scenes.Load(MainMenuScene.Name));
+                _nextLoad = _engine.Clock.RealTime + 1.5;
+            }
+        }
+
+        public List<Row> Rows()
+        {
+            string k = _a.Label;
+            string what = _arena ? $"{_a.Scene} level {_a.Level}" : "main menu";
+            string size = $"{_a.Width}x{_a.Height}";
+            var span = new ArraySegment<WindowFrame>(_frames, 0, _count);
+            var frame = span.Select(f => f.FrameMs).ToArray();
+            var rows = new List<Row>();
+            string counts = $"{_drawCalls} draw calls ({_triangles} triangles), {_gui} canvas/GUI commands ({_texts} texts) in the last measured frame";
+            bool target = _a.Passes == RenderPasses.All;
+            double? medianGoal = !target ? null : _arena ? 10 : 8;
+            rows.Add(FrameReport.Summarise($"{k}.frame", $"{what} {size}: window frame", "ms", frame, medianGoal, note: counts));
+            if (_arena && target && _a.Width == 1280)
+                rows.Add(FrameReport.Summarise($"{k}.frame.p99", $"{what} {size}: window frame, 99th percentile", "ms", frame, 16.7, goalOnP99: true));
+            rows.Add(FrameReport.Summarise($"{k}.engine", $"{what} {size}: engine frame (logic, physics, commands)", "ms", span.Select(f => f.EngineMs).ToArray()));
+            rows.Add(FrameReport.Summarise($"{k}.scene", $"{what} {size}: 3D pass (submit)", "ms", span.Select(f => f.SceneMs).ToArray()));
+            rows.Add(FrameReport.Summarise($"{k}.gui", $"{what} {size}: canvas and GUI pass (submit)", "ms", span.Select(f => f.GuiMs).ToArray()));
+            rows.Add(FrameReport.Summarise($"{k}.present", $"{what} {size}: flush and swap (rasterising)", "ms", span.Select(f => f.PresentMs).ToArray()));
+            if (_cpuFrames > 0)
+            {
+                double cpu = _cpuMs / _cpuFrames;
+                rows.Add(new Row($"{k}.cpu", $"{what} {size}: CPU time per frame, all threads", "ms", (int)_cpuFrames, cpu, cpu, cpu, cpu,
+                    Note: "the work itself, whatever else the machine is doing: the software rasteriser's threads included"));
+                double main = _mainMs / _cpuFrames;
+                rows.Add(new Row($"{k}.cpu.main", $"{what} {size}: CPU time per frame, game thread", "ms", (int)_cpuFrames, main, main, main, main,
+                    Note: "engine, draw submission and the rasteriser's vertex work run here; pixels on its worker threads"));
+            }
+            rows.Add(HeadlessFigures.AllocationRow($"{k}.bytes", $"{what} {size}: bytes allocated per frame, windowed", span.Select(f => (double)f.AllocatedBytes).ToArray()));
+            rows.Add(new Row($"{k}.counts", "counts", "", _count, _drawCalls, _texts, _gui, _triangles));
+            if (_loads.Count > 0)
+            {
+                rows.Add(FrameReport.Summarise("load.arena", "scene load, menu to first arena frame (work)", "ms", _loads, 300,
+                    note: $"building the scene {_loadBuild.Median():F0} ms of it; the rest is the first frame (starts, GPU uploads)"));
+            }
+            return rows;
+        }
+    }
+
+    /// <summary>CPU time of the process's first thread (on Linux its id is the process id); NaN elsewhere.</summary>
+    public static double MainThreadCpuMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+        }
+        catch (IOException) { return double.NaN; }
+    }
+
+    public static double Median(this IEnumerable<double> v)
+    {
+        var s = v.OrderBy(x => x).ToArray();
+        return s.Length == 0 ? double.NaN : s[s.Length / 2];
+    }
+}
