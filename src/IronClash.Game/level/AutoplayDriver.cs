@@ -7,8 +7,9 @@ using IronClash.Platform.Vehicles;
 namespace IronClash.Game.Level;
 
 /// <summary>
-/// The built-in driver bot behind --autoplay: it drives the player's truck at the nearest live enemy
-/// (backing out when stuck, circling when there is nobody to ram) and, once a result panel has been up
+/// The built-in driver bot behind --autoplay: it drives the player's truck at the nearest live enemy, or,
+/// with nobody to ram, at the way-point or bay its guide arrow points to, stopping on the bay (backing out
+/// when stuck, circling when there is neither) and, once a result panel has been up
 /// for a moment, presses its next or retry button. It feeds the truck through the on-screen controls,
 /// exactly as a player's thumbs would, so every rule downstream sees ordinary input.
 /// </summary>
@@ -20,7 +21,10 @@ public sealed class AutoplayDriver : IEngineSystem
 
     private VehicleInputReader? _reader;
     private Transform? _target;
+    /// <summary>The target is the course's next way-point or bay, not an enemy.</summary>
+    private bool _course;
     private double _nextTargetSearch, _nextButtonCheck, _stuckSince = -1, _reverseUntil = -1;
+    private float _reverseSteer = 0.8f;
     private Button? _candidate;
     private double _candidateSince;
 
@@ -60,10 +64,11 @@ public sealed class AutoplayDriver : IEngineSystem
             _reader = FindPlayerReader(scene);
             if (_reader == null) return;
         }
-        if (now >= _nextTargetSearch || _target == null || !IsTarget(_target.Object))
+        if (now >= _nextTargetSearch || _target == null || (!_course && !IsTarget(_target.Object)))
         {
             _nextTargetSearch = now + 0.5;
             _target = NearestEnemy(scene, _reader.Transform.Position);
+            _course = _target == null && (_target = CourseGoal(_reader)) != null;
         }
         Drive(_reader, now);
     }
@@ -74,7 +79,7 @@ public sealed class AutoplayDriver : IEngineSystem
         if (car == null) return;
         if (now < _reverseUntil)
         {
-            reader.SetOnScreen(-1f, 0f, 0.8f, false, false);
+            reader.SetOnScreen(-1f, 0f, _reverseSteer, false, false);
             return;
         }
         // Stuck: throttling without moving for a second and a half; back out with the wheel turned.
@@ -84,6 +89,9 @@ public sealed class AutoplayDriver : IEngineSystem
             else if (now - _stuckSince > 1.5)
             {
                 _reverseUntil = now + 1.2;
+                // Backing out with the wheel turned away from the goal swings the nose toward it.
+                var toGoal = _target == null ? Vector3.Zero : reader.Transform.InverseTransformDirection(_target.Position - reader.Transform.Position);
+                _reverseSteer = toGoal.X > 0 ? -0.8f : 0.8f;
                 _stuckSince = -1;
             }
         }
@@ -95,6 +103,13 @@ public sealed class AutoplayDriver : IEngineSystem
             return;
         }
         var local = reader.Transform.InverseTransformDirection(_target.Position - reader.Transform.Position);
+        if (_course && local.Length() < 5f)
+        {
+            // On the bay: stand still for the hold-still gauge.
+            reader.SetOnScreen(0f, 1f, 0f, car.SpeedKmh < 5f, false);
+            _stuckSince = -1;
+            return;
+        }
         float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
         float steer = Math.Clamp(angle / 35f + HazardSteer(reader.Transform), -1f, 1f);
         bool lined = MathF.Abs(angle) < 12f;
@@ -134,6 +149,15 @@ public sealed class AutoplayDriver : IEngineSystem
             if (reader != null && reader.IsActiveAndEnabled) return reader;
         }
         return null;
+    }
+
+    /// <summary>Where the driven vehicle's guide arrow points: its current way-point or bay, if shown.</summary>
+    private static Transform? CourseGoal(VehicleInputReader reader)
+    {
+        var arrow = reader.GetComponent<VehicleCollision>()?.arrow;
+        if (arrow == null || arrow.i < 0 || arrow.i >= arrow.target.Length) return null;
+        var goal = arrow.target[arrow.i];
+        return goal != null && !goal.IsDestroyed && goal.ActiveInHierarchy ? goal.Transform : null;
     }
 
     private static bool IsTarget(SceneObject o)

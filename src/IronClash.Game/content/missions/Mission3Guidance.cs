@@ -77,16 +77,20 @@ internal static class Mission3Guidance
         kit.Gm.Object.AddComponent<Mission3Distance>(d => { d.Label = label; d.Gm = kit.Gm; d.Legs = new[] { gates[0], gates[1], gates[2], bay }; });
     }
 
-    /// <summary>A flat chevron pointing along -Z.</summary>
+    /// <summary>
+    /// A chevron pointing along -Z, tipped nose-down so that from the chase camera, behind and above the cab,
+    /// its face is seen rather than its edge.
+    /// </summary>
     private static MeshData ArrowMesh()
     {
-        var b = new MeshBuilder { Color = new Color(255, 214, 40) };
-        b.AddBox(new Vector3(0, 0, 0.35f), new Vector3(0.45f, 0.16f, 1.1f));
+        var tilt = Matrix4x4.CreateRotationX(-0.5f);
+        var b = new MeshBuilder { Color = new Color(255, 214, 40), Transform = tilt };
+        b.AddBox(new Vector3(0, 0, 0.35f), new Vector3(0.45f, 0.2f, 1.1f));
         b.Color = new Color(255, 190, 20);
-        b.Transform = Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(-0.32f, 0, -0.32f);
-        b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.16f, 1.1f));
-        b.Transform = Matrix4x4.CreateRotationY(-MathF.PI / 4) * Matrix4x4.CreateTranslation(0.32f, 0, -0.32f);
-        b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.16f, 1.1f));
+        b.Transform = Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(-0.32f, 0, -0.32f) * tilt;
+        b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.2f, 1.1f));
+        b.Transform = Matrix4x4.CreateRotationY(-MathF.PI / 4) * Matrix4x4.CreateTranslation(0.32f, 0, -0.32f) * tilt;
+        b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.2f, 1.1f));
         b.Transform = Matrix4x4.Identity;
         return b.Build("GuideArrow");
     }

@@ -97,10 +97,12 @@ public static class Mission4Scene
         });
         plane.AddComponent<RadarSystem>(r =>
         {
+            // 40 m a pixel: the field is on the radar from the start of the approach, 2.5 km out, so the
+            // pilot has something to follow from the first second.
             r.Size = 150;
             r.Distance = 75;
-            r.Scale = 20f;
-            r.ScaleIndicator = 20f; // blips shrink by the scale; keep them their drawn size
+            r.Scale = 40f;
+            r.ScaleIndicator = 40f; // blips shrink by the scale; keep them their drawn size
             r.PositionAlignment = AlignmentOfRadar.None;
             r.EnemyTag = new[] { "RunwayMark" };
             r.Navtexture = new Texture?[] { RadarTextures.Blip(new Color(80, 230, 100), cross: true) };
