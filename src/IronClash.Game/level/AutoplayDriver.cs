@@ -103,9 +103,9 @@ public sealed class AutoplayDriver : IEngineSystem
             return;
         }
         var local = reader.Transform.InverseTransformDirection(_target.Position - reader.Transform.Position);
-        if (_course && local.Length() < 5f)
+        if (_course && (local.Length() < 5f || PersonAhead(reader)))
         {
-            // On the bay: stand still for the hold-still gauge.
+            // On the bay, or giving way to somebody on the road: stand still.
             reader.SetOnScreen(0f, 1f, 0f, car.SpeedKmh < 5f, false);
             _stuckSince = -1;
             return;
@@ -149,6 +149,20 @@ public sealed class AutoplayDriver : IEngineSystem
             if (reader != null && reader.IsActiveAndEnabled) return reader;
         }
         return null;
+    }
+
+    /// <summary>A customer on the road in front, within stopping distance.</summary>
+    private bool PersonAhead(VehicleInputReader reader)
+    {
+        var t = reader.Transform;
+        reader.Object.Scene.FindAllWithTag("Customer", _tagged);
+        foreach (var o in _tagged)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var d = t.InverseTransformDirection(o.Transform.Position - t.Position);
+            if (-d.Z > 1f && -d.Z < 14f && MathF.Abs(d.X) < 3.8f) return true;
+        }
+        return false;
     }
 
     /// <summary>Where the driven vehicle's guide arrow points: its current way-point or bay, if shown.</summary>

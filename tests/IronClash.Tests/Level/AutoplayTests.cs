@@ -1,6 +1,7 @@
 using System.Numerics;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
+using IronClash.Platform.Animation;
 using IronClash.Platform.Core;
 using IronClash.Tests.UI;
 
@@ -22,6 +23,23 @@ public sealed class AutoplayTests : IDisposable
         bool hit = a.Host.RunUntil(() => a.Engine.Log.ContainsFragment("DamageDoneEnemy"), 90 * 60);
 
         Assert.True(hit, "no enemy was hit in 90 s of play");
+    }
+
+    [Theory]
+    [InlineData("1")] // the quarry run: three gates and the parking bay
+    [InlineData("3")] // the town delivery: gates, the checkpoint's chicane, customers on the crossings, the market bay
+    public void With_nobody_to_ram_the_bot_follows_the_guide_arrow_and_parks_on_the_bay_without_running_anybody_over(string mission)
+    {
+        var a = ArenaSceneTests.Start(mission, 1);
+        var bot = a.Engine.AddSystem(new AutoplayDriver());
+        ((IEngineSystem)bot).SceneLoaded(a.Scene);
+
+        bool ended = a.Host.RunUntil(() => a.Ui.Result != null, 120 * 60);
+
+        Assert.True(ended, $"no result in 120 s; truck at {a.Gm.Vehicle!.Transform.Position}");
+        Assert.Equal("LevelComlete", a.Ui.Result);
+        Assert.DoesNotContain(a.Scene.FindAllWithTag("Customer"), c => c.GetComponent<Animator>()!.GetBool("Dead"));
+        Assert.Equal(0, a.Engine.ComponentFailures);
     }
 
     [Fact]
