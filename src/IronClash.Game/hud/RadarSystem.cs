@@ -67,14 +67,17 @@ public sealed class RadarSystem : Component
         }
     }
 
-    /// <summary>A world position on the radar: world +x to the right, world +z up, the centre object in the middle.</summary>
+    /// <summary>
+    /// A world position on the radar: world +x to the right, the forward axis (-z) up, the centre object in the
+    /// middle. Seen from above with -z ahead, +x is on the right, so the map is not mirrored.
+    /// </summary>
     public Vector2 ConvertToNavPosition(Vector3 p)
     {
         if (Player == null) return Vector2.Zero;
         var c = Player.Transform.Position;
         return new Vector2(
             inposition.X + (p.X - c.X + Size * Scale / 2) / Scale,
-            inposition.Y + (Size * Scale / 2 - (p.Z - c.Z)) / Scale);
+            inposition.Y + (Size * Scale / 2 + (p.Z - c.Z)) / Scale);
     }
 
     private Vector2 Pivot => new(inposition.X + Size / 2, inposition.Y + Size / 2);
@@ -83,11 +86,13 @@ public sealed class RadarSystem : Component
     {
         if (!Show) return;
         float w = Screen.X, h = Screen.Y;
+        // A positive yaw turns a vehicle to its left (counter-clockwise seen from above), and screen rotations
+        // turn clockwise: the compass turns by -yaw to show the heading, and a turning map by +yaw to keep it up.
         float yaw = Transform.EulerAngles.Y;
         var pivot = Pivot;
         int pushed = 0;
         gui.SetTint(ColorMult);
-        if (MapRotation) { gui.PushRotation(-yaw, pivot); pushed++; }
+        if (MapRotation) { gui.PushRotation(yaw, pivot); pushed++; }
         if (NavBG != null) gui.DrawTexture(new Rect(inposition.X, inposition.Y, Size, Size), NavBG);
         for (int k = 0; k < EnemyTag.Length; k++)
         {
@@ -97,7 +102,7 @@ public sealed class RadarSystem : Component
             Scene.FindAllWithTag(EnemyTag[k], _tagged);
             DrawNav(gui, _tagged, texture);
         }
-        gui.PushRotation(yaw, pivot);
+        gui.PushRotation(-yaw, pivot);
         pushed++;
         if (NavCompass != null)
         {

@@ -80,7 +80,7 @@ public sealed class RadarTests : IDisposable
         Assert.Equal(400, rig.Radar.Size, 3); // not again
         // The square still covers Size x Scale = 200 world units: an object 100 units right sits on its edge.
         Assert.Equal(rig.Radar.inposition.X + 400, rig.Radar.ConvertToNavPosition(new Vector3(100, 0, 0)).X, 3);
-        Assert.Equal(rig.Radar.inposition.Y, rig.Radar.ConvertToNavPosition(new Vector3(0, 5, 100)).Y, 3); // +z is up, height ignored
+        Assert.Equal(rig.Radar.inposition.Y, rig.Radar.ConvertToNavPosition(new Vector3(0, 5, -100)).Y, 3); // ahead (-z) is up, height ignored
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public sealed class RadarTests : IDisposable
     {
         // Square 200 px, Scale 1: the corner at (90, 90) world is inside the square and in range, but outside the circle.
         var rig = Build(Ref, r => { r.Size = 200; r.Distance = 1000; r.PositionAlignment = AlignmentOfRadar.LeftTop; },
-            new Vector3(90, 0, 90), new Vector3(0, 0, 94), new Vector3(0, 0, 95));
+            new Vector3(90, 0, -90), new Vector3(0, 0, -94), new Vector3(0, 0, -95));
         var blips = rig.Blips(Blip).ToList();
         // 94 + 10/2 < 100 fits; 95 + 5 = 100 touches the circle and is not drawn.
         var only = Assert.Single(blips);
@@ -149,9 +149,9 @@ public sealed class RadarTests : IDisposable
         var pivot = new Vector2(100, 100);
         Assert.Equal(new[] { "SetTint", "PushRotation", "T:bg", "T:blip", "T:blip2", "PushRotation", "T:compass", "BeginGroup", "PushRotation", "T:sweep", "EndGroup" }, kinds.Take(11));
         Assert.Equal(tint, cmds[0].Color);
-        Assert.Equal(-30f, cmds[1].Rotation, 3);
+        Assert.Equal(30f, cmds[1].Rotation, 3);
         Assert.Equal(pivot, cmds[1].Pivot);
-        Assert.Equal(30f, cmds[5].Rotation, 3);
+        Assert.Equal(-30f, cmds[5].Rotation, 3);
         Assert.Equal(before + 1, RadarSystem.rotationAngle);
         Assert.Equal(before + 1, cmds[8].Rotation, 3);
         Assert.Equal(new Rect(0, 0, 960, 640), cmds[7].Rect);
@@ -160,6 +160,42 @@ public sealed class RadarTests : IDisposable
         Assert.Equal(new Rect(92, 92, 16, 16), cmds[6].Rect);
         rig.Host.RunFrames(1);
         Assert.Equal(before + 2, RadarSystem.rotationAngle);
+    }
+
+    /// <summary>Where a compass rotated clockwise by <paramref name="degrees"/> on screen points (y down).</summary>
+    private static Vector2 ScreenDirection(float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(a), -MathF.Cos(a));
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(90f, false)]
+    [InlineData(-135f, false)]
+    [InlineData(90f, true)]
+    [InlineData(-135f, true)]
+    public void An_object_straight_ahead_shows_where_the_compass_points_and_a_turning_map_puts_it_at_the_top(float yaw, bool mapRotation)
+    {
+        var rig = Build(Ref, r => { r.Size = 200; r.Distance = 1000; r.PositionAlignment = AlignmentOfRadar.LeftTop; r.NavCompass = Compass; r.MapRotation = mapRotation; });
+        rig.Player.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        rig.Player.Scene.CreateObject("Ahead", rig.Player.Transform.Forward * 40).Tag = "Enemy";
+        rig.Host.RunFrames(1);
+        var cmds = rig.Engine.Gui.Commands.ToList();
+        var blip = cmds.Single(c => c.Kind == GuiCommandKind.Texture && c.Texture == Blip);
+        var rotations = cmds.Where(c => c.Kind == GuiCommandKind.PushRotation).Select(c => c.Rotation).ToList();
+        var pivot = new Vector2(100, 100);
+        // On the unturned map the blip lies along the compass's heading.
+        var onMap = Vector2.Normalize(blip.Rect.Center - pivot);
+        float compass = mapRotation ? rotations[1] : rotations[0];
+        Assert.True(Vector2.Distance(onMap, ScreenDirection(compass)) < 1e-3f, $"blip toward {onMap}, compass toward {ScreenDirection(compass)}");
+        if (mapRotation)
+        {
+            // The map's own turn carries the blip to the top, and the compass stays upright.
+            var turned = Vector2.Transform(onMap, Matrix3x2.CreateRotation(rotations[0] * MathF.PI / 180f));
+            Assert.True(Vector2.Distance(turned, new Vector2(0, -1)) < 1e-3f, $"ahead shows at {turned}");
+            Assert.Equal(0f, rotations[0] + rotations[1], 3);
+        }
     }
 
     [Fact]
