@@ -5,8 +5,9 @@ using IronClash.Platform.UI;
 namespace IronClash.Game.Hud;
 
 /// <summary>
-/// A dark strip behind a left-aligned line of small text, kept about as wide as the text (which a level may
-/// rewrite), so the line stays readable over kerbs, lane paint and sky.
+/// A dark strip behind a line of small text, kept about as wide as the text (which a level may rewrite), so
+/// the line stays readable over kerbs, lane paint and sky. The strip grows from its pivot: put it at the
+/// left for left-aligned text, in the middle for centred text.
 /// </summary>
 public sealed class TextBacking : Component
 {
@@ -23,6 +24,8 @@ public sealed class TextBacking : Component
     {
         if (Text == null || _rect == null || ReferenceEquals(Text.Text, _fitted)) return;
         _fitted = Text.Text;
-        _rect.SizeDelta = new Vector2(Text.Text.Length * Text.FontSize * GlyphWidth + Margin, _rect.SizeDelta.Y);
+        // No text, no strip.
+        float width = Text.Text.Length == 0 ? 0 : Text.Text.Length * Text.FontSize * GlyphWidth + Margin;
+        _rect.SizeDelta = new Vector2(width, _rect.SizeDelta.Y);
     }
 }

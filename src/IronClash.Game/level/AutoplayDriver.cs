@@ -17,6 +17,7 @@ public sealed class AutoplayDriver : IEngineSystem
 {
     /// <summary>The layer a wrecked enemy is moved to; wrecks are no longer worth ramming.</summary>
     private const int WreckLayer = 19;
+    private const float CourseSpeedKmh = 40f;
     private static readonly string[] PreferredButtons = { "next", "continue", "start", "ok", "again", "retry", "restart", "menu" };
 
     private VehicleInputReader? _reader;
@@ -113,6 +114,8 @@ public sealed class AutoplayDriver : IEngineSystem
         float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
         float steer = Math.Clamp(angle / 35f + HazardSteer(reader.Transform), -1f, 1f);
         bool lined = MathF.Abs(angle) < 12f;
+        // On a course, town speed: slow enough to stop for somebody stepping out.
+        if (_course && car.SpeedKmh > CourseSpeedKmh) { reader.SetOnScreen(0f, 0f, steer, false, false); return; }
         reader.SetOnScreen(1f, 0f, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, lined && car.SpeedKmh > 20f);
     }
 
@@ -160,7 +163,7 @@ public sealed class AutoplayDriver : IEngineSystem
         {
             if (!o.ActiveInHierarchy) continue;
             var d = t.InverseTransformDirection(o.Transform.Position - t.Position);
-            if (-d.Z > 1f && -d.Z < 14f && MathF.Abs(d.X) < 3.8f) return true;
+            if (-d.Z > 1f && -d.Z < 17f && MathF.Abs(d.X) < 4.2f) return true;
         }
         return false;
     }

@@ -883,7 +883,10 @@ internal sealed partial class ArenaKit
             if (op != null) b.OnClick.Add(Ui, op);
         }
         Gm.timerText = timer;
+        var briefPlate = HudElement("BriefPlate", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76));
+        briefPlate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 120); i.RaycastTarget = false; });
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
+        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
     }
 

@@ -57,7 +57,7 @@ internal static class Mission3Guidance
             var rules = truck.GetComponent<VehicleCollision>();
             if (rules == null) continue;
             var arrowObj = scene.CreateObject("GuideArrow", new Vector3(0, 4.4f, 0), truck);
-            arrowObj.Transform.LocalScale = new Vector3(1.7f);
+            arrowObj.Transform.LocalScale = new Vector3(1.4f);
             arrowObj.AddComponent<MeshRenderer>(r => { r.Mesh = arrowMesh; r.Material = arrowMat; });
             var arrow = arrowObj.AddComponent<LookAt>(l => l.target = new SceneObject?[] { gates[0], gates[1], gates[2], bay });
             rules.arrow = arrow;
@@ -78,18 +78,19 @@ internal static class Mission3Guidance
     }
 
     /// <summary>
-    /// A chevron pointing along -Z, tipped nose-down so that from the chase camera, behind and above the cab,
-    /// its face is seen rather than its edge.
+    /// A chevron pointing along -Z, its tip raised so that the chase camera, behind and above the cab, sees its
+    /// face rather than its edge, pointing up the screen.
     /// </summary>
     private static MeshData ArrowMesh()
     {
-        var tilt = Matrix4x4.CreateRotationX(-0.5f);
+        var tilt = Matrix4x4.CreateRotationX(0.5f);
         var b = new MeshBuilder { Color = new Color(255, 214, 40), Transform = tilt };
         b.AddBox(new Vector3(0, 0, 0.35f), new Vector3(0.45f, 0.2f, 1.1f));
         b.Color = new Color(255, 190, 20);
-        b.Transform = Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(-0.32f, 0, -0.32f) * tilt;
+        // The two arms of the head meet at the tip in front and trail back outward.
+        b.Transform = Matrix4x4.CreateRotationY(-MathF.PI / 4) * Matrix4x4.CreateTranslation(-0.32f, 0, -0.32f) * tilt;
         b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.2f, 1.1f));
-        b.Transform = Matrix4x4.CreateRotationY(-MathF.PI / 4) * Matrix4x4.CreateTranslation(0.32f, 0, -0.32f) * tilt;
+        b.Transform = Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(0.32f, 0, -0.32f) * tilt;
         b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.2f, 1.1f));
         b.Transform = Matrix4x4.Identity;
         return b.Build("GuideArrow");
