@@ -25,7 +25,6 @@ public sealed class AutoplayDriver : IEngineSystem
     /// <summary>The target is the course's next way-point or bay, not an enemy.</summary>
     private bool _course;
     private double _nextTargetSearch, _nextButtonCheck, _stuckSince = -1, _reverseUntil = -1;
-    private float _reverseSteer = 0.8f;
     private Button? _candidate;
     private double _candidateSince;
 
@@ -80,7 +79,7 @@ public sealed class AutoplayDriver : IEngineSystem
         if (car == null) return;
         if (now < _reverseUntil)
         {
-            reader.SetOnScreen(-1f, 0f, _reverseSteer, false, false);
+            reader.SetOnScreen(-1f, 0f, 0.8f, false, false);
             return;
         }
         // Stuck: throttling without moving for a second and a half; back out with the wheel turned.
@@ -90,9 +89,6 @@ public sealed class AutoplayDriver : IEngineSystem
             else if (now - _stuckSince > 1.5)
             {
                 _reverseUntil = now + 1.2;
-                // Backing out with the wheel turned away from the goal swings the nose toward it.
-                var toGoal = _target == null ? Vector3.Zero : reader.Transform.InverseTransformDirection(_target.Position - reader.Transform.Position);
-                _reverseSteer = toGoal.X > 0 ? -0.8f : 0.8f;
                 _stuckSince = -1;
             }
         }
