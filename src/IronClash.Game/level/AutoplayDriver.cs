@@ -8,9 +8,10 @@ using IronClash.Platform.Vehicles;
 namespace IronClash.Game.Level;
 
 /// <summary>
-/// The built-in driver bot behind --autoplay: it drives the player's truck at the nearest live enemy
-/// (going round water and kill zones, backing out when stuck, circling when there is nobody to ram; in a
-/// race it drives the race line instead) and, once a result panel has been up
+/// The built-in driver bot behind --autoplay: it drives the player's truck at the nearest live enemy, or,
+/// with nobody to ram, at the way-point or bay its guide arrow points to, stopping on the bay (going round
+/// water and kill zones, backing out when stuck, circling when there is neither; in a race it drives the race
+/// line instead) and, once a result panel has been up
 /// for a moment, presses its next or retry button. It feeds the truck through the on-screen controls,
 /// exactly as a player's thumbs would, so every rule downstream sees ordinary input.
 /// </summary>
@@ -18,10 +19,13 @@ public sealed class AutoplayDriver : IEngineSystem
 {
     /// <summary>The layer a wrecked enemy is moved to; wrecks are no longer worth ramming.</summary>
     private const int WreckLayer = 19;
+    private const float CourseSpeedKmh = 40f;
     private static readonly string[] PreferredButtons = { "next", "continue", "start", "ok", "again", "retry", "restart", "menu" };
 
     private VehicleInputReader? _reader;
     private Transform? _target;
+    /// <summary>The target is the course's next way-point or bay, not an enemy.</summary>
+    private bool _course;
     private double _nextTargetSearch, _nextButtonCheck, _stuckSince = -1, _reverseUntil = -1;
     private Button? _candidate;
     private double _candidateSince;
@@ -76,10 +80,11 @@ public sealed class AutoplayDriver : IEngineSystem
             _reader = FindPlayerReader(scene);
             if (_reader == null) return;
         }
-        if (now >= _nextTargetSearch || _target == null || !IsTarget(_target.Object))
+        if (now >= _nextTargetSearch || _target == null || (!_course && !IsTarget(_target.Object)))
         {
             _nextTargetSearch = now + 0.5;
             _target = NearestEnemy(scene, _reader.Transform.Position);
+            _course = _target == null && (_target = CourseGoal(_reader)) != null;
         }
         Drive(_reader, now);
     }
@@ -117,9 +122,18 @@ public sealed class AutoplayDriver : IEngineSystem
         }
         var aim = Detour(reader.Transform.Position, _target.Position);
         var local = reader.Transform.InverseTransformDirection(aim - reader.Transform.Position);
+        if (_course && (Vector3.Distance(_target.Position, reader.Transform.Position) < 5f || PersonAhead(reader)))
+        {
+            // On the bay, or giving way to somebody on the road: stand still.
+            reader.SetOnScreen(0f, 1f, 0f, car.SpeedKmh < 5f, false);
+            _stuckSince = -1;
+            return;
+        }
         float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
         float steer = Math.Clamp(angle / 35f + HazardSteer(reader.Transform), -1f, 1f);
         bool lined = MathF.Abs(angle) < 12f;
+        // On a course, town speed: slow enough to stop for somebody stepping out.
+        if (_course && car.SpeedKmh > CourseSpeedKmh) { reader.SetOnScreen(0f, 0f, steer, false, false); return; }
         reader.SetOnScreen(1f, 0f, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, lined && car.SpeedKmh > 20f);
     }
 
@@ -266,6 +280,29 @@ public sealed class AutoplayDriver : IEngineSystem
             if (reader != null && reader.IsActiveAndEnabled) return reader;
         }
         return null;
+    }
+
+    /// <summary>A customer on the road in front, within stopping distance.</summary>
+    private bool PersonAhead(VehicleInputReader reader)
+    {
+        var t = reader.Transform;
+        reader.Object.Scene.FindAllWithTag("Customer", _tagged);
+        foreach (var o in _tagged)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var d = t.InverseTransformDirection(o.Transform.Position - t.Position);
+            if (-d.Z > 1f && -d.Z < 17f && MathF.Abs(d.X) < 4.2f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Where the driven vehicle's guide arrow points: its current way-point or bay, if shown.</summary>
+    private static Transform? CourseGoal(VehicleInputReader reader)
+    {
+        var arrow = reader.GetComponent<VehicleCollision>()?.arrow;
+        if (arrow == null || arrow.i < 0 || arrow.i >= arrow.target.Length) return null;
+        var goal = arrow.target[arrow.i];
+        return goal != null && !goal.IsDestroyed && goal.ActiveInHierarchy ? goal.Transform : null;
     }
 
     private static bool IsTarget(SceneObject o)

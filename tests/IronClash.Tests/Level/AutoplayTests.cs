@@ -93,6 +93,22 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(a.Engine.Log.ContainsFragment("DamageDoneEnemy"), "the bot never reached the enemy");
     }
 
+    /// <summary>The quarry run: three gates and the parking bay, nobody on foot (the town's customers walk routes
+    /// drawn at random, so whether the bot meets one there is not a fixed outcome).</summary>
+    [Fact]
+    public void With_nobody_to_ram_the_bot_follows_the_guide_arrow_through_the_gates_and_parks_on_the_bay()
+    {
+        var a = ArenaSceneTests.Start("1", 1);
+        var bot = a.Engine.AddSystem(new AutoplayDriver());
+        ((IEngineSystem)bot).SceneLoaded(a.Scene);
+
+        bool ended = a.Host.RunUntil(() => a.Ui.Result != null, 120 * 60);
+
+        Assert.True(ended, $"no result in 120 s; truck at {a.Gm.Vehicle!.Transform.Position}");
+        Assert.Equal("LevelComlete", a.Ui.Result);
+        Assert.Equal(0, a.Engine.ComponentFailures);
+    }
+
     [Fact]
     public void The_bot_presses_a_result_button_once_it_has_stood_for_a_second_but_never_the_menu_during_play()
     {

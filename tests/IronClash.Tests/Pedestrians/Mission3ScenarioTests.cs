@@ -138,30 +138,38 @@ public sealed class Mission3ScenarioTests : IDisposable
         var a = StartMission();
         var driver = new Driver(a);
         var manager = a.Scene.FindComponent<PedestrianManager>()!;
-        SceneObject? person = null;
+        var panel = a.Scene.FindObject("killedpanel", includeInactive: true)!;
+        SceneObject? sent = null, victim = null;
         // Without giving way, and with a customer sent over the first crossing just as the truck gets there.
+        // The town's own customers use that crossing too and their routes are the pool's random picks, so the
+        // one run over is whichever customer the truck meets first.
         bool hit = a.Host.RunUntil(() =>
         {
             driver.Step(giveWay: false);
             var truck = driver.Truck.Transform;
             float speed = driver.Truck.GetComponent<Rigidbody>()!.Velocity.Length();
-            if (person == null && speed > 6 && truck.Position.Z - 40 < speed * 2.6f + 2)
+            if (sent == null && speed > 6 && truck.Position.Z - 40 < speed * 2.6f + 2)
             {
-                person = manager.GetPooledObject()!;
-                person.GetComponent<PedestrianBehaviour>()!.Enabled = false;
-                person.Transform.Position = new Vector3(Mission3Course.WalkLine, 0.12f, 40);
-                person.SetActive(true);
+                sent = manager.GetPooledObject()!;
+                sent.GetComponent<PedestrianBehaviour>()!.Enabled = false;
+                sent.Transform.Position = new Vector3(Mission3Course.WalkLine, 0.12f, 40);
+                sent.SetActive(true);
                 var across = a.Scene.CreateObject("Across", new Vector3(-Mission3Course.WalkLine, 0.12f, 40));
-                person.GetComponent<IronClash.Platform.Navigation.CharacterWalker>()!.target = across.Transform;
+                sent.GetComponent<IronClash.Platform.Navigation.CharacterWalker>()!.target = across.Transform;
             }
-            return person != null && person.GetComponent<Animator>()!.GetBool("Dead");
+            victim = a.Scene.FindAllWithTag("Customer").FirstOrDefault(c => c.GetComponent<Animator>()!.GetBool("Dead"));
+            Assert.False(victim == null && panel.ActiveSelf, "the killed panel came up with nobody run over");
+            return victim != null;
         }, 60 * 30);
-        Assert.True(hit, "the truck never touched the customer");
-        Assert.Equal("Customer", person!.Tag);
-        Assert.True(a.Scene.FindObject("killedpanel", includeInactive: true)!.ActiveSelf);
-        Assert.False(person.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.True(hit, "the truck never touched a customer");
+        Assert.NotNull(sent);
+        Assert.True(panel.ActiveSelf);
+        Assert.False(victim!.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.Null(a.Ui.Result);
-        a.Host.AdvanceSeconds(2.5);
+        // The failed panel follows the first run-over by the run manager's 2 s, whoever else goes down meanwhile.
+        a.Host.AdvanceSeconds(1.9);
+        Assert.Null(a.Ui.Result);
+        a.Host.AdvanceSeconds(0.6);
         Assert.Equal("LevelFailed", a.Ui.Result);
         Assert.True(a.Scene.FindObject("LevelFailedP")!.ActiveSelf);
         Assert.Equal(0, a.Profile.CoinBalance());

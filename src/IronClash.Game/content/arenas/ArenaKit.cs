@@ -831,7 +831,11 @@ internal sealed partial class ArenaKit
         Gm.ResetB = reset.Object;
         var rear = ButtonAt("RearB", InGameUI, new Vector2(1f, 0f), new Vector2(120, 40), new Vector2(-78, 104), "REAR VIEW", new Color(60, 90, 140), 17);
         rear.OnClick.Add(() => GameManagerScript.instance?.Vehicle?.GetComponent<HealthScript>()?.OnBackCamera());
-        Text("Keys", InGameUI, new Vector2(0f, 0f), new Vector2(520, 22), new Vector2(270, 18), "W/S drive   A/D steer   SPACE handbrake   SHIFT boost", 15, new Color(255, 255, 255, 200), TextAlign.Left);
+        var keysPlate = Scene.CreateObject("KeysPlate", InGameUI);
+        keysPlate.AddComponent<UIRect>(r => r.Set(Vector2.Zero, Vector2.Zero, new Vector2(400, 22), new Vector2(3, 18), new Vector2(0, 0.5f)));
+        keysPlate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 130); i.RaycastTarget = false; });
+        var keys = Text("Keys", InGameUI, new Vector2(0f, 0f), new Vector2(520, 22), new Vector2(270, 18), "W/S drive   A/D steer   SPACE handbrake   SHIFT boost", 15, new Color(255, 255, 255, 220), TextAlign.Left);
+        keysPlate.AddComponent<TextBacking>(b => b.Text = keys);
 
         // Extra time offer, shown by the low-time warning.
         var extra = ButtonAt("ExtraTime", InGameUI, new Vector2(0.5f, 1f), new Vector2(150, 40), new Vector2(0, -96), "+20 SECONDS", new Color(40, 150, 70), 18);
@@ -897,7 +901,10 @@ internal sealed partial class ArenaKit
             if (op != null) b.OnClick.Add(Ui, op);
         }
         Gm.timerText = timer;
+        var briefPlate = HudElement("BriefPlate", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76));
+        briefPlate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 120); i.RaycastTarget = false; });
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
+        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
     }
 

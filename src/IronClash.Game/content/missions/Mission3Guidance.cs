@@ -63,7 +63,8 @@ internal static class Mission3Guidance
         {
             var rules = truck.GetComponent<VehicleCollision>();
             if (rules == null) continue;
-            var arrowObj = scene.CreateObject("GuideArrow", new Vector3(0, 4.2f, 0), truck);
+            var arrowObj = scene.CreateObject("GuideArrow", new Vector3(0, 4.4f, 0), truck);
+            arrowObj.Transform.LocalScale = new Vector3(1.4f);
             arrowObj.AddComponent<MeshRenderer>(r => { r.Mesh = arrowMesh; r.Material = arrowMat; });
             var arrow = arrowObj.AddComponent<LookAt>(l => l.target = gates.Append(bay).ToArray<SceneObject?>());
             rules.arrow = arrow;
@@ -85,16 +86,21 @@ internal static class Mission3Guidance
         return legs;
     }
 
-    /// <summary>A flat chevron pointing along -Z.</summary>
+    /// <summary>
+    /// A chevron pointing along -Z, its tip raised so that the chase camera, behind and above the cab, sees its
+    /// face rather than its edge, pointing up the screen.
+    /// </summary>
     private static MeshData ArrowMesh()
     {
-        var b = new MeshBuilder { Color = new Color(255, 214, 40) };
-        b.AddBox(new Vector3(0, 0, 0.35f), new Vector3(0.45f, 0.16f, 1.1f));
+        var tilt = Matrix4x4.CreateRotationX(0.5f);
+        var b = new MeshBuilder { Color = new Color(255, 214, 40), Transform = tilt };
+        b.AddBox(new Vector3(0, 0, 0.35f), new Vector3(0.45f, 0.2f, 1.1f));
         b.Color = new Color(255, 190, 20);
-        b.Transform = Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(-0.32f, 0, -0.32f);
-        b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.16f, 1.1f));
-        b.Transform = Matrix4x4.CreateRotationY(-MathF.PI / 4) * Matrix4x4.CreateTranslation(0.32f, 0, -0.32f);
-        b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.16f, 1.1f));
+        // The two arms of the head meet at the tip in front and trail back outward.
+        b.Transform = Matrix4x4.CreateRotationY(-MathF.PI / 4) * Matrix4x4.CreateTranslation(-0.32f, 0, -0.32f) * tilt;
+        b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.2f, 1.1f));
+        b.Transform = Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(0.32f, 0, -0.32f) * tilt;
+        b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.2f, 1.1f));
         b.Transform = Matrix4x4.Identity;
         return b.Build("GuideArrow");
     }

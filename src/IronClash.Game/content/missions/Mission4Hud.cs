@@ -106,7 +106,8 @@ internal sealed class Mission4Hud
             var h = Find(_kit.Canvas, hint);
             if (h == null) return;
             var k = Find(h, "KeyText")?.GetComponent<Label>();
-            if (k != null) k.Text = key;
+            // The key plate holds five capitals at the arenas' size; a longer name gets a smaller one.
+            if (k != null) { k.Text = key; if (key.Length > 5) k.FontSize = MathF.Min(k.FontSize, 130f / key.Length); }
             var t = Find(h, "HintText")?.GetComponent<Label>();
             if (t != null) t.Text = text;
         }

@@ -97,10 +97,13 @@ public static class Mission4Scene
         });
         plane.AddComponent<RadarSystem>(r =>
         {
+            // 40 m a pixel: the field is on the radar from the start of the approach, 2.5 km out, so the
+            // pilot has something to follow from the first second. The range (Distance x Scale) shrinks on
+            // wider screens while the disc keeps its 3 km; set well past the disc, the disc's edge decides.
             r.Size = 150;
-            r.Distance = 75;
-            r.Scale = 20f;
-            r.ScaleIndicator = 20f; // blips shrink by the scale; keep them their drawn size
+            r.Distance = 200;
+            r.Scale = 40f;
+            r.ScaleIndicator = 40f; // blips shrink by the scale; keep them their drawn size
             r.PositionAlignment = AlignmentOfRadar.None;
             r.EnemyTag = new[] { "RunwayMark" };
             r.Navtexture = new Texture?[] { RadarTextures.Blip(new Color(80, 230, 100), cross: true) };
