@@ -47,9 +47,10 @@ public class ArenaLevelBench
         GameRegistry.RegisterScenes(engine);
         ArenaLaunch.Apply(new LaunchOptions { Scene = SceneName, Level = Level, Truck = 3 });
         engine.Scenes.LoadImmediately(SceneName);
-        // Long enough that the clock never ends the level while it is measured.
+        // Long enough that the clock never ends the level while it is measured (90 minutes: the clock's texts,
+        // made at load up to 99:59, cover it, as they cover a real level's time).
         var gm = engine.Scene.FindComponent<Game.Level.GameManagerScript>();
-        if (gm != null) gm.Level_clockTime = 1e6f;
+        if (gm != null) gm.Level_clockTime = 90 * 60;
         var host = new HeadlessHost(engine) { FrameStep = frameStep };
         host.RunFrames(2);
         // Nobody may win or lose while it is measured: the fight goes on, the damage rules keep running.

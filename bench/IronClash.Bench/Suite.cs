@@ -234,9 +234,46 @@ public static class Suite
         return rows;
     }
 
-    /// <summary>From exec to the first presented frame of the splash, of a fresh game process, several times.</summary>
-    private static Row Startup(int runs) => Startup(runs, Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "IronClash.exe" : "IronClash"),
-        "startup.first-frame", "start-up: exec to the first presented splash frame", 600, null);
+    /// <summary>
+    /// From exec to the first presented frame of the splash, of a fresh game process, several times: the game as
+    /// published in Release (precompiled), or the build beside this program when it cannot be published here.
+    /// </summary>
+    private static Row Startup(int runs)
+    {
+        var built = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "IronClash.exe" : "IronClash");
+        var published = PublishGame(out var why);
+        var row = Startup(runs, published ?? built, "startup.first-frame", "start-up: exec to the first presented splash frame", 600, null);
+        if (published != null)
+            try { Directory.Delete(Path.GetDirectoryName(published)!, true); } catch (IOException) { }
+        return row with { Note = $"{(published != null ? "published Release build (ReadyToRun)" : $"the plain build ({why})")}; {row.Note}" };
+    }
+
+    /// <summary>Publishes the game as it ships into a temporary folder; null (and why) when that fails.</summary>
+    private static string? PublishGame(out string why)
+    {
+        why = "";
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "IronClash.slnx"))) dir = dir.Parent;
+        var project = dir == null ? null : Path.Combine(dir.FullName, "src", "IronClash", "IronClash.csproj");
+        if (project == null || !File.Exists(project)) { why = "no source tree found"; return null; }
+        var output = Path.Combine(Path.GetTempPath(), $"ironclash-bench-published-{Environment.ProcessId}");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "false", "-o", output, "--nologo", "-v", "q" })
+            psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var outText = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); why = "publishing timed out"; return null; }
+            var exe = Path.Combine(output, OperatingSystem.IsWindows() ? "IronClash.exe" : "IronClash");
+            if (p.ExitCode == 0 && File.Exists(exe)) return exe;
+            why = $"publishing failed: {(outText + err.Result).Trim().Split('\n').LastOrDefault()}";
+            return null;
+        }
+        catch (System.ComponentModel.Win32Exception ex) { why = $"no dotnet to publish with: {ex.Message}"; return null; }
+    }
 
     private static Row Startup(int runs, string exe, string key, string name, double? goal, string[]? exeArgs)
     {

@@ -38,6 +38,7 @@ public static class Program
         var engine = new Engine(log, seed) { Headless = options.Headless };
         engine.AddService(options);
         GameRegistry.InstallServices(engine);
+        StartupTrace.Stage(log, "services installed");
         GameRegistry.RegisterScenes(engine);
         return engine;
     }
@@ -52,8 +53,10 @@ public static class Program
         bool keepEarly = true;
         log.AddSink(e => { if (keepEarly) early.Add(e); });
 
+        StartupTrace.Stage(log, "main");
         int seed = options.Seed ?? Environment.TickCount;
         var engine = Boot(options, log, seed);
+        StartupTrace.Stage(log, "engine booted");
 
         var start = options.Scene ?? GameRegistry.StartScene;
         if (!engine.Scenes.Exists(start))
@@ -73,11 +76,17 @@ public static class Program
         early.Clear();
         log.Info($"IronClash starting: scene {start}, seed {seed}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}")}");
         ArenaLaunch.Apply(options with { Scene = start });
-        engine.Scenes.LoadImmediately(start);
+        StartupTrace.Stage(log, "log file open");
+        void LoadFirstScene()
+        {
+            engine.Scenes.LoadImmediately(start);
+            StartupTrace.Stage(log, "first scene built");
+        }
 
         int code;
         if (options.Headless)
         {
+            LoadFirstScene();
             AudioSystem.Of(engine).OpenDevice(null);
             var host = new HeadlessHost(engine);
             int frames = options.Frames ?? DefaultHeadlessFrames;
@@ -97,6 +106,8 @@ public static class Program
                 LowQuality = options.LowQuality || !IronClash.Game.Frontend.GraphicsQuality.StoredHigh(engine),
                 MaxFrames = options.Frames ?? 0,
                 ScreenshotPath = options.ScreenshotPath,
+                // The window takes as long to open as the menu takes to build: both at once.
+                Prepare = LoadFirstScene,
             });
             code = window.Run();
         }

@@ -80,15 +80,13 @@ public partial class HealthScript : Component
 
     private float Share => startingHealth != 0 ? currentHealth / startingHealth : 0f;
 
-    private static string Amount(float amount) => amount.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>The single entry for all damage.</summary>
     public void Damage(float amount)
     {
         currentHealth -= amount;
         if (CompareTag("Enemy"))
         {
-            Log.Info("DamageDoneEnemy" + Amount(amount));
+            Log.Info("DamageDoneEnemy", amount);
             if (HealthBar != null)
             {
                 var s = HealthBar.Transform.LocalScale;
@@ -100,7 +98,7 @@ public partial class HealthScript : Component
 
         if (!CompareTag("Player") || damageactive) return;
 
-        Log.Info("DamageDonePlayer" + Amount(amount));
+        Log.Info("DamageDonePlayer", amount);
         currentHealth -= amount; // outside the damage window a hit costs twice
         if (fuelbar != null) fuelbar.FillAmount = Share;
         if (currentHealth < 0 && IsAlive)

@@ -71,6 +71,8 @@ public partial class GameManagerScript
     protected override void Start()
     {
         timeLowSoundStarted = false;
+        // Room for the extra time a pick-up adds.
+        ClockTexts.Prepare((int)Level_clockTime + 120);
         ShowClock();
     }
 
@@ -122,6 +124,7 @@ public partial class GameManagerScript
     public void UpdateTime(float tm)
     {
         Level_clockTime += tm;
+        ClockTexts.Prepare((int)Level_clockTime);
         ShowClock();
         timeLowSoundStarted = false;
         timerTickSound?.SetActive(false);

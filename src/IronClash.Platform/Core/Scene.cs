@@ -15,7 +15,9 @@ public sealed class Scene
     private readonly List<Component> _awakeQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<(SceneObject Obj, double Due)> _delayedDestroy = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    private List<Component> _componentDestroyQueue = new();
+    // The queue being worked through: removals it causes queue up in the other list, not this one.
+    private List<Component> _componentDestroying = new();
     private IPhysicsWorld? _physics;
 
     public Engine Engine { get; }
@@ -423,9 +425,9 @@ public sealed class Scene
         }
         if (_componentDestroyQueue.Count > 0)
         {
-            var comps = _componentDestroyQueue.ToArray();
-            _componentDestroyQueue.Clear();
-            foreach (var c in comps) RemoveComponentNow(c);
+            (_componentDestroying, _componentDestroyQueue) = (_componentDestroyQueue, _componentDestroying);
+            foreach (var c in _componentDestroying) RemoveComponentNow(c);
+            _componentDestroying.Clear();
         }
         if (_destroyQueue.Count == 0) return;
         // Destroying can queue more destruction (OnDestroy handlers); loop until settled.

@@ -32,6 +32,11 @@ public sealed record WindowOptions
     public RenderPasses Passes { get; init; } = RenderPasses.All;
     /// <summary>The first, all-per-pixel surface shader (slower; for comparing pictures and costs).</summary>
     public bool PerPixelLighting { get; init; }
+    /// <summary>
+    /// Work for before the first frame that needs no window (building the first scene): it runs on a worker
+    /// thread while the window opens, and the host waits for it before it touches the engine.
+    /// </summary>
+    public Action? Prepare { get; init; }
 }
 
 /// <summary>
@@ -82,7 +87,8 @@ public sealed class WindowHost
     {
         var log = Engine.Log;
         Stage("window host starting");
-        // The fonts rasterise on a worker thread while the window opens.
+        // The first scene builds and the fonts rasterise on worker threads while the window opens.
+        var prepared = Options.Prepare is { } prepare ? Task.Run(prepare) : null;
         var fonts = GuiDrawer.BeginLoadingFonts(Options.FontFolder);
         bool trimmed = NativeTuning.RaiseMallocTrimThreshold();
         if (trimmed) log.Debug($"malloc trim threshold raised to {NativeTuning.TrimThreshold / (1024 * 1024)} MiB");
@@ -102,10 +108,17 @@ public sealed class WindowHost
         Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
         if (!Raylib.IsWindowReady())
         {
+            prepared?.Wait();
             log.Error("The window could not be opened (no display?); try --headless");
             return 1;
         }
         Stage("window open");
+        if (prepared != null)
+        {
+            // From here on the engine is this thread's again; a failure in the build surfaces as it would have.
+            prepared.GetAwaiter().GetResult();
+            Stage("first scene ready");
+        }
         var glRenderer = GlInfo.Renderer();
         log.Info($"OpenGL renderer: {glRenderer ?? "unknown"}");
         if (multisample && GlInfo.IsSoftware(glRenderer)) log.Info("Software OpenGL with multisampling; --low-quality draws faster");
@@ -158,6 +171,7 @@ public sealed class WindowHost
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
                 renderer.Render(world, w, h);
+                if (FramesRun == 1) Stage("first 3D pass");
                 long t2 = Stopwatch.GetTimestamp();
                 gui.Texts = 0;
                 if (gui3)
@@ -167,6 +181,7 @@ public sealed class WindowHost
                     gui.Draw(Engine.Overlay.Commands, w, h);
                 }
                 Rlgl.DrawRenderBatchActive();
+                if (FramesRun == 1) Stage("first interface pass");
                 long t3 = Stopwatch.GetTimestamp();
                 double work = sw.Elapsed.TotalMilliseconds;
                 // Read back before the swap: the back buffer holds the finished frame.
@@ -225,14 +240,7 @@ public sealed class WindowHost
         return exitCode;
     }
 
-    private static readonly bool TraceStartup = Environment.GetEnvironmentVariable("IRONCLASH_TRACE_STARTUP") == "1";
-
-    /// <summary>With IRONCLASH_TRACE_STARTUP=1, how far into the launch each step of opening the window ends.</summary>
-    private void Stage(string what)
-    {
-        if (!TraceStartup) return;
-        Engine.Log.Info($"startup: {what} at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
-    }
+    private void Stage(string what) => StartupTrace.Stage(Engine.Log, what);
 
     /// <summary>How long the launch took to show something, from the process's start.</summary>
     private void ReportFirstFrame()

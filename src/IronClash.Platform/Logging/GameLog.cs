@@ -48,6 +48,23 @@ public sealed class GameLog
         }
     }
 
+    /// <summary>Whether an entry at <paramref name="level"/> would reach anyone (a sink or the capture).</summary>
+    public bool Heard(LogLevel level)
+    {
+        if (level < MinimumLevel) return false;
+        lock (_gate) return _capture || _sinks.Count > 0;
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> followed by <paramref name="number"/> (invariant culture); the line is only made
+    /// when someone hears it, so a frequent event with nobody listening makes no garbage.
+    /// </summary>
+    public void Info(string text, float number)
+    {
+        if (!Heard(LogLevel.Info)) return;
+        Write(LogLevel.Info, text + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public void Debug(string text) => Write(LogLevel.Debug, text);
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);

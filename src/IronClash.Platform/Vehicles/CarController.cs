@@ -456,24 +456,54 @@ public sealed class CarController : Component
         CollisionReported?.Invoke(collision);
     }
 
-    /// <summary>Plays one crash clip, chosen at random, once, on a new positional source at the vehicle.</summary>
+    // Crash sources are kept and shown again rather than rebuilt on every impact: a ramming match would
+    // otherwise make a new object (and garbage) for each hit.
+    private readonly List<AudioSource> _crashSources = new();
+
+    /// <summary>Plays one crash clip, chosen at random, once, on a positional source at the vehicle that goes away when it is done.</summary>
     public AudioSource? PlayCrashClip()
     {
         if (CrashClips.Count == 0) { Log.Info($"{Name}: no crash clips to play"); return null; }
         var clip = CrashClips[Random.Range(0, CrashClips.Count)];
-        var go = Scene.CreateObject("Crash Sound AudioSource", Transform.Position);
-        var src = go.AddComponent<AudioSource>(s =>
+        AudioSource? src = null;
+        for (int i = _crashSources.Count - 1; i >= 0; i--)
         {
-            s.Clip = clip;
-            s.Spatial = true;
-            s.MinDistance = 5f;
-            s.MaxDistance = 20f;
-            s.Volume = CrashVolume;
-            s.Loop = false;
-        });
+            var s = _crashSources[i];
+            if (s.Object.IsDestroyed) { _crashSources.RemoveAt(i); continue; }
+            if (!s.Object.ActiveSelf) { src = s; break; }
+        }
+        if (src == null)
+        {
+            var made = Scene.CreateObject("Crash Sound AudioSource", Transform.Position);
+            made.SetActive(false);
+            src = made.AddComponent<AudioSource>();
+            made.AddComponent<HideWhenDue>();
+            _crashSources.Add(src);
+        }
+        var go = src.Object;
+        go.Transform.Position = Transform.Position;
+        src.Clip = clip;
+        src.Spatial = true;
+        src.MinDistance = 5f;
+        src.MaxDistance = 20f;
+        src.Volume = CrashVolume;
+        src.Loop = false;
+        go.GetComponent<HideWhenDue>()!.Due = Engine.Clock.Time + (clip != null ? clip.Length + 0.1f : 0.1f);
+        go.SetActive(true);
         src.Play();
-        Scene.Destroy(go, clip != null ? clip.Length + 0.1f : 0.1f);
         return src;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        // The sources are not children of the vehicle: one still sounding finishes, then goes with the rest.
+        foreach (var s in _crashSources)
+        {
+            if (s.Object.IsDestroyed) continue;
+            var due = s.Object.ActiveSelf ? s.Object.GetComponent<HideWhenDue>()!.Due - Engine.Clock.Time : 0;
+            Scene.Destroy(s.Object, (float)Math.Max(0, due));
+        }
+        _crashSources.Clear();
     }
 
     /// <summary>Puts the vehicle upright where it stands, 1 m up, at rest.</summary>
@@ -504,4 +534,15 @@ public sealed class CarController : Component
 
     private static float Clamp(float v, float lo, float hi) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : 0f;
     private static float WrapDegrees(float d) => d >= 360f || d <= -360f ? d % 360f : d;
+}
+
+/// <summary>Hides its object once the clock reaches <see cref="Due"/>, so the object can be shown again instead of rebuilt.</summary>
+public sealed class HideWhenDue : Component
+{
+    public double Due;
+
+    protected internal override void Update()
+    {
+        if (Engine.Clock.Time >= Due) Object.SetActive(false);
+    }
 }

@@ -218,6 +218,25 @@ public class CarControllerTests
         Assert.Equal(1, src.PlayCount);
         Assert.Equal(truck.Transform.Position.X, one.Transform.Position.X, 1);
         f.Seconds(clip.Length + 0.5f);
+        Assert.DoesNotContain(f.Scene.AllObjects(includeInactive: false), o => o.Name == "Crash Sound AudioSource");
+        Assert.False(src.IsPlaying);
+
+        // The next impact sounds from the same object, moved to where the truck is now.
+        truck.Transform.Position += new System.Numerics.Vector3(10, 0, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(src, car.PlayCrashClip());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(one.ActiveSelf);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(2, src.PlayCount);
+        Assert.Equal(truck.Transform.Position.X, one.Transform.Position.X, 1);
+        Assert.Single(f.Scene.AllObjects(), o => o.Name == "Crash Sound AudioSource");
+
+        // Two at once need two sources; the vehicle's end takes them with it once they are done.
+        var second = car.PlayCrashClip()!;
+        Assert.NotSame(src, second);
+        f.Scene.Destroy(truck);
+        f.Seconds(clip.Length + 0.5f);
         Assert.DoesNotContain(f.Scene.AllObjects(), o => o.Name == "Crash Sound AudioSource");
     }
 
