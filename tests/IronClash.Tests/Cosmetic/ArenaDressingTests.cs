@@ -89,7 +89,7 @@ public sealed class ArenaDressingTests : IDisposable
         Assert.False(show.ActiveSelf);
         Assert.Same(main, audio.Listener);
         Assert.True(main!.Enabled);
-        Assert.Equal(0, a.Engine.ComponentFailures);
+        Assert.True(a.Engine.ComponentFailures == 0, string.Join("\n", a.Engine.Log.Captured.Where(e => e.Level == IronClash.Platform.Logging.LogLevel.Error).Select(e => e.Text)));
     }
 }
 

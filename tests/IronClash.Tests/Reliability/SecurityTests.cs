@@ -18,7 +18,9 @@ namespace IronClash.Tests.Reliability;
 /// What leaves the game: links only to http and https addresses, no text of an option or a stored value ever
 /// reaching a shell, advertising identifiers only from the settings, and no account name or home folder in
 /// the analytics events or the log.
+/// It plays the menu, which lives on the game's cross-scene statics, so it runs with the other tests that do.
 /// </summary>
+[Collection("Game statics")]
 public sealed class SecurityTests
 {
     private readonly ITestOutputHelper _output;
