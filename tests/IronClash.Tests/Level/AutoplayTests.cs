@@ -33,7 +33,7 @@ public sealed class AutoplayTests : IDisposable
     /// Plays <paramref name="seconds"/> of game time with the bot at the wheel. A non-zero <paramref name="frames"/>
     /// seed gives uneven frame times, as a window delivers them; 0 keeps the steady headless step.
     /// </summary>
-    private static ArenaSceneTests.Arena PlayWithBot(string scene, int level, int frames, double seconds, Action<ArenaSceneTests.Arena>? eachFrame = null)
+    internal static ArenaSceneTests.Arena PlayWithBot(string scene, int level, int frames, double seconds, Action<ArenaSceneTests.Arena>? eachFrame = null)
     {
         // Launched as --autoplay does it: the bot presses the start panel itself and sits out the first-run
         // tutorial, while Death Match's rivals are already under way behind the start panel.
@@ -48,7 +48,8 @@ public sealed class AutoplayTests : IDisposable
         a.Engine.Scenes.LoadImmediately(scene);
         a.Host = new HeadlessHost(a.Engine);
         var steps = new Random(frames);
-        for (int f = 0; f < 60 * 120 && a.Engine.Clock.Time < seconds && a.Ui.Result == null; f++)
+        int maxFrames = Math.Max(60 * 120, (int)(seconds * 150));
+        for (int f = 0; f < maxFrames && a.Engine.Clock.Time < seconds && a.Ui.Result == null; f++)
         {
             // A window's first frames are long (loading), then the rate wanders.
             if (frames == 0) a.Host.Step();

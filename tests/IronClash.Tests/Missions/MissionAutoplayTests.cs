@@ -1,9 +1,8 @@
-using IronClash;
 using IronClash.Game.Level;
+using IronClash.Tests.Level;
 using IronClash.Game.Profiles;
 using IronClash.Game.Scenes;
 using IronClash.Platform.Core;
-using IronClash.Platform.Hosting;
 using IronClash.Platform.Storage;
 
 namespace IronClash.Tests.Missions;
@@ -28,29 +27,15 @@ public sealed class MissionAutoplayTests : IDisposable
     [InlineData(5)]
     public void Autoplay_completes_the_mission_and_opens_the_next(int mission)
     {
-        CrossSceneState.ResetForNewLaunch();
-        var options = new LaunchOptions { Headless = true, Autoplay = true, Scene = mission.ToString() };
-        var engine = new Engine(seed: 3) { Headless = true };
-        engine.Log.StartCapture();
-        engine.AddService(options);
-        var prefs = new InMemoryPreferenceStore();
-        GameRegistry.InstallServices(engine, prefs);
-        GameRegistry.RegisterScenes(engine);
-        ArenaLaunch.Apply(options);
-        engine.Scenes.LoadImmediately(options.Scene);
-        var host = new HeadlessHost(engine);
-
-        UIController? ui = null;
-        bool ended = host.RunUntil(() =>
-        {
-            ui ??= engine.Scene.FindComponent<UIController>(true);
-            return ui?.Result != null;
-        }, 60 * 300);
+        var a = AutoplayTests.PlayWithBot(mission.ToString(), 1, frames: 0, seconds: 300);
+        var ui = a.Ui;
+        var engine = a.Engine;
+        bool ended = ui.Result != null;
 
         Assert.True(ended, $"mission {mission} had no result after 300 s of autoplay");
-        Assert.True(ui!.Result == "LevelComlete",
+        Assert.True(ui.Result == "LevelComlete",
             $"mission {mission} ended {ui.Result} at {engine.Clock.Time:0.0} s: " + string.Join(" | ", engine.Log.Captured.TakeLast(12).Select(e => e.Text)));
         Assert.False(engine.Log.ContainsFragment("Exception"), "an exception was logged");
-        Assert.True(prefs.GetInt("LevelsUnlocked", 1) >= mission + 1, "the next mission did not open");
+        Assert.True(engine.GetService<IPreferenceStore>()!.GetInt("LevelsUnlocked", 1) >= mission + 1, "the next mission did not open");
     }
 }

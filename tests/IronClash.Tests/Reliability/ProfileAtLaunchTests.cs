@@ -123,7 +123,7 @@ public sealed class ProfileAtLaunchTests
         if (said == MovedAside)
         {
             // The bad file is kept beside the fresh profile, which the next launch opens without a word.
-            Assert.Single(Directory.GetFiles(home.Path, "profile.db.corrupt-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")));
+            Assert.Single(Directory.GetFiles(home.Path, "profile.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
             var (again, againLines, _) = Launch(home, path, 60);
             Assert.Equal(0, again);
             Assert.DoesNotContain(againLines, l => l.Contains("Profile ", StringComparison.Ordinal) && l.Contains("Warning", StringComparison.OrdinalIgnoreCase));
