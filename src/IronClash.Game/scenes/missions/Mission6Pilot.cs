@@ -39,7 +39,7 @@ public sealed class Mission6Pilot : IEngineSystem
     public int Reversals { get; private set; }
     public float TopSpeed { get; private set; }
 
-    private double _stuckSince = -1, _reverseUntil = -1;
+    private double _stuckSince = -1, _reverseUntil = -1, _givingWaySince = -1;
     /// <summary>This scene's run manager (not the static instance, which another engine may hold).</summary>
     private GameManagerScript? _gm;
 
@@ -48,7 +48,7 @@ public sealed class Mission6Pilot : IEngineSystem
     void IEngineSystem.SceneLoaded(Scene scene)
     {
         TruckLeg = BikeLeg = 0;
-        _stuckSince = _reverseUntil = -1;
+        _stuckSince = _reverseUntil = _givingWaySince = -1;
         _gm = null;
     }
 
@@ -115,11 +115,25 @@ public sealed class Mission6Pilot : IEngineSystem
         if (last) want = MathF.Min(want, 3f + dist * 2.2f);
         bool parked = last && dist < 1.6f;
         if (Holding || parked) want = 0;
-        if (want > 0 && CustomerAhead(engine.Scene, pos, t.Forward, 17f, 4.2f)) { want = 0; GaveWay++; }
+        double now = engine.Clock.Time;
+        if (want > 0 && CustomerAhead(engine.Scene, pos, t.Forward, 17f, 4.2f))
+        {
+            want = 0;
+            GaveWay++;
+            // People walking round a waiting truck can end up waiting on it in turn: after a while, back off
+            // a little to give them room, as a driver would, when nobody is behind.
+            if (_givingWaySince < 0) _givingWaySince = now;
+            else if (now - _givingWaySince > 4.0 && now >= _reverseUntil && !CustomerAhead(engine.Scene, pos, -t.Forward, 9f, 3f))
+            {
+                _reverseUntil = now + 1.2;
+                _givingWaySince = -1;
+                Reversals++;
+            }
+        }
+        else _givingWaySince = -1;
 
         float angle = Heading(t, goal);
         float steer = Math.Clamp(angle / 28f, -1f, 1f);
-        double now = engine.Clock.Time;
         float speed = car.SpeedKmh;
         TopSpeed = MathF.Max(TopSpeed, speed);
         if (now < _reverseUntil) { reader.SetOnScreen(-1f, 0f, -steer, false, false); return; }
