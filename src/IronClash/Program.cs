@@ -12,8 +12,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // Developer mode for the durability tests; not listed in --help.
-        if (args.Length > 0 && args[0] == ProfileStress.Option) return ProfileStress.Run(args[1..]);
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
