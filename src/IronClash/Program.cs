@@ -41,6 +41,17 @@ public static class Program
         return engine;
     }
 
+    /// <summary>What stops a launch that parsed: an unknown scene, or a default profile that is not a file.</summary>
+    private static string? LaunchRefusal(LaunchOptions options, string start)
+    {
+        var scenes = GameRegistry.SceneNames();
+        if (!scenes.Contains(start, StringComparer.Ordinal))
+            return $"--scene: no scene called '{start}'; scenes are {string.Join(", ", scenes)}";
+        if (options.ProfilePath == null && CommandLine.ProfileRefusal("the profile", IronClash.Platform.Storage.DataFolders.DefaultProfilePath()) is { } profile)
+            return profile;
+        return null;
+    }
+
     public static int Run(LaunchOptions options)
     {
         var log = new GameLog { MinimumLevel = LogLevel.Info };
@@ -52,16 +63,18 @@ public static class Program
         log.AddSink(e => { if (keepEarly) early.Add(e); });
 
         StartupTrace.Stage(log, "main");
+        // Everything is checked before the profile opens: a refused run leaves it untouched.
+        var start = options.Scene ?? GameRegistry.StartScene;
+        var refusal = LaunchRefusal(options, start);
+        if (refusal != null)
+        {
+            Console.Error.WriteLine($"IronClash: {refusal}");
+            return CommandLine.BadUsageExitCode;
+        }
         int seed = options.Seed ?? Environment.TickCount;
         var engine = Boot(options, log, seed);
         StartupTrace.Stage(log, "engine booted");
 
-        var start = options.Scene ?? GameRegistry.StartScene;
-        if (!engine.Scenes.Exists(start))
-        {
-            Console.Error.WriteLine($"IronClash: --scene: no scene called '{start}'; scenes are {string.Join(", ", engine.Scenes.Names)}");
-            return CommandLine.BadUsageExitCode;
-        }
         // The log file opens only for a run that goes ahead, so a mistyped command leaves no trace.
         var file = GameLog.FileSink(DataPaths.LogFile, out var problem);
         keepEarly = false;

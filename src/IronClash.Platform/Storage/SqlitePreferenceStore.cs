@@ -17,8 +17,10 @@ public enum SqliteDurability
 /// The profile file: one SQLite database in WAL mode. Reads come from the in-memory cache; every write is
 /// committed before the call returns. The store never throws at the game:
 /// <list type="bullet">
-/// <item>a file that is not one of our profiles (damaged, truncated, another program's database) is moved
+/// <item>a damaged profile of ours (it carries our application id, or lies in the game's data folder) is moved
 /// aside as <c>profile.db.corrupt-yyyyMMdd-HHmmss</c> and a fresh profile starts;</item>
+/// <item>anything else (a user's file, another program's database, a FIFO, a device) is left exactly as it
+/// was, and the run goes on without saving (the command line refuses such a path before we get here);</item>
 /// <item>a file or folder that cannot be written is read into the cache and the run goes on without saving
 /// (<see cref="SavingDisabled"/>);</item>
 /// <item>a write that fails later (disk full, file gone) is logged and its value stays in the cache.</item>
@@ -44,8 +46,11 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     private SqliteParameter? _intKey, _intValue, _floatKey, _floatValue, _textKey, _textValue, _deleteKey;
     private bool _writeFailing;
 
-    /// <summary>The profile file.</summary>
+    /// <summary>The profile file (a link given as the path is followed to its target).</summary>
     public string FilePath { get; }
+
+    /// <summary>The game's own folder: a damaged file in it is ours to move aside, wherever else it is not.</summary>
+    public string DataFolder { get; }
 
     public SqliteDurability Durability { get; }
 
@@ -68,10 +73,12 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     /// <param name="log">Where problems with the file are reported.</param>
     /// <param name="durability">Sync policy of each commit.</param>
     /// <param name="now">Clock for the timestamp of a moved-aside file (local time by default).</param>
-    public SqlitePreferenceStore(string path, GameLog log, SqliteDurability durability = SqliteDurability.Full, Func<DateTime>? now = null)
+    /// <param name="dataFolder">The game's own folder (<see cref="DataFolders.DataFolder()"/> by default).</param>
+    public SqlitePreferenceStore(string path, GameLog log, SqliteDurability durability = SqliteDurability.Full, Func<DateTime>? now = null, string? dataFolder = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        FilePath = Path.GetFullPath(path);
+        FilePath = ProfileFile.Resolve(path);
+        DataFolder = dataFolder ?? DataFolders.DataFolder();
         _log = log ?? throw new ArgumentNullException(nameof(log));
         Durability = durability;
         _now = now ?? (() => DateTime.Now);
@@ -89,6 +96,13 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             RunUnsaved($"Profile folder {folder} cannot be created ({ex.Message}); playing without saving: progress lasts until the game closes");
+            return;
+        }
+
+        var look = ProfileFile.Inspect(FilePath, DataFolder);
+        if (look.Refused)
+        {
+            RunUnsaved($"Profile {FilePath} {look.Problem}; it is not the game's, so it is left as it is; playing without saving: progress lasts until the game closes");
             return;
         }
 

@@ -19,7 +19,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         _path = _dir.PathOf("profile.db");
     }
 
-    private SqlitePreferenceStore Open(string? path = null) => new(path ?? _path, _log, now: () => Stamp);
+    // The test folder stands for the game's data folder: whatever is in it is the game's.
+    private SqlitePreferenceStore Open(string? path = null, string? dataFolder = null) => new(path ?? _path, _log, now: () => Stamp, dataFolder: dataFolder ?? _dir.Path);
 
     private static SqliteConnection Inspect(string path)
     {
