@@ -49,8 +49,15 @@ public static class Program
             return $"--scene: no scene called '{start}'; scenes are {string.Join(", ", scenes)}";
         if (options.ProfilePath == null && CommandLine.ProfileRefusal("the profile", IronClash.Platform.Storage.DataFolders.DefaultProfilePath()) is { } profile)
             return profile;
+        if (!options.Headless && !HasDisplay(Environment.GetEnvironmentVariable))
+            return "there is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set): run with --headless, or start the game from a desktop session (or under xvfb-run)";
         return null;
     }
+
+    /// <summary>Whether a window can open: the window library crashes, rather than fails, without a display server.</summary>
+    public static bool HasDisplay(Func<string, string?> env) =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
 
     public static int Run(LaunchOptions options)
     {
