@@ -243,6 +243,8 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         }
         var check = Scalar(conn, "PRAGMA quick_check") as string;
         if (!string.Equals(check, "ok", StringComparison.Ordinal)) return $"is damaged ({check})";
+        // A trigger or view added to the file would run (or answer) with every write of ours.
+        if (ProfileFile.Strangers(conn, out _) is { } strangers) return $"holds more than a profile ({strangers})";
         var version = Convert.ToInt64(Scalar(conn, "PRAGMA user_version"), CultureInfo.InvariantCulture);
         if (version > SchemaVersion)
         {
@@ -258,20 +260,26 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM preferences";
         using var r = cmd.ExecuteReader();
-        int skipped = 0;
+        var skipped = new List<string>();
         while (r.Read())
         {
-            if (r.IsDBNull(0) || r.IsDBNull(2)) { skipped++; continue; }
-            var key = r.GetString(0);
-            switch ((PreferenceKind)r.GetInt64(1))
+            // One odd row (a NULL kind, a text where a number belongs) is skipped; the rest of the profile stays.
+            var key = r.IsDBNull(0) ? null : r.GetValue(0) as string;
+            var kind = r.IsDBNull(1) ? null : r.GetValue(1) as long?;
+            var value = r.IsDBNull(2) ? null : r.GetValue(2);
+            PreferenceValue? loaded = (kind, value) switch
             {
-                case PreferenceKind.Int: Load(key, PreferenceValue.OfInt((int)Math.Clamp(r.GetInt64(2), int.MinValue, int.MaxValue))); break;
-                case PreferenceKind.Float: Load(key, PreferenceValue.OfFloat((float)r.GetDouble(2))); break;
-                case PreferenceKind.Text: Load(key, PreferenceValue.OfText(r.GetString(2))); break;
-                default: skipped++; break;
-            }
+                ((long)PreferenceKind.Int, long i) => PreferenceValue.OfInt((int)Math.Clamp(i, int.MinValue, int.MaxValue)),
+                ((long)PreferenceKind.Float, double d) => PreferenceValue.OfFloat((float)d),
+                ((long)PreferenceKind.Float, long i) => PreferenceValue.OfFloat(i),
+                ((long)PreferenceKind.Text, string t) => PreferenceValue.OfText(t),
+                _ => null,
+            };
+            if (key != null && loaded is { } v) Load(key, v);
+            else skipped.Add(key == null ? "a row without a key" : $"\"{key}\"");
         }
-        if (skipped > 0) _log.Warning($"Profile {FilePath}: {skipped} entries of unknown type were ignored");
+        if (skipped.Count > 0)
+            _log.Warning($"Profile {FilePath}: {skipped.Count} unreadable entries were skipped ({string.Join(", ", skipped.Take(5))}{(skipped.Count > 5 ? ", ..." : "")}); the rest is kept");
     }
 
     /// <summary>Fills the cache from a file we may not write; SQLite still needs its log files, so fall back to an immutable open.</summary>
