@@ -52,7 +52,9 @@ public static class GameRegistry
     {
         profile ??= new SqlitePreferenceStore(engine.GetService<LaunchOptions>()?.ProfilePath ?? DataFolders.DefaultProfilePath(), engine.Log);
         engine.AddService(profile);
-        engine.AddService(new ProfileStore(profile));
+        var profileStore = new ProfileStore(profile);
+        engine.AddService(profileStore);
+        IronClash.Game.Profiles.ControlBindings.Install(engine, profileStore);
         if (engine.GetService<LaunchOptions>()?.Autoplay == true)
         {
             // Missions 5 and 6 have pilots of their own (the bomb to wait for, the hand-over to the bike).

@@ -130,13 +130,13 @@ public partial class UIController
         Time.TimeScale = 0;
         TutorialPanel?.SetActive(true);
         throttle?.SetActive(true);
-        yield return Wait.RealSeconds(3);
+        yield return HintCard(3);
         throttle?.SetActive(false);
         airbrakes?.SetActive(true);
-        yield return Wait.RealSeconds(3);
+        yield return HintCard(3);
         airbrakes?.SetActive(false);
         tilt?.SetActive(true);
-        yield return Wait.RealSeconds(3);
+        yield return HintCard(3);
         tilt?.SetActive(false);
         TutorialPanel?.SetActive(false);
         Time.TimeScale = 1;
