@@ -244,7 +244,7 @@ public partial class UIController
     {
         yield return Wait.Seconds(3);
         Ads?.ShowInterstitial();
-        Log.Info("Interstitial");
+        Log.Debug("Interstitial");
         LoadMenu();
     }
 
