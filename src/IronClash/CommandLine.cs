@@ -34,6 +34,7 @@ public static class CommandLine
           --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
           --low-quality       no multisampling, for slow machines
           --autoplay          a built-in bot drives the truck and presses the result buttons
+          --verbose           also log the debug lines (simulated ad networks, sound library)
           --help              show this text
         """;
 
@@ -67,6 +68,7 @@ public static class CommandLine
                 case "--fullscreen": error = NoValue(name, inline); o = o with { Fullscreen = true }; break;
                 case "--low-quality": error = NoValue(name, inline); o = o with { LowQuality = true }; break;
                 case "--autoplay": error = NoValue(name, inline); o = o with { Autoplay = true }; break;
+                case "--verbose": error = NoValue(name, inline); o = o with { Verbose = true }; break;
                 case "--help": error = NoValue(name, inline); o = o with { Help = true }; break;
                 case "--frames":
                 {

@@ -61,7 +61,7 @@ public static class Program
 
     public static int Run(LaunchOptions options)
     {
-        var log = new GameLog { MinimumLevel = LogLevel.Info };
+        var log = new GameLog { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
         log.AddSink(GameLog.ConsoleSink);
 
         // What the launch says before the log file opens (the profile's state above all) is kept for the file.

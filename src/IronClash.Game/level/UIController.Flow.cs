@@ -275,7 +275,7 @@ public partial class UIController
         // briefing, a tutorial card), and a wait in game time would then never end.
         yield return Wait.RealSeconds(3);
         Ads?.ShowInterstitial();
-        Log.Info("Interstitial");
+        Log.Debug("Interstitial");
         LoadMenu();
     }
 
