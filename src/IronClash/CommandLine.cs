@@ -33,7 +33,8 @@ public static class CommandLine
           --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
           --low-quality       no multisampling, for slow machines
           --autoplay          a built-in bot drives the truck and presses the result buttons
-          --help              show this text
+          --version           print the game's version
+          -h, --help          show this text
         """;
 
     private static readonly string[] AdsModes = { "fill", "nofill", "offline", "slow", "flaky" };
@@ -43,7 +44,8 @@ public static class CommandLine
         var o = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
-            var arg = args[i];
+            // The one short option: -h is what players try first.
+            var arg = args[i] == "-h" ? "--help" : args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return Fail($"Unexpected argument '{arg}': options start with -- (see --help)");
             string name = arg;
@@ -67,6 +69,7 @@ public static class CommandLine
                 case "--low-quality": error = NoValue(name, inline); o = o with { LowQuality = true }; break;
                 case "--autoplay": error = NoValue(name, inline); o = o with { Autoplay = true }; break;
                 case "--help": error = NoValue(name, inline); o = o with { Help = true }; break;
+                case "--version": error = NoValue(name, inline); o = o with { ShowVersion = true }; break;
                 case "--frames":
                 {
                     var v = Value();

@@ -34,4 +34,6 @@ public sealed record LaunchOptions
     /// <summary>The built-in driver bot plays: drives the truck and presses the result panels' buttons.</summary>
     public bool Autoplay { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool ShowVersion { get; init; }
 }
