@@ -35,7 +35,8 @@ public static class CommandLine
           --low-quality       no multisampling, for slow machines
           --autoplay          a built-in bot drives the truck and presses the result buttons
           --verbose           also log the debug lines (simulated ad networks, sound library)
-          --help              show this text
+          --version           print the game's version
+          -h, --help          show this text
         """;
 
     private static readonly string[] AdsModes = { "fill", "nofill", "offline", "slow", "flaky" };
@@ -45,7 +46,8 @@ public static class CommandLine
         var o = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
-            var arg = args[i];
+            // The one short option: -h is what players try first.
+            var arg = args[i] == "-h" ? "--help" : args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return Fail($"Unexpected argument '{arg}': options start with -- (see --help)");
             string name = arg;
@@ -70,6 +72,7 @@ public static class CommandLine
                 case "--autoplay": error = NoValue(name, inline); o = o with { Autoplay = true }; break;
                 case "--verbose": error = NoValue(name, inline); o = o with { Verbose = true }; break;
                 case "--help": error = NoValue(name, inline); o = o with { Help = true }; break;
+                case "--version": error = NoValue(name, inline); o = o with { ShowVersion = true }; break;
                 case "--frames":
                 {
                     var v = Value();

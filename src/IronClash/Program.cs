@@ -24,6 +24,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"IronClash {GameVersion.Text}");
+            return 0;
+        }
         return Run(options);
     }
 
