@@ -233,8 +233,7 @@ public partial class swipejhaz
             return;
         }
         var p = this.Profile;
-        if (!p.TrySpendCoins(price)) return;
-        p.WriteInt(ProfileKeys.Cars(currentIndex), 1);
+        if (!p.Purchase(price, () => p.WriteInt(ProfileKeys.Cars(currentIndex), 1))) return;
         MMController.MMC?.UpdateCoins();
         Unlocked();
         foreach (var o in CoinsBuyImages) Menu.Hide(o);

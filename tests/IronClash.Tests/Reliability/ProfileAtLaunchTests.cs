@@ -241,4 +241,37 @@ public sealed class ProfileAtLaunchTests
         Assert.Equal(before, Snapshot(place));
         Assert.False(File.Exists(Path.Combine(home.Path, "state", "ironclash", "ironclash.log")), "a refused run opens no log file");
     }
+
+    [Fact]
+    public void A_second_game_on_a_profile_in_use_saves_nothing_says_so_and_no_coin_is_lost()
+    {
+        using var home = new TempFolder();
+        var path = home.PathOf("profile.db");
+        MakeProfile(path, 700);
+        var committed = "700";
+        var inFlight = "700";
+        using var opened = new ManualResetEventSlim();
+        // The first copy credits and spends coins as fast as it can; the second plays the menu (whose daily
+        // reward and first-start flags would write) on the same file at the same time.
+        using (var writer = new ChildProcess(ChildProcess.WorkerDll, home.Path, ["profile-stress", "--profile", path, "--seed", "5"], line =>
+               {
+                   if (line.StartsWith("O ", StringComparison.Ordinal)) opened.Set();
+                   var parts = line.Split(' ');
+                   if (parts.Length == 4 && parts[0] == "W" && parts[2] == "GetCoins") Volatile.Write(ref inFlight, parts[3]);
+                   if (parts.Length == 4 && parts[0] == "C" && parts[2] == "GetCoins") Volatile.Write(ref committed, parts[3]);
+               }))
+        {
+            Assert.True(opened.Wait(TimeSpan.FromSeconds(60)), writer.StandardError);
+            var (code, lines, errors) = Launch(home, path, 600);
+            Assert.Equal(0, code);
+            Assert.Contains(lines, l => l.Contains("in use by another copy of the game", StringComparison.Ordinal) && l.Contains("without saving", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
+            Assert.False(writer.Process.HasExited, "the first copy kept running:\n" + writer.StandardError);
+            writer.Kill();
+        }
+        using var store = new IronClash.Platform.Storage.SqlitePreferenceStore(path, new IronClash.Platform.Logging.GameLog());
+        // The first copy's last committed balance, or the one it was writing when it was stopped.
+        Assert.Contains(store.GetInt("GetCoins").ToString(), new[] { committed, inFlight });
+        Assert.False(store.HasKey("DailyOpen"), "the second copy wrote into the profile");
+    }
 }
