@@ -53,6 +53,7 @@ public static class GameRegistry
         profile ??= new SqlitePreferenceStore(engine.GetService<LaunchOptions>()?.ProfilePath ?? DataFolders.DefaultProfilePath(), engine.Log);
         engine.AddService(profile);
         engine.AddService(new ProfileStore(profile));
+        engine.AddSystem(new IronClash.Game.Frontend.SavingStatus());
         if (engine.GetService<LaunchOptions>()?.Autoplay == true)
         {
             // Missions 5 and 6 have pilots of their own (the bomb to wait for, the hand-over to the bike).

@@ -637,6 +637,8 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     /// <summary>Closes the file; closing the last connection checkpoints the log into it and removes the log.</summary>
     public void Dispose()
     {
+        // A last try for writes that failed: the disk may have room again by now.
+        if (_pending.Count > 0) RetryPendingWrites();
         CloseConnection();
         // The lock file stays: deleting it could let a third copy lock a new file while a second still waits on this one.
         _lock?.Dispose();

@@ -274,4 +274,62 @@ public sealed class ProfileAtLaunchTests
         Assert.Contains(store.GetInt("GetCoins").ToString(), new[] { committed, inFlight });
         Assert.False(store.HasKey("DailyOpen"), "the second copy wrote into the profile");
     }
+
+    private static bool Run(string tool, params string[] args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args) { RedirectStandardError = true, RedirectStandardOutput = true });
+            if (p == null) return false;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_game_starts_plays_says_it_is_not_saving_and_loses_nothing_already_saved()
+    {
+        if (OperatingSystem.IsWindows() || !Environment.IsPrivilegedProcess) { _output.WriteLine("skipped: a small disk to fill is a tmpfs mount, which needs root"); return; }
+        using var home = new TempFolder();
+        var disk = Directory.CreateDirectory(home.PathOf("disk")).FullName;
+        if (!Run("mount", "-t", "tmpfs", "-o", "size=2m,mode=0700", "tmpfs", disk)) { _output.WriteLine("skipped: tmpfs cannot be mounted here"); return; }
+        try
+        {
+            var path = Path.Combine(disk, "profile.db");
+            MakeProfile(path, 700);
+            // The log's folder and a log that has started, as on a machine that has run the game before.
+            var state = Directory.CreateDirectory(Path.Combine(disk, "state", "ironclash")).FullName;
+            // (A whole page of it: the disk counts pages, so the next line needs a page that is not there.)
+            File.WriteAllText(Path.Combine(state, "ironclash.log"), new string('.', 4095) + "\n");
+            using (var filler = new FileStream(Path.Combine(disk, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                // Large blocks, then ever smaller ones, until not one byte more fits.
+                for (int size = 64 * 1024; size >= 1; size /= 4)
+                {
+                    var block = new byte[size];
+                    try { while (true) filler.Write(block); } catch (IOException) { }
+                }
+            }
+            var env = new Dictionary<string, string> { ["XDG_STATE_HOME"] = Path.Combine(disk, "state") };
+            using var p = new ChildProcess(ChildProcess.GameDll, home.Path, ["--headless", "--frames", "900", "--seed", "4", "--scene", "DemolitionArena", "--autoplay", "--profile", path], environment: env);
+            int code = p.RunToEnd(TimeSpan.FromMinutes(2));
+            var said = p.StandardOutput + p.StandardError;
+            _output.WriteLine(ChildProcess.Tail(said, 12));
+            Assert.True(code == 0, $"exit {code}\n{ChildProcess.Tail(said)}");
+            Assert.DoesNotContain("Exception", said);
+            Assert.Contains("Headless run finished", said);
+            Assert.Matches("without saving|saved as soon as the file can be written again", said);
+
+            File.Delete(Path.Combine(disk, "filler"));
+            using var store = new IronClash.Platform.Storage.SqlitePreferenceStore(path, new IronClash.Platform.Logging.GameLog());
+            Assert.Null(store.MovedAsideTo);
+            Assert.True(store.GetInt("GetCoins") >= 700, $"the balance went down to {store.GetInt("GetCoins")}");
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Run("umount", "-l", disk);
+        }
+    }
 }
