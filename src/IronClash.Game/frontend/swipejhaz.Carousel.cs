@@ -233,8 +233,7 @@ public partial class swipejhaz
             return;
         }
         var p = this.Profile;
-        if (!p.TrySpendCoins(price)) return;
-        Own(p, currentIndex);
+        if (!p.Purchase(price, () => Own(p, currentIndex))) return;
         MMController.MMC?.UpdateCoins();
         Unlocked();
         foreach (var o in CoinsBuyImages) Menu.Hide(o);
