@@ -20,6 +20,14 @@ public static class GameRegistry
 {
     public const string StartScene = MainMenuScene.Name;
 
+    /// <summary>The names <see cref="RegisterScenes"/> registers, for checking --scene before anything opens.</summary>
+    public static IReadOnlyList<string> SceneNames()
+    {
+        var probe = new Engine();
+        RegisterScenes(probe);
+        return probe.Scenes.Names.ToList();
+    }
+
     public static void RegisterScenes(Engine engine)
     {
         // The menu is build index 0: the game opens on it and every level returns to it.

@@ -105,7 +105,7 @@ public sealed class loading : Component
             Menu.Show(TapToStartPanel);
             yield break;
         }
-        Log.Info("this is mine error");
+        Log.Debug("this is mine error");
         yield return Wait.Seconds(0f);
         Menu.Hide(Menu.Child(disclaimer, "Text"));
         Fade();
@@ -178,8 +178,8 @@ public sealed class ConsentScript : Component
         bool ask = showConsent(Engine);
         Time.TimeScale = ask ? 0f : 1f;
         Menu.Show(dialog, ask);
-        if (!ask) Log.Info(getuserconsent(Engine) ? "Consent Given as True" : "Consent Given as False");
-        Log.Info("Initailizing start called...");
+        if (!ask) Log.Debug(getuserconsent(Engine) ? "Consent Given as True" : "Consent Given as False");
+        Log.Debug("Initailizing start called...");
     }
 
     private int Stored => this.Profile.ReadInt(ProfileKeys.SetConsent, ProfileKeys.SetConsentDefault);

@@ -25,6 +25,8 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Folder with DejaVuSans.ttf and DejaVuSans-Bold.ttf.</summary>
     public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    /// <summary>Folder with the icon as ironclash-N.png.</summary>
+    public string IconFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "icon");
     public bool Audio { get; init; } = true;
     /// <summary>No frame-rate cap and no vertical sync: frames follow each other as fast as they are made (measuring).</summary>
     public bool Uncapped { get; init; }
@@ -113,6 +115,7 @@ public sealed class WindowHost
             return 1;
         }
         Stage("window open");
+        SetIcon();
         if (prepared != null)
         {
             // From here on the engine is this thread's again; a failure in the build surfaces as it would have.
@@ -239,6 +242,32 @@ public sealed class WindowHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Sizes handed to the window system, which picks the nearest for the title bar and the task switcher.</summary>
+    private static readonly int[] IconSizes = { 16, 32, 48, 64, 128 };
+
+    private unsafe void SetIcon()
+    {
+        var images = new List<Image>();
+        foreach (int size in IconSizes)
+        {
+            var path = Path.Combine(Options.IconFolder, $"ironclash-{size}.png");
+            if (!File.Exists(path)) continue;
+            var img = Raylib.LoadImage(path);
+            if (img.Width <= 0) continue;
+            // The window system takes 8-bit RGBA only.
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(img);
+        }
+        if (images.Count == 0)
+        {
+            Engine.Log.Warning($"No window icon: no ironclash-N.png in {Options.IconFolder}");
+            return;
+        }
+        var array = images.ToArray();
+        fixed (Image* p = array) Raylib.SetWindowIcons(p, array.Length);
+        foreach (var img in array) Raylib.UnloadImage(img);
     }
 
     private void Stage(string what) => StartupTrace.Stage(Engine.Log, what);
