@@ -15,6 +15,7 @@ public partial class exit
     {
         var input = Engine.Input;
         if (!input.BackPressed || exitcall) return;
+        if (ControlsPage.IsOpenIn(Engine)) return; // the page closes on it
         // The house advertisement's full-screen page closes on the back key, as on its X.
         if (HouseInterstitialUp)
         {

@@ -32,7 +32,7 @@ public partial class UIController
         // Closing the exit dialog restarts the clock; over the pause panel the level stays paused.
         if (_exitWasOpen && !exitOpen && Shown(PausePanel) && !Shown(loading)) Time.TimeScale = 0;
         _exitWasOpen = exitOpen;
-        if (exitOpen || input.PointerCaptured || exit.HouseInterstitialUp) return;
+        if (exitOpen || input.PointerCaptured || exit.HouseInterstitialUp || ControlsPage.IsOpenIn(Engine)) return;
 
         if (IsPlaying)
         {
