@@ -31,6 +31,13 @@ public sealed class SettingsMenu : Component
     public SceneObject? ControlsPage;
     public const string ControlsPageName = "ControlsPanel";
 
+    /// <summary>
+    /// Over a level's pause panel: the pause panel's big banner sits where the panel's close button is, so it
+    /// is put away while the panel is open and back when it closes.
+    /// </summary>
+    public bool MovesBigBanner;
+    private bool _bannerMoved;
+
     private GameSettings? _settings;
     private bool _wired;
 
@@ -122,6 +129,8 @@ public sealed class SettingsMenu : Component
         var anim = Panel.GetComponent<OpenCloseAnimation>();
         if (anim != null) anim.Close();
         else Panel.SetActive(false);
+        if (_bannerMoved && IronClash.Game.Ads.AdsWrapper.Instance != null) Menu.BigBanner(this);
+        _bannerMoved = false;
     }
 
     /// <summary>Opens the panel (a level's pause panel has a button for it).</summary>
@@ -132,6 +141,7 @@ public sealed class SettingsMenu : Component
         var anim = Panel.GetComponent<OpenCloseAnimation>();
         if (anim != null) anim.Open();
         else Panel.SetActive(true);
+        if (MovesBigBanner && IronClash.Game.Ads.AdsWrapper.Instance != null) { Menu.HideBigBanner(this); _bannerMoved = true; }
         Refresh();
     }
 

@@ -69,8 +69,10 @@ public static class SettingsPanelKit
         foreach (var q in new[] { low, high })
         {
             // The chosen one cannot be pressed and shows lit.
+            q.GetComponent<Image>()!.Color = Color.White;
             q.DisabledColor = Orange;
-            q.NormalColor = new Color(120, 130, 150);
+            q.NormalColor = Steel;
+            q.HighlightedColor = new Color(96, 108, 130);
         }
         Header(s, card, "ControlsLabel", "CONTROLS", Column, -324);
         menu.ControlsButton = Btn(s, card, "Controls", "KEYS AND PAD", MenuArt.Grid, Blue, Top, new Vector2(316, 40), new Vector2(Column, -362), menu, nameof(SettingsMenu.OpenControls), fontSize: 20);
