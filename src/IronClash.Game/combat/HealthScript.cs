@@ -194,17 +194,22 @@ public partial class HealthScript : Component
         return tag;
     }
 
-    protected override void OnCollisionEnter(Collision collision) => ContactRules(collision.OtherCollider);
+    protected override void OnCollisionEnter(Collision collision) => ContactRules(collision);
 
-    /// <summary>The contact rules for one collision with <paramref name="other"/>; more than one can apply.</summary>
-    internal void ContactRules(Collider other)
+    /// <summary>
+    /// The contact rules for one collision; more than one can apply. Speeds are the ones the bodies hit with,
+    /// as the report gives them: by now the solver has already slowed them.
+    /// </summary>
+    internal void ContactRules(Collision collision)
     {
+        var other = collision.OtherCollider;
+        float speed = collision.ImpactSpeed;
         var otherTag = TagOf(other);
         if (CompareTag("Player"))
         {
             if (otherTag != "Enemy")
             {
-                if (Speed > 3)
+                if (speed > 3)
                 {
                     Damage(2);
                     Log.Debug("Extrabhair");
@@ -216,7 +221,7 @@ public partial class HealthScript : Component
                 if (enemy == null) Log.Warning($"HealthScript: enemy {other.Object.Name} has no health component");
                 else if (enemy.ActionAfterHit == EnemyAi.Attack)
                 {
-                    if (enemy.Speed > 5 && Speed < 5) Damage(3);
+                    if (collision.OtherImpactSpeed > 5 && speed < 5) Damage(3);
                     else if (PowerGained)
                     {
                         Log.Debug("killed with power");

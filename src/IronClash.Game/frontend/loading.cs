@@ -124,12 +124,15 @@ public sealed class loading : Component
         Object.SetActive(false);
     }
 
-    // On a desktop, Enter or Space taps too.
+    // On a desktop, Enter or Space taps too, and a pad's A or Start.
     protected override void Update()
     {
         if (TapToStartPanel == null || !TapToStartPanel.ActiveInHierarchy) return;
         var input = Engine.Input;
-        if (input.WasPressed(Platform.Input.Key.Enter) || input.WasPressed(Platform.Input.Key.Space)) TapToStart();
+        bool alt = input.IsDown(Platform.Input.Key.LeftAlt) || input.IsDown(Platform.Input.Key.RightAlt);
+        if ((!alt && input.WasPressed(Platform.Input.Key.Enter)) || input.WasPressed(Platform.Input.Key.Space)
+            || input.WasPadPressed(Platform.Input.PadButton.FaceDown) || input.WasPadPressed(Platform.Input.PadButton.Start))
+            TapToStart();
     }
 
     /// <summary>The tap-to-start button: reveals the menu.</summary>

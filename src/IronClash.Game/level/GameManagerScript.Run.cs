@@ -180,6 +180,17 @@ public partial class GameManagerScript
         Scene.FindObject("TimerTick")?.SetActive(false);
     }
 
+    /// <summary>
+    /// The player pressed a leaving button: the clock stops and no end sequence starts from here on, so
+    /// nothing that happens behind the loading panel ends the level.
+    /// </summary>
+    public void StopForLeaving()
+    {
+        allowTimer = false;
+        ended = true;
+        timerTickSound?.SetActive(false);
+    }
+
     private IronClash.Game.Level.UIController? Ui => UIController?.GetComponent<IronClash.Game.Level.UIController>();
 
     // ---- camera cut ----------------------------------------------------------------------------------

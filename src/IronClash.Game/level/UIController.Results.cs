@@ -38,6 +38,11 @@ public partial class UIController
 
     private bool ClaimResult(string operation)
     {
+        if (_leavingBy != null)
+        {
+            Log.Info($"UIController: {operation} ignored, the level is being left ({_leavingBy})");
+            return false;
+        }
         if (_result != null)
         {
             Log.Info($"UIController: {operation} ignored, the level already ended ({_result})");

@@ -56,6 +56,7 @@ public static partial class MainMenuScene
         Entrance(title, 0.05f, items, OpenCloseKind.Slide, SlideEdge.Left);
         var notice = Text(s, panel, "SavingNotice", SavingNotice.Text, 15, new Color(255, 120, 90), TextAlign.Left, TopLeft, new Vector2(420, 22), new Vector2(36 + 210, -BannerRoom - 174));
         panel.AddComponent<SavingNotice>(n => n.Notice = notice.Object);
+        Text(s, panel, "Version", "v" + IronClash.Platform.Hosting.GameVersion.Text, 13, Muted, TextAlign.Right, BottomRight, new Vector2(120, 18), new Vector2(-76, 14));
 
         var coins = Rect(s, panel, "CoinHolder", TopRight, new Vector2(200, 50), new Vector2(-20, -BannerRoom - 8), new Vector2(1, 1));
         CoinCounter(s, coins, mm, new Vector2(0, 0));

@@ -38,4 +38,6 @@ public sealed record LaunchOptions
     /// <summary>The log keeps its debug lines too (the simulated networks' chatter, the sound library's own words).</summary>
     public bool Verbose { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool ShowVersion { get; init; }
 }
