@@ -70,5 +70,7 @@ public static class GameRegistry
         UiModule.Install(engine);
         TweenModule.Install(engine);
         AdServices.Install(engine, AdsProfile.From(engine.GetService<LaunchOptions>()), JsonLinesAnalyticsSink.DefaultPath());
+        // Volumes, window and camera as the player left them.
+        IronClash.Game.Frontend.GameSettings.For(engine);
     }
 }
