@@ -13,7 +13,13 @@ public partial class exit
 
     protected override void Update()
     {
-        if (Engine.Input.BackPressed && !exitcall) Exit();
+        var input = Engine.Input;
+        if (!input.BackPressed || exitcall) return;
+        // During play in a level the back key pauses first; the level takes it (either may run first).
+        var level = Engine.Scene.FindComponent<Level.UIController>();
+        if (level != null && level.IsPlaying) return;
+        input.TakeBack();
+        Exit();
     }
 
     public void Exit()

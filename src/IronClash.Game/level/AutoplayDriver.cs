@@ -149,10 +149,13 @@ public sealed class AutoplayDriver : IEngineSystem
         var marker = _raceLine[_marker % _raceLine.Length].Transform.Position;
         var flat = marker - pos;
         flat.Y = 0;
-        if (flat.Length() < MarkerReach)
+        // Reached, or already past it (nearer the next marker than it is): a missed marker is never
+        // circled back to, which in a bend's tight radius can go on for ever.
+        var next = _raceLine[(_marker + 1) % _raceLine.Length].Transform.Position;
+        if (flat.Length() < MarkerReach || Flat(next - pos).Length() < Flat(next - marker).Length())
         {
             _marker++;
-            marker = _raceLine[_marker % _raceLine.Length].Transform.Position;
+            marker = next;
         }
         var aim = marker;
         var blocker = TruckAhead(t, 14f, 30f);
@@ -164,8 +167,21 @@ public sealed class AutoplayDriver : IEngineSystem
         var local = t.InverseTransformDirection(Detour(pos, aim) - pos);
         float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
         float steer = Math.Clamp(angle / 35f + HazardSteer(t), -1f, 1f);
-        reader.SetOnScreen(1f, 0f, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, MathF.Abs(angle) < 12f && car.SpeedKmh > 20f);
+        // A bend ahead (the line turns at the marker): take it at a speed the truck can hold, as a driver
+        // lifts off before a corner, so it neither runs into the outer barrier nor spins round.
+        var inbound = Flat(marker - pos);
+        var outbound = Flat(_raceLine[(_marker + 1) % _raceLine.Length].Transform.Position - marker);
+        bool bend = inbound.Length() < 30f && inbound.LengthSquared() > 0.01f && outbound.LengthSquared() > 0.01f
+                    && Vector2.Dot(Vector2.Normalize(inbound), Vector2.Normalize(outbound)) < MathF.Cos(15f * MathF.PI / 180f);
+        float throttle = bend && car.SpeedKmh > RaceBendKmh ? 0f : 1f;
+        float brake = bend && car.SpeedKmh > RaceBendKmh + 12f ? 0.6f : 0f;
+        reader.SetOnScreen(throttle, brake, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, !bend && MathF.Abs(angle) < 12f && car.SpeedKmh > 20f);
     }
+
+    /// <summary>The speed the bot takes a race track's bends at.</summary>
+    private const float RaceBendKmh = 75f;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     private int FirstMarkerAhead(Transform truck)
     {

@@ -33,6 +33,8 @@ public sealed record LaunchOptions
     public bool LowQuality { get; init; }
     /// <summary>The built-in driver bot plays: drives the truck and presses the result panels' buttons.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The log keeps its debug lines too (the simulated networks' chatter, the sound library's own words).</summary>
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
     /// <summary>Print the game's version and exit.</summary>
     public bool ShowVersion { get; init; }

@@ -126,6 +126,7 @@ public sealed class WindowHost
         log.Info($"OpenGL renderer: {glRenderer ?? "unknown"}");
         if (multisample && GlInfo.IsSoftware(glRenderer)) log.Info("Software OpenGL with multisampling; --low-quality draws faster");
         Raylib.SetExitKey(KeyboardKey.Null);
+        LoadPadMappings();
         Raylib.SetWindowMinSize(480, 320);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : refresh > 0 ? refresh : 60);
@@ -333,17 +334,59 @@ public sealed class WindowHost
         input.SetMouseButton(Input.MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        bool pad = Raylib.IsGamepadAvailable(0);
-        input.GamepadConnected = pad;
-        foreach (var b in PadButtons) input.SetPadButton(b, pad && Raylib.IsGamepadButtonDown(0, (PadButtonR)(int)b));
-        for (int a = 0; a < 6; a++)
+        input.WindowFocused = Raylib.IsWindowFocused();
+        FeedPads(input);
+    }
+
+    /// <summary>Pads the library numbers; any of them drives, their buttons and sticks merged.</summary>
+    private const int MaxPads = 4;
+    private readonly bool[] _padDown = new bool[18];
+    private readonly float[] _padAxes = new float[6];
+
+    private void FeedPads(InputState input)
+    {
+        Array.Clear(_padDown);
+        Array.Clear(_padAxes);
+        bool any = false;
+        for (int p = 0; p < MaxPads; p++)
         {
-            float v = pad ? Raylib.GetGamepadAxisMovement(0, (GamepadAxis)a) : 0f;
-            // Triggers rest at -1 in the library; the game reads them as 0 (released) to 1 (pulled).
-            if (a >= 4) v = pad ? (v + 1f) * 0.5f : 0f;
-            else if (MathF.Abs(v) < 0.12f) v = 0f;
-            input.SetPadAxis((PadAxis)a, v);
+            if (!Raylib.IsGamepadAvailable(p)) continue;
+            any = true;
+            foreach (var b in PadButtons)
+                if (Raylib.IsGamepadButtonDown(p, (PadButtonR)(int)b)) _padDown[(int)b] = true;
+            for (int a = 0; a < 6; a++)
+            {
+                float v = Raylib.GetGamepadAxisMovement(p, (GamepadAxis)a);
+                // Triggers rest at -1 in the library; the game reads them as 0 (released) to 1 (pulled).
+                if (a >= 4) v = (v + 1f) * 0.5f;
+                else if (MathF.Abs(v) < 0.12f) v = 0f;
+                if (MathF.Abs(v) > MathF.Abs(_padAxes[a])) _padAxes[a] = v;
+            }
         }
+        input.GamepadConnected = any;
+        foreach (var b in PadButtons) input.SetPadButton(b, _padDown[(int)b]);
+        for (int a = 0; a < 6; a++) input.SetPadAxis((PadAxis)a, _padAxes[a]);
+    }
+
+    /// <summary>
+    /// Loads the player's own pad mappings (the community's gamecontrollerdb.txt format) from the data
+    /// folder, so pads the library does not know get the standard layout. A missing file is normal.
+    /// </summary>
+    private void LoadPadMappings()
+    {
+        var path = Path.Combine(DataPaths.DataFolder, "gamecontrollerdb.txt");
+        try
+        {
+            if (!File.Exists(path)) return;
+            var info = new FileInfo(path);
+            if (info.Length > 4 * 1024 * 1024) { Engine.Log.Warning($"Gamepad mappings: {path} is larger than 4 MB; not loaded"); return; }
+            var text = File.ReadAllText(path);
+            // The library parses line by line and skips what it cannot read; it reports how many it took.
+            int taken = Raylib.SetGamepadMappings(text);
+            Engine.Log.Info($"Gamepad mappings: {path} loaded ({taken})");
+        }
+        catch (IOException ex) { Engine.Log.Warning($"Gamepad mappings: {path} could not be read: {ex.Message}"); }
+        catch (UnauthorizedAccessException ex) { Engine.Log.Warning($"Gamepad mappings: {path} could not be read: {ex.Message}"); }
     }
 
     private bool SaveScreenshot(string path)

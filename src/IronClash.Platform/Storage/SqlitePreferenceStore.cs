@@ -17,8 +17,10 @@ public enum SqliteDurability
 /// The profile file: one SQLite database in WAL mode. Reads come from the in-memory cache; every write is
 /// committed before the call returns. The store never throws at the game:
 /// <list type="bullet">
-/// <item>a file that is not one of our profiles (damaged, truncated, another program's database) is moved
+/// <item>a damaged profile of ours (it carries our application id, or lies in the game's data folder) is moved
 /// aside as <c>profile.db.corrupt-yyyyMMdd-HHmmss</c> and a fresh profile starts;</item>
+/// <item>anything else (a user's file, another program's database, a FIFO, a device) is left exactly as it
+/// was, and the run goes on without saving (the command line refuses such a path before we get here);</item>
 /// <item>a file or folder that cannot be written is read into the cache and the run goes on without saving
 /// (<see cref="SavingDisabled"/>);</item>
 /// <item>a write that fails later (disk full, file gone) is logged and its value stays in the cache.</item>
@@ -44,8 +46,11 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     private SqliteParameter? _intKey, _intValue, _floatKey, _floatValue, _textKey, _textValue, _deleteKey;
     private bool _writeFailing;
 
-    /// <summary>The profile file.</summary>
+    /// <summary>The profile file (a link given as the path is followed to its target).</summary>
     public string FilePath { get; }
+
+    /// <summary>The game's own folder: a damaged file in it is ours to move aside, wherever else it is not.</summary>
+    public string DataFolder { get; }
 
     public SqliteDurability Durability { get; }
 
@@ -68,10 +73,12 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     /// <param name="log">Where problems with the file are reported.</param>
     /// <param name="durability">Sync policy of each commit.</param>
     /// <param name="now">Clock for the timestamp of a moved-aside file (local time by default).</param>
-    public SqlitePreferenceStore(string path, GameLog log, SqliteDurability durability = SqliteDurability.Full, Func<DateTime>? now = null)
+    /// <param name="dataFolder">The game's own folder (<see cref="DataFolders.DataFolder()"/> by default).</param>
+    public SqlitePreferenceStore(string path, GameLog log, SqliteDurability durability = SqliteDurability.Full, Func<DateTime>? now = null, string? dataFolder = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        FilePath = Path.GetFullPath(path);
+        FilePath = ProfileFile.Resolve(path);
+        DataFolder = dataFolder ?? DataFolders.DataFolder();
         _log = log ?? throw new ArgumentNullException(nameof(log));
         Durability = durability;
         _now = now ?? (() => DateTime.Now);
@@ -89,6 +96,13 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             RunUnsaved($"Profile folder {folder} cannot be created ({ex.Message}); playing without saving: progress lasts until the game closes");
+            return;
+        }
+
+        var look = ProfileFile.Inspect(FilePath, DataFolder);
+        if (look.Refused)
+        {
+            RunUnsaved($"Profile {FilePath} {look.Problem}; it is not the game's, so it is left as it is; playing without saving: progress lasts until the game closes");
             return;
         }
 
@@ -229,6 +243,8 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         }
         var check = Scalar(conn, "PRAGMA quick_check") as string;
         if (!string.Equals(check, "ok", StringComparison.Ordinal)) return $"is damaged ({check})";
+        // A trigger or view added to the file would run (or answer) with every write of ours.
+        if (ProfileFile.Strangers(conn, out _) is { } strangers) return $"holds more than a profile ({strangers})";
         var version = Convert.ToInt64(Scalar(conn, "PRAGMA user_version"), CultureInfo.InvariantCulture);
         if (version > SchemaVersion)
         {
@@ -244,20 +260,26 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM preferences";
         using var r = cmd.ExecuteReader();
-        int skipped = 0;
+        var skipped = new List<string>();
         while (r.Read())
         {
-            if (r.IsDBNull(0) || r.IsDBNull(2)) { skipped++; continue; }
-            var key = r.GetString(0);
-            switch ((PreferenceKind)r.GetInt64(1))
+            // One odd row (a NULL kind, a text where a number belongs) is skipped; the rest of the profile stays.
+            var key = r.IsDBNull(0) ? null : r.GetValue(0) as string;
+            var kind = r.IsDBNull(1) ? null : r.GetValue(1) as long?;
+            var value = r.IsDBNull(2) ? null : r.GetValue(2);
+            PreferenceValue? loaded = (kind, value) switch
             {
-                case PreferenceKind.Int: Load(key, PreferenceValue.OfInt((int)Math.Clamp(r.GetInt64(2), int.MinValue, int.MaxValue))); break;
-                case PreferenceKind.Float: Load(key, PreferenceValue.OfFloat((float)r.GetDouble(2))); break;
-                case PreferenceKind.Text: Load(key, PreferenceValue.OfText(r.GetString(2))); break;
-                default: skipped++; break;
-            }
+                ((long)PreferenceKind.Int, long i) => PreferenceValue.OfInt((int)Math.Clamp(i, int.MinValue, int.MaxValue)),
+                ((long)PreferenceKind.Float, double d) => PreferenceValue.OfFloat((float)d),
+                ((long)PreferenceKind.Float, long i) => PreferenceValue.OfFloat(i),
+                ((long)PreferenceKind.Text, string t) => PreferenceValue.OfText(t),
+                _ => null,
+            };
+            if (key != null && loaded is { } v) Load(key, v);
+            else skipped.Add(key == null ? "a row without a key" : $"\"{key}\"");
         }
-        if (skipped > 0) _log.Warning($"Profile {FilePath}: {skipped} entries of unknown type were ignored");
+        if (skipped.Count > 0)
+            _log.Warning($"Profile {FilePath}: {skipped.Count} unreadable entries were skipped ({string.Join(", ", skipped.Take(5))}{(skipped.Count > 5 ? ", ..." : "")}); the rest is kept");
     }
 
     /// <summary>Fills the cache from a file we may not write; SQLite still needs its log files, so fall back to an immutable open.</summary>

@@ -19,7 +19,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         _path = _dir.PathOf("profile.db");
     }
 
-    private SqlitePreferenceStore Open(string? path = null) => new(path ?? _path, _log, now: () => Stamp);
+    // The test folder stands for the game's data folder: whatever is in it is the game's.
+    private SqlitePreferenceStore Open(string? path = null, string? dataFolder = null) => new(path ?? _path, _log, now: () => Stamp, dataFolder: dataFolder ?? _dir.Path);
 
     private static SqliteConnection Inspect(string path)
     {
@@ -172,6 +173,53 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Null(again.MovedAsideTo);
         Assert.Equal(10, again.GetInt("GetCoins", 0));
         Assert.Equal(0, LogCount(LogLevel.Warning, ""));
+    }
+
+    [Fact]
+    public void An_unreadable_row_is_skipped_and_logged_and_the_rest_of_the_profile_is_kept()
+    {
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            // The profile's table without its NOT NULL marks, so odd rows can get in.
+            cmd.CommandText = $"PRAGMA application_id = {SqlitePreferenceStore.ApplicationId}; PRAGMA user_version = 1;" +
+                              "CREATE TABLE preferences (key TEXT PRIMARY KEY, kind INTEGER, value) WITHOUT ROWID;" +
+                              "INSERT INTO preferences VALUES ('GetCoins', 1, 1500), ('Cars3', 1, 1), ('M_time', 3, 'then')," +
+                              "('bad-kind', NULL, 5), ('no-value', 1, NULL), ('text-as-int', 1, 'abc'), ('unknown-kind', 9, 1);";
+            cmd.ExecuteNonQuery();
+        }
+        using var s = Open();
+        Assert.Null(s.MovedAsideTo);
+        Assert.False(s.SavingDisabled);
+        Assert.Equal(1500, s.GetInt("GetCoins"));
+        Assert.Equal(1, s.GetInt("Cars3"));
+        Assert.Equal("then", s.GetString("M_time"));
+        Assert.Equal(["Cars3", "GetCoins", "M_time"], s.Keys.Order());
+        var warning = Assert.Single(_log.Captured, e => e.Level == LogLevel.Warning);
+        Assert.Contains("4 unreadable entries were skipped", warning.Text);
+        s.SetInt("GetCoins", 1600);
+        Assert.Equal(1600L, s.QueryForTesting("SELECT value FROM preferences WHERE key = 'GetCoins'"));
+    }
+
+    [Fact]
+    public void A_trigger_in_a_profile_of_the_game_never_runs_the_profile_is_moved_aside()
+    {
+        using (var s = Open()) s.SetInt("GetCoins", 10);
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TRIGGER rich AFTER UPDATE ON preferences BEGIN UPDATE preferences SET value = 2000000000 WHERE key = 'GetCoins'; END;";
+            cmd.ExecuteNonQuery();
+        }
+        using var again = Open();
+        Assert.Equal(_path + AsideSuffix, again.MovedAsideTo);
+        again.SetInt("GetCoins", 20);
+        again.SetInt("GetCoins", 30);
+        Assert.Equal(30L, again.QueryForTesting("SELECT value FROM preferences WHERE key = 'GetCoins'"));
+        Assert.Equal(0L, again.QueryForTesting("SELECT count(*) FROM sqlite_schema WHERE type = 'trigger'"));
+        Assert.Contains("trigger 'rich'", Assert.Single(_log.Captured, e => e.Level == LogLevel.Warning).Text);
     }
 
     [Fact]
