@@ -148,6 +148,7 @@ public sealed class WindowHost
         var gui = new GuiDrawer(gpu, log, fonts);
         Stage("fonts");
         var world = RenderWorld.Of(Engine);
+        var notice = new ScreenshotNotice();
         int exitCode = 0;
         var sw = new Stopwatch();
         double totalWork = 0, totalFrame = 0;
@@ -195,8 +196,15 @@ public sealed class WindowHost
                 long t3 = Stopwatch.GetTimestamp();
                 double work = sw.Elapsed.TotalMilliseconds;
                 // Read back before the swap: the back buffer holds the finished frame.
-                if (screenshotKey) SaveScreenshot(NextScreenshotPath());
+                if (screenshotKey) notice.Show(SaveScreenshot(NextScreenshotPath()), Raylib.GetTime());
                 if (last && Options.ScreenshotPath != null && !SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
+                // After the read-back: the notice is for the player, not for the picture.
+                notice.Record(Raylib.GetTime(), new Vector2(w, h));
+                if (notice.Pass.Commands.Count > 0)
+                {
+                    gui.Draw(notice.Pass.Commands, w, h);
+                    Rlgl.DrawRenderBatchActive();
+                }
                 Raylib.EndDrawing();
                 gpu.EndFrame();
                 if (screenshotKey) RemoveLibraryScreenshots();
