@@ -86,7 +86,7 @@ public partial class HealthScript : Component
         currentHealth -= amount;
         if (CompareTag("Enemy"))
         {
-            Log.Info("DamageDoneEnemy", amount);
+            Log.Debug("DamageDoneEnemy", amount);
             if (HealthBar != null)
             {
                 var s = HealthBar.Transform.LocalScale;
@@ -98,7 +98,7 @@ public partial class HealthScript : Component
 
         if (!CompareTag("Player") || damageactive) return;
 
-        Log.Info("DamageDonePlayer", amount);
+        Log.Debug("DamageDonePlayer", amount);
         currentHealth -= amount; // outside the damage window a hit costs twice
         if (fuelbar != null) fuelbar.FillAmount = Share;
         if (currentHealth < 0 && IsAlive)
@@ -212,7 +212,7 @@ public partial class HealthScript : Component
                 if (speed > 3)
                 {
                     Damage(2);
-                    Log.Info("Extrabhair");
+                    Log.Debug("Extrabhair");
                 }
             }
             else
@@ -224,7 +224,7 @@ public partial class HealthScript : Component
                     if (collision.OtherImpactSpeed > 5 && speed < 5) Damage(3);
                     else if (PowerGained)
                     {
-                        Log.Info("killed with power");
+                        Log.Debug("killed with power");
                         enemy.currentHealth = 0;
                         enemy.Damage(300);
                         PowerGained = false;
@@ -287,7 +287,7 @@ public partial class HealthScript : Component
         {
             PowerGained = true;
             power?.SetActive(true);
-            Log.Info("POWER AAGAIII");
+            Log.Debug("POWER AAGAIII");
             o.SetActive(false);
         }
     }

@@ -78,7 +78,7 @@ public partial class swipejhaz
         if (canMove)
         {
             CarOnViewStep(+1);
-            if (_source != null && !_source.IsPlaying) { _source.Play(); Log.Info("Play"); }
+            if (_source != null && !_source.IsPlaying) { _source.Play(); Log.Debug("Play"); }
             if (currentIndex < Iterations - 1)
             {
                 CheckingTrial();
@@ -97,7 +97,7 @@ public partial class swipejhaz
         if (canMove)
         {
             CarOnViewStep(-1);
-            if (_source != null && !_source.IsPlaying) Log.Info("Play");
+            if (_source != null && !_source.IsPlaying) Log.Debug("Play");
             if (currentIndex > 0)
             {
                 CheckingTrial();
@@ -233,8 +233,7 @@ public partial class swipejhaz
             return;
         }
         var p = this.Profile;
-        if (!p.TrySpendCoins(price)) return;
-        Own(p, currentIndex);
+        if (!p.Purchase(price, () => Own(p, currentIndex))) return;
         MMController.MMC?.UpdateCoins();
         Unlocked();
         foreach (var o in CoinsBuyImages) Menu.Hide(o);

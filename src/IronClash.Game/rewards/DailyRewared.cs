@@ -71,7 +71,7 @@ public class DailyRewared : Component
     public void DailyGiftAvail()
     {
         if (_m_pref_LastCollectedGift.Length > 0)
-            Log.Info("Last collected gift : " + this.Profile.ReadInt(_m_pref_LastCollectedGift, ProfileKeys.LastCollectedGiftDefault));
+            Log.Debug("Last collected gift : " + this.Profile.ReadInt(_m_pref_LastCollectedGift, ProfileKeys.LastCollectedGiftDefault));
         MeasureTravel();
         if (Days >= 1) { GetYourGift((int)Days); return; }
         StopSequence(_showtimeCoroutin);
@@ -175,7 +175,7 @@ public class DailyRewared : Component
         _rewaredReady = true;
         StopSequence(_showtimeCoroutin);
         _showtimeCoroutin = null;
-        Log.Info("Rewared No : " + _rewaredNo);
+        Log.Debug("Rewared No : " + _rewaredNo);
     }
 
     public void ClaimRewared()

@@ -3,6 +3,7 @@ using IronClash.Game.Frontend;
 using IronClash.Game.Profiles;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Logging;
+using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
 using IronClash.Tests.Frontend;
 
@@ -158,5 +159,23 @@ public sealed class SavingNoticeTests
         Assert.NotNull(notice);
         Assert.Equal(savingDisabled, notice!.ActiveInHierarchy);
         Assert.Equal(SavingNotice.Text, notice.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void The_menus_notice_comes_when_a_write_fails_and_goes_when_saving_works_again()
+    {
+        CrossSceneState.ResetForNewLaunch();
+        var g = new MenuGame(p => { p.WriteInt(ProfileKeys.ConsentOpenOnce, 1); p.WriteInt(ProfileKeys.DailyOpen, 1); });
+        g.BootToMenu();
+        g.Seconds(1);
+        var notice = g.Engine.Scenes.Active.FindComponent<SavingNotice>(includeInactive: true)!.Notice!;
+        Assert.False(notice.ActiveInHierarchy);
+        var store = (InMemoryPreferenceStore)g.Profile.Store;
+        store.ReportSavingDisabled(true);
+        g.Seconds(0.2);
+        Assert.True(notice.ActiveInHierarchy);
+        store.ReportSavingDisabled(false);
+        g.Seconds(0.2);
+        Assert.False(notice.ActiveInHierarchy);
     }
 }
