@@ -314,7 +314,7 @@ public sealed class WindowHost
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) IronClash.Platform.Storage.PrivateFiles.CreateFolder(dir);
             var img = Raylib.LoadImageFromScreen();
             byte[]? png;
             try { png = EncodePng(img); }

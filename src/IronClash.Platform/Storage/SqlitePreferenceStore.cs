@@ -102,7 +102,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     private void Open()
     {
         var folder = Path.GetDirectoryName(FilePath)!;
-        try { Directory.CreateDirectory(folder); }
+        try { PrivateFiles.CreateFolder(folder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             RunUnsaved($"Profile folder {folder} cannot be created ({ex.Message}); playing without saving: progress lasts until the game closes");
@@ -228,6 +228,12 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         reason = "";
         ClearCache();
         bool existed = File.Exists(FilePath) && new FileInfo(FilePath).Length > 0;
+        // Made by us first, so it is the player's alone; SQLite gives its log files the same mode.
+        if (!File.Exists(FilePath))
+        {
+            try { PrivateFiles.CreateEmpty(FilePath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* SQLite will say why */ }
+        }
         var conn = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
         bool reading = false;
         try
@@ -595,7 +601,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         string reason;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(FilePath)!);
             reason = TryOpen(out var why) == Outcome.Ready ? "" : why;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { reason = ex.Message; }

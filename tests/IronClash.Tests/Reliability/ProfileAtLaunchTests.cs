@@ -138,7 +138,20 @@ public sealed class ProfileAtLaunchTests
             // Nothing was written into a file the game was told it may not write.
             Assert.Equal(kept, File.ReadAllBytes(path));
         }
-        if (kind == "missing-folders") Assert.True(File.Exists(path));
+        if (kind == "missing-folders")
+        {
+            Assert.True(File.Exists(path));
+            if (!OperatingSystem.IsWindows())
+            {
+                // What the game made is the player's alone.
+                const UnixFileMode rwx = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, rw = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                var state = Path.Combine(home.Path, "state", "ironclash");
+                foreach (var folder in new[] { Path.GetDirectoryName(path)!, state })
+                    Assert.True(File.GetUnixFileMode(folder) == rwx, $"{folder}: {File.GetUnixFileMode(folder)}");
+                foreach (var file in new[] { path, Path.Combine(state, "ironclash.log") })
+                    Assert.True(File.GetUnixFileMode(file) == rw, $"{file}: {File.GetUnixFileMode(file)}");
+            }
+        }
     }
 
     /// <summary>Every file in <paramref name="folder"/> (links not followed), with its bytes where it is a regular file.</summary>
