@@ -34,7 +34,9 @@ public static class CommandLine
           --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
           --low-quality       no multisampling, for slow machines
           --autoplay          a built-in bot drives the truck and presses the result buttons
-          --help              show this text
+          --verbose           also log the debug lines (simulated ad networks, sound library)
+          --version           print the game's version
+          -h, --help          show this text
         """;
 
     private static readonly string[] AdsModes = { "fill", "nofill", "offline", "slow", "flaky" };
@@ -44,7 +46,8 @@ public static class CommandLine
         var o = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
-            var arg = args[i];
+            // The one short option: -h is what players try first.
+            var arg = args[i] == "-h" ? "--help" : args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return Fail($"Unexpected argument '{arg}': options start with -- (see --help)");
             string name = arg;
@@ -67,7 +70,9 @@ public static class CommandLine
                 case "--fullscreen": error = NoValue(name, inline); o = o with { Fullscreen = true }; break;
                 case "--low-quality": error = NoValue(name, inline); o = o with { LowQuality = true }; break;
                 case "--autoplay": error = NoValue(name, inline); o = o with { Autoplay = true }; break;
+                case "--verbose": error = NoValue(name, inline); o = o with { Verbose = true }; break;
                 case "--help": error = NoValue(name, inline); o = o with { Help = true }; break;
+                case "--version": error = NoValue(name, inline); o = o with { ShowVersion = true }; break;
                 case "--frames":
                 {
                     var v = Value();
@@ -129,7 +134,7 @@ public static class CommandLine
                     var parts = v.ToLowerInvariant().Split('x');
                     if (parts.Length != 2 || Int(name, parts[0], 320, 16384, out var w) != null || Int(name, parts[1], 240, 16384, out var h) != null)
                         error = $"{name}: '{v}' is not a window size like 1280x720 (at least 320x240)";
-                    else o = o with { Width = w, Height = h };
+                    else o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 default:

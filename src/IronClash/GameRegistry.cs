@@ -52,7 +52,9 @@ public static class GameRegistry
     {
         profile ??= new SqlitePreferenceStore(engine.GetService<LaunchOptions>()?.ProfilePath ?? DataFolders.DefaultProfilePath(), engine.Log);
         engine.AddService(profile);
-        engine.AddService(new ProfileStore(profile));
+        var profileStore = new ProfileStore(profile);
+        engine.AddService(profileStore);
+        IronClash.Game.Profiles.ControlBindings.Install(engine, profileStore);
         engine.AddSystem(new IronClash.Game.Frontend.SavingStatus());
         if (engine.GetService<LaunchOptions>()?.Autoplay == true)
         {
@@ -68,5 +70,7 @@ public static class GameRegistry
         UiModule.Install(engine);
         TweenModule.Install(engine);
         AdServices.Install(engine, AdsProfile.From(engine.GetService<LaunchOptions>()), JsonLinesAnalyticsSink.DefaultPath());
+        // Volumes, window and camera as the player left them.
+        IronClash.Game.Frontend.GameSettings.For(engine);
     }
 }

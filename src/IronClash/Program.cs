@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -22,6 +23,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"IronClash {GameVersion.Text}");
             return 0;
         }
         return Run(options);
@@ -61,7 +67,7 @@ public static class Program
 
     public static int Run(LaunchOptions options)
     {
-        var log = new GameLog { MinimumLevel = LogLevel.Info };
+        var log = new GameLog { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
         log.AddSink(GameLog.ConsoleSink);
 
         // What the launch says before the log file opens (the profile's state above all) is kept for the file.
@@ -115,11 +121,14 @@ public static class Program
         }
         else
         {
+            // The window as the settings left it, unless the command line says otherwise for this run.
+            var display = DisplaySettings.For(engine);
             var window = new WindowHost(engine, new WindowOptions
             {
-                Width = options.Width,
-                Height = options.Height,
-                Fullscreen = options.Fullscreen,
+                Width = options.SizeGiven ? options.Width : display.Size.Width,
+                Height = options.SizeGiven ? options.Height : display.Size.Height,
+                Fullscreen = options.Fullscreen || display.Fullscreen,
+                VSync = display.VSync,
                 // Low graphics chosen in the settings also turns multisampling off from the next launch.
                 LowQuality = options.LowQuality || !IronClash.Game.Frontend.GraphicsQuality.StoredHigh(engine),
                 MaxFrames = options.Frames ?? 0,

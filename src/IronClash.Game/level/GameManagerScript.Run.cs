@@ -136,7 +136,7 @@ public partial class GameManagerScript
     {
         EnemiesKilled += 1;
         if (EnemiesKilled != Total_Enemies) return;
-        Log.Info("CallComplete");
+        Log.Debug("CallComplete");
         if (CameraActive) SwitchToCinematic();
         switch (Scene.Name)
         {
@@ -178,6 +178,17 @@ public partial class GameManagerScript
             }
         }
         Scene.FindObject("TimerTick")?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The player pressed a leaving button: the clock stops and no end sequence starts from here on, so
+    /// nothing that happens behind the loading panel ends the level.
+    /// </summary>
+    public void StopForLeaving()
+    {
+        allowTimer = false;
+        ended = true;
+        timerTickSound?.SetActive(false);
     }
 
     private IronClash.Game.Level.UIController? Ui => UIController?.GetComponent<IronClash.Game.Level.UIController>();
