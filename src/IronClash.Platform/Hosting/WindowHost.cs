@@ -420,19 +420,42 @@ public sealed class WindowHost
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) IronClash.Platform.Storage.PrivateFiles.CreateFolder(dir);
             var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, path);
-            Raylib.UnloadImage(img);
-            if (ok) Engine.Log.Info($"Screenshot saved to {path}");
-            else Engine.Log.Error($"Screenshot could not be written to {path}");
-            return ok;
+            byte[]? png;
+            try { png = EncodePng(img); }
+            finally { Raylib.UnloadImage(img); }
+            if (png == null)
+            {
+                Engine.Log.Error($"Screenshot could not be written to {path}: the image could not be encoded");
+                return false;
+            }
+            // Written by us, not by the library, which reports success even when the disk refused the bytes.
+            try { File.WriteAllBytes(path, png); }
+            catch
+            {
+                try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                throw;
+            }
+            Engine.Log.Info($"Screenshot saved to {path}");
+            return true;
         }
         catch (Exception ex)
         {
             Engine.Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
             return false;
         }
+    }
+
+    private static unsafe byte[]? EncodePng(Image img)
+    {
+        int size = 0;
+        var type = ".png\0"u8;
+        byte* data;
+        fixed (byte* t = type) data = Raylib.ExportImageToMemory(img, (sbyte*)t, &size);
+        if (data == null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 
     private static string NextScreenshotPath() =>
