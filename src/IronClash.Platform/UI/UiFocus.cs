@@ -119,11 +119,17 @@ public sealed partial class UiSystem
             _candidates.Add(new FocusCandidate { Button = b, Center = center, Rect = layout.ScreenRect });
         }
 
-        // Defaults that came into view since the last scan take the focus; when scans were interrupted
-        // (a mouse player) every default in view counts as new, so the first key lands on it.
+        // Defaults that came into view since the last scan take the focus. When scans were interrupted
+        // (the mouse was in use) the focus stays where it was if it still can be pressed; else every
+        // default in view counts as new, so the first key lands on one.
         bool continuous = frame - _lastScanFrame <= 1;
         _lastScanFrame = frame;
-        if (!continuous) _defaultsSeen.Clear();
+        if (!continuous)
+        {
+            _defaultsSeen.Clear();
+            if (FocusedButton != null && IsCandidate(FocusedButton))
+                foreach (var c in _candidates) if (c.Button.FocusDefault) _defaultsSeen.Add(c.Button);
+        }
         _defaultsNow.Clear();
         Button? fresh = null;
         foreach (var c in _candidates)
