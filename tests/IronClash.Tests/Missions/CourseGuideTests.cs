@@ -98,3 +98,38 @@ public sealed class CourseGuideTests : IDisposable
         Assert.Equal("", guide.HintText);
     }
 }
+
+/// <summary>The reset button sets a truck that ran into a wall down facing open road, and leaves a free truck's heading alone.</summary>
+[Collection("Game statics")]
+public sealed class ResetHeadingTests : IDisposable
+{
+    public void Dispose() => CrossSceneState.ResetForNewLaunch();
+
+    [Theory]
+    [InlineData(false, 90f)]  // free to go on: the heading is kept
+    [InlineData(true, 0f)]    // a wall in front: it faces the gate that is due
+    public void Reset_faces_open_road(bool wall, float expectedBearing)
+    {
+        var a = ArenaSceneTests.Start("2", 1);
+        var truck = a.Gm.Vehicle!;
+        var guide = a.Scene.FindComponent<CourseGuide>()!;
+        var gate = truck.GetComponent<VehicleCollision>()!.FollowP1!.Transform.Position;
+        var p = truck.Transform.Position;
+        // Turned a quarter left of the gate (it lies 90 degrees to the right).
+        float yaw = MathF.Atan2(-(gate.X - p.X), -(gate.Z - p.Z)) * 180f / MathF.PI + 90f;
+        truck.Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
+        if (wall)
+        {
+            var ahead = Vector3.Transform(-Vector3.UnitZ, truck.Transform.Rotation);
+            var w = a.Scene.CreateObject("TestWall", p + ahead * 4.5f);
+            w.Transform.Rotation = truck.Transform.Rotation;
+            w.AddComponent<BoxCollider>(c => c.Size = new Vector3(12, 6, 1));
+        }
+        a.Host.RunFrames(2);
+
+        a.Gm.RCar();
+        a.Host.RunFrames(3);
+
+        Assert.InRange(guide.Bearing, expectedBearing - 8f, expectedBearing + 8f);
+    }
+}
