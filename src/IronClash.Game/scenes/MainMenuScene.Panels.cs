@@ -485,8 +485,6 @@ public static partial class MainMenuScene
         }
         Btn(s, card, "PrivacyPolicy", "PRIVACY POLICY", MenuArt.Shield, Steel, Top, new Vector2(260, 44), new Vector2(-215, kit.BottomRowY), mm, nameof(MMController.PrivacyPolicy), fontSize: 18);
         mm.SettingsPanel = holder;
-        // In the menu the back key belongs to the exit dialog, so here it does not also close this panel.
-        kit.Menu.Panel = null;
         holder.SetActive(false);
     }
 

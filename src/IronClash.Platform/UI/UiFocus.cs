@@ -45,6 +45,9 @@ public sealed partial class UiSystem
     /// <summary>Left and right keys are taken by the screen itself (the garage's truck row): they do not move the focus.</summary>
     public bool HorizontalKeysTaken { get; set; }
 
+    /// <summary>A focused slider takes Left and Right for its value; Up and Down still move the focus.</summary>
+    private bool SliderHasFocus => FocusVisible && FocusedButton is { } f && f.GetComponent<Slider>() != null;
+
     /// <summary>Held arrows repeat after this long, then every <see cref="RepeatEvery"/> (real seconds).</summary>
     public double RepeatDelay { get; set; } = 0.45;
     public double RepeatEvery { get; set; } = 0.14;
@@ -226,7 +229,7 @@ public sealed partial class UiSystem
     private NavDirection NavInput(Engine engine)
     {
         var input = engine.Input;
-        bool horizontal = !HorizontalKeysTaken;
+        bool horizontal = !HorizontalKeysTaken && !SliderHasFocus;
         NavDirection pressed = NavDirection.None;
         if (input.WasPressed(Key.Up) || input.WasPadPressed(PadButton.DpadUp)) pressed = NavDirection.Up;
         else if (input.WasPressed(Key.Down) || input.WasPadPressed(PadButton.DpadDown)) pressed = NavDirection.Down;
@@ -268,8 +271,8 @@ public sealed partial class UiSystem
     {
         NavDirection.Up => input.IsDown(Key.Up) || input.IsPadDown(PadButton.DpadUp),
         NavDirection.Down => input.IsDown(Key.Down) || input.IsPadDown(PadButton.DpadDown),
-        NavDirection.Left => !HorizontalKeysTaken && (input.IsDown(Key.Left) || input.IsPadDown(PadButton.DpadLeft)),
-        NavDirection.Right => !HorizontalKeysTaken && (input.IsDown(Key.Right) || input.IsPadDown(PadButton.DpadRight)),
+        NavDirection.Left => !HorizontalKeysTaken && !SliderHasFocus && (input.IsDown(Key.Left) || input.IsPadDown(PadButton.DpadLeft)),
+        NavDirection.Right => !HorizontalKeysTaken && !SliderHasFocus && (input.IsDown(Key.Right) || input.IsPadDown(PadButton.DpadRight)),
         _ => false,
     };
 
