@@ -218,7 +218,7 @@ public static partial class MainMenuScene
         var panel = Stretch(s, root, "CarSelectPanel");
         mm.CarSelectPanel = panel;
         ms.carSelection = panel;
-        panel.AddComponent<AudioSource>(a => a.Clip = SoundSynth.Click());
+        panel.AddComponent<AudioSource>(a => a.Clip = SoundFiles.Clip("Click", SoundSynth.Click));
         var sw = panel.AddComponent<swipejhaz>(w =>
         {
             w.timeToLerp = MenuContent.TimeToLerp;
