@@ -89,5 +89,29 @@ public sealed class RecordingAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Writes the track as a 16-bit mono WAV file; false (logged) when it cannot be written.</summary>
+    public bool SaveWav(string path, Logging.GameLog log)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var w = new BinaryWriter(new FileStream(path, FileMode.Create, FileAccess.Write));
+            int data = _track.Count * 2;
+            w.Write("RIFF"u8); w.Write(36 + data); w.Write("WAVE"u8);
+            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(SampleRate);
+            w.Write(SampleRate * 2); w.Write((short)2); w.Write((short)16);
+            w.Write("data"u8); w.Write(data);
+            foreach (var v in _track) w.Write((short)(Math.Clamp(v, -1f, 1f) * 32767f));
+            log.Info($"Sound recording of {Seconds:F1} s saved to {path}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Sound recording could not be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
     public void Dispose() => _voices.Clear();
 }

@@ -287,3 +287,38 @@ public sealed class SoundFileTests : IDisposable
         Assert.Single(log.Captured, e => e.Level >= LogLevel.Info);
     }
 }
+
+/// <summary>The executable's recording of a headless run.</summary>
+public sealed class RecordingOptionTests : IDisposable
+{
+    private readonly string _home = Smoke.GameProcess.TempHome();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_home, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public void A_headless_run_writes_what_it_played_and_will_not_write_over_a_file_that_is_not_a_recording()
+    {
+        var wav = Path.Combine(_home, "menu.wav");
+        var r = Smoke.GameProcess.Run(_home, display: false, TimeSpan.FromMinutes(3), "--headless", "--frames", "300", "--seed", "3", "--record-audio", wav);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var bytes = File.ReadAllBytes(wav);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        int samples = (bytes.Length - 44) / 2;
+        Assert.InRange(samples / 22050.0, 4.9, 5.1);
+        // The menu's music was playing: not a silent file.
+        Assert.Contains(Enumerable.Range(0, samples), i => Math.Abs(BitConverter.ToInt16(bytes, 44 + 2 * i)) > 1000);
+
+        // A second run may replace its own recording, never another file.
+        var notes = Path.Combine(_home, "notes.wav");
+        File.WriteAllText(notes, "my notes");
+        var refused = Smoke.GameProcess.Run(_home, display: false, TimeSpan.FromMinutes(1), "--headless", "--frames", "10", "--record-audio", notes);
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("not a WAV file", refused.Error);
+        Assert.Equal("my notes", File.ReadAllText(notes));
+        var again = Smoke.GameProcess.Run(_home, display: false, TimeSpan.FromMinutes(1), "--headless", "--frames", "10", "--record-audio", wav);
+        Assert.Equal(0, again.ExitCode);
+    }
+}
