@@ -504,7 +504,7 @@ internal sealed partial class ArenaKit
         o.Transform.LocalPosition = position;
         o.Tag = "Health";
         o.AddComponent<SphereCollider>(c => { c.Radius = 1.6f; c.Center = new Vector3(0, 1.2f, 0); c.IsTrigger = true; });
-        _pickupClip ??= SoundSynth.Tick();
+        _pickupClip ??= SoundFiles.Clip("Tick", SoundSynth.Tick);
         o.AddComponent<AudioSource>(a => { a.Clip = _pickupClip; a.Pitch = 1.6f; a.Spatial = true; });
         var cross = new MeshBuilder { Color = new Color(40, 220, 90) };
         cross.AddBox(Vector3.Zero, new Vector3(1.2f, 0.36f, 0.36f));
@@ -869,8 +869,13 @@ internal sealed partial class ArenaKit
         var extraObj = extra.Object.Parent!;
         extraObj.SetActive(false);
 
+        // A short loop under the engines, as the menu has its own.
+        Scene.CreateObject("LevelMusic", Canvas).AddComponent<AudioSource>(a =>
+        {
+            a.Clip = SoundFiles.Clip("LevelMusic", SoundSynth.LevelMusic); a.Loop = true; a.Volume = 0.22f; a.PlayOnAwake = true; a.Channel = AudioChannel.Music;
+        });
         var tick = Scene.CreateObject("TimerTick", Canvas);
-        tick.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Tick(); a.Loop = true; a.Volume = 0.6f; });
+        tick.AddComponent<AudioSource>(a => { a.Clip = SoundFiles.Clip("Tick", SoundSynth.Tick); a.Loop = true; a.Volume = 0.6f; });
         tick.AddComponent<PlayWhenShown>();
         tick.SetActive(false);
 
@@ -913,7 +918,7 @@ internal sealed partial class ArenaKit
             u.loading = loading; u.TimerTick = tick; u.TutorialPanel = tutorial; u.throttle = hintThrottle; u.airbrakes = hintBrakes; u.tilt = hintTilt;
             u.coinTextReward = rewardText; u.coinstext = coins; u.showCoins = showCoins; u.DriftText = drift;
             u.BannerSprites = posters; u.BannerPause = bannerPause; u.BannerComplete = bannerComplete; u.BannerFail = bannerFail;
-            u.clickSound = SoundSynth.Click();
+            u.clickSound = SoundFiles.Clip("Click", SoundSynth.Click);
         });
         Canvas.AddComponent<AudioSource>();
         pause.OnClick.Add(Ui, nameof(UIController.PauseGame));
