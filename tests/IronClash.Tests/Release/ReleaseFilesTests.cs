@@ -9,12 +9,7 @@ public sealed class ReleaseFilesTests
 {
     private const string AppId = Packager.AppId;
 
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "IronClash.slnx"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-    }
+    private static string RepoRoot() => Repo.Root();
 
     [Fact]
     public void The_shipped_icon_files_are_what_the_drawing_makes()
