@@ -134,7 +134,7 @@ public static class CommandLine
                     var parts = v.ToLowerInvariant().Split('x');
                     if (parts.Length != 2 || Int(name, parts[0], 320, 16384, out var w) != null || Int(name, parts[1], 240, 16384, out var h) != null)
                         error = $"{name}: '{v}' is not a window size like 1280x720 (at least 320x240)";
-                    else o = o with { Width = w, Height = h };
+                    else o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 default:

@@ -121,11 +121,14 @@ public static class Program
         }
         else
         {
+            // The window as the settings left it, unless the command line says otherwise for this run.
+            var display = DisplaySettings.For(engine);
             var window = new WindowHost(engine, new WindowOptions
             {
-                Width = options.Width,
-                Height = options.Height,
-                Fullscreen = options.Fullscreen,
+                Width = options.SizeGiven ? options.Width : display.Size.Width,
+                Height = options.SizeGiven ? options.Height : display.Size.Height,
+                Fullscreen = options.Fullscreen || display.Fullscreen,
+                VSync = display.VSync,
                 // Low graphics chosen in the settings also turns multisampling off from the next launch.
                 LowQuality = options.LowQuality || !IronClash.Game.Frontend.GraphicsQuality.StoredHigh(engine),
                 MaxFrames = options.Frames ?? 0,

@@ -19,7 +19,7 @@ public partial class UIController
     /// <summary>Driving is on: the HUD is up and no panel, dialog or loading screen is over it.</summary>
     public bool IsPlaying =>
         Shown(InGameUI) && !Shown(PausePanel) && !Shown(loading) && !Shown(LevelCompleteP) && !Shown(LevelFailedP)
-        && !Shown(levelStartPanel) && !Shown(MideBriefPanel) && exit.instanc is not { exitcall: true };
+        && !Shown(levelStartPanel) && !Shown(MideBriefPanel) && exit.instanc is not { exitcall: true } && !exit.HouseInterstitialUp;
 
     private static bool Shown(Platform.Core.SceneObject? o) => o != null && o.ActiveInHierarchy;
 
@@ -32,7 +32,7 @@ public partial class UIController
         // Closing the exit dialog restarts the clock; over the pause panel the level stays paused.
         if (_exitWasOpen && !exitOpen && Shown(PausePanel) && !Shown(loading)) Time.TimeScale = 0;
         _exitWasOpen = exitOpen;
-        if (exitOpen || input.PointerCaptured) return;
+        if (exitOpen || input.PointerCaptured || exit.HouseInterstitialUp || ControlsPage.IsOpenIn(Engine)) return;
 
         if (IsPlaying)
         {

@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     public AdsMode Ads { get; init; } = AdsMode.Fill;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>--size was given: it wins over the stored window size for this run.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     /// <summary>No multisampling, for slow machines.</summary>
     public bool LowQuality { get; init; }

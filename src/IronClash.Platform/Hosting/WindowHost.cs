@@ -131,6 +131,11 @@ public sealed class WindowHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : refresh > 0 ? refresh : 60);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var display = DisplaySettings.For(Engine);
+        display.Load(Options.Fullscreen, new WindowSize(Options.Width, Options.Height), Options.VSync);
+        int monitor = Raylib.GetCurrentMonitor();
+        display.SetMonitor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        _applied = (display.Fullscreen, display.Size, display.VSync);
 
         var audio = AudioSystem.Of(Engine);
         if (Options.Audio) audio.OpenDevice(RaylibAudioBackend.TryOpen);
@@ -164,7 +169,8 @@ public sealed class WindowHost
                     FrameObserver(pending with { FrameMs = Ms(start - previousStart), AllocatedBytes = allocated - previousAllocated });
                 previousStart = start;
                 previousAllocated = allocated;
-                HandleWindowKeys(out bool screenshotKey);
+                HandleWindowKeys(display, out bool screenshotKey);
+                FollowDisplay(display);
                 FeedInput(Engine.Input);
                 float frameTime = Raylib.GetFrameTime();
                 Engine.RunFrame(frameTime);
@@ -306,16 +312,36 @@ public sealed class WindowHost
 
     private bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || _tapped[(int)k];
 
-    private void HandleWindowKeys(out bool screenshot)
+    private void HandleWindowKeys(DisplaySettings display, out bool screenshot)
     {
         DrainPressedKeys();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter)))
-        {
-            Raylib.ToggleBorderlessWindowed();
-            Engine.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on" : "Fullscreen off");
-        }
+        // Through the display settings, so the choice is remembered like one made in the settings panel.
+        if (Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter))) display.SetFullscreen(!display.Fullscreen);
         screenshot = Pressed(KeyboardKey.F12);
+    }
+
+    private (bool Fullscreen, WindowSize Size, bool VSync) _applied;
+
+    /// <summary>Brings the window to what the display settings say, once per change.</summary>
+    private void FollowDisplay(DisplaySettings display)
+    {
+        if (display.Fullscreen != _applied.Fullscreen)
+        {
+            if (display.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            Engine.Log.Info(display.Fullscreen ? "Fullscreen on" : "Fullscreen off");
+        }
+        if (!display.Fullscreen && (display.Size != _applied.Size || display.Fullscreen != _applied.Fullscreen))
+        {
+            if (Raylib.GetScreenWidth() != display.Size.Width || Raylib.GetScreenHeight() != display.Size.Height)
+                Raylib.SetWindowSize(display.Size.Width, display.Size.Height);
+        }
+        if (display.VSync != _applied.VSync && !Options.Uncapped)
+        {
+            if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        _applied = (display.Fullscreen, display.Size, display.VSync);
     }
 
     private void FeedInput(InputState input)

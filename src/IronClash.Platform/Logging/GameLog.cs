@@ -148,7 +148,12 @@ public sealed class GameLog
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            return e => writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {WithoutHome(WithoutMarkup(e.Text))}");
+            return e =>
+            {
+                // A full disk must never stop the game: the line still reached the console.
+                try { writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {WithoutHome(WithoutMarkup(e.Text))}"); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            };
         }
         catch (Exception ex)
         {

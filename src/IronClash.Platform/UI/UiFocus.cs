@@ -45,6 +45,9 @@ public sealed partial class UiSystem
     /// <summary>Left and right keys are taken by the screen itself (the garage's truck row): they do not move the focus.</summary>
     public bool HorizontalKeysTaken { get; set; }
 
+    /// <summary>A screen reads the keys itself for now (a binding waiting for its new key): no focus moves or presses.</summary>
+    public bool NavigationSuspended { get; set; }
+
     /// <summary>Held arrows repeat after this long, then every <see cref="RepeatEvery"/> (real seconds).</summary>
     public double RepeatDelay { get; set; } = 0.45;
     public double RepeatEvery { get; set; } = 0.14;
@@ -75,6 +78,7 @@ public sealed partial class UiSystem
         _lastMouse = mouse;
         if (mouseUsed) FocusVisible = false;
 
+        if (NavigationSuspended) return;
         var dir = NavInput(engine);
         bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
         bool confirm = (!alt && input.WasPressed(Key.Enter)) || input.WasPressed(Key.Space) || input.WasPadPressed(PadButton.FaceDown);
