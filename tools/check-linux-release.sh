@@ -9,6 +9,9 @@ cd "$(dirname "$0")/.."
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 fail() { echo "release check: $*" >&2; exit 1; }
+for tool in desktop-file-validate appstreamcli; do
+    command -v "$tool" >/dev/null 2>&1 || fail "needs $tool (Debian/Ubuntu: apt-get install desktop-file-utils appstream)"
+done
 
 dotnet run --project tools/IronClash.Release -- package linux-x64 --out "$work/out"
 archive=$(ls "$work"/out/IronClash-*-linux-x64.tar.gz)

@@ -20,7 +20,9 @@ public sealed class ReleaseFilesTests
         {
             var shipped = File.ReadAllBytes(Path.Combine(folder, $"ironclash-{size}.png"));
             Assert.Equal((size, size), Png.Size(shipped));
-            Assert.True(Png.Encode(IconArt.Render(size)).AsSpan().SequenceEqual(shipped), $"ironclash-{size}.png differs from the drawing; run the icon command");
+            // Pixels, not bytes: another zlib may pack the same picture differently.
+            var pixels = Png.Decode(shipped)?.Pixels;
+            Assert.True(pixels != null && pixels.AsSpan().SequenceEqual(IconArt.Render(size).Pixels), $"ironclash-{size}.png differs from the drawing; run the icon command");
         }
         var ico = File.ReadAllBytes(Path.Combine(folder, "ironclash.ico"));
         Assert.Equal(new[] { 16, 24, 32, 48, 64, 256 }, IcoSizes(ico));
