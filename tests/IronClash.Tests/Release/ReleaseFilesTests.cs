@@ -65,6 +65,7 @@ public sealed class ReleaseFilesTests
     // ---- the Linux menu entry -----------------------------------------------------------------
 
     /// <summary>A folder laid out as the unpacked archive, with stand-ins for the game and its icons.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static string FakeUnpackedGame(string parent, string name)
     {
         var root = RepoRoot();
