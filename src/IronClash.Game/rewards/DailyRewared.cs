@@ -47,8 +47,10 @@ public class DailyRewared : Component
     public DailyRewaredPattern _DailyRewardPAttern = DailyRewaredPattern.System_1;
     public MMController? mmController;
 
-    /// <summary>The local clock; tests move it to pass days without waiting.</summary>
-    public Func<DateTime> Now = () => DateTime.Now;
+    /// <summary>The local clock (the engine's unless set); tests move it to pass days without waiting.</summary>
+    public Func<DateTime>? Now;
+
+    private DateTime LocalNow() => Now != null ? Now() : Engine.LocalNow();
 
     protected override void OnEnable()
     {
@@ -86,7 +88,7 @@ public class DailyRewared : Component
     /// </summary>
     private void MeasureTravel()
     {
-        var now = Now();
+        var now = LocalNow();
         string text = this.Profile.ReadText(_str_PreviousAvailedTime, ProfileKeys.MTimeDefault());
         bool read = false, usable = false;
         travelTime = TimeSpan.FromDays(1);
@@ -149,7 +151,7 @@ public class DailyRewared : Component
                     return;
             }
         }
-        profile.WriteText(_str_PreviousAvailedTime, Now().ToString("G", CultureInfo.CurrentCulture));
+        profile.WriteText(_str_PreviousAvailedTime, LocalNow().ToString("G", CultureInfo.CurrentCulture));
     }
 
     public void Rewared(int _rewaredNo)

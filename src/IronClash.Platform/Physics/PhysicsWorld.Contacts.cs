@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
         public int SeenStep;
         /// <summary>The last shape pair seen, to find its contact record in the world after the step.</summary>
         public RigidBodyShape? ShapeA, ShapeB;
+        /// <summary>This step's deepest contact as side A sees it.</summary>
+        public ContactPoint Best;
         public readonly Collision ForA = new(), ForB = new();
     }
 
@@ -121,16 +123,20 @@ public sealed partial class PhysicsWorld
         if (trigger) return false;
 
         bool aFirst = ca == p.A;
-        p.ShapeA = aFirst ? shapeA : shapeB;
-        p.ShapeB = aFirst ? shapeB : shapeA;
         var mid = (V(pointA) + V(pointB)) * 0.5f;
         // The contact pushes shape B along the normal and shape A against it.
         var n = V(normal);
         var nA = aFirst ? -n : n;
-        p.ForA.Contacts.Add(new ContactPoint(mid, nA, -penetration));
+        var forA = new ContactPoint(mid, nA, -penetration);
+        p.ForA.Contacts.Add(forA);
         p.ForB.Contacts.Add(new ContactPoint(mid, -nA, -penetration));
-        if (first)
+        // The shape pairs of one pair of colliders arrive in no fixed order: the deepest contact, the one sorted
+        // first, gives the speed it hit with and the solver record read after the step.
+        if (first || ContactList.Precedes(forA, p.Best))
         {
+            p.Best = forA;
+            p.ShapeA = aFirst ? shapeA : shapeB;
+            p.ShapeB = aFirst ? shapeB : shapeA;
             var rel = PointVelocity(shapeA.RigidBody, mid) - PointVelocity(shapeB.RigidBody, mid);
             if (!aFirst) rel = -rel;
             p.ForA.RelativeVelocity = rel;
@@ -213,6 +219,7 @@ public sealed partial class PhysicsWorld
     /// <summary>After the step: which pairs began, went on or ended.</summary>
     private void CollectEvents()
     {
+        SortLive();
         for (int i = 0; i < _live.Count; i++)
         {
             var p = _live[i];
@@ -225,6 +232,8 @@ public sealed partial class PhysicsWorld
 
             if (touching)
             {
+                p.ForA.Contacts.Sort();
+                p.ForB.Contacts.Sort();
                 if (!p.Trigger)
                 {
                     var impulse = SolverImpulse(p);
@@ -244,6 +253,21 @@ public sealed partial class PhysicsWorld
             var p = _exiting[i];
             Kill(p);
             if (p.Entered) _events.Add(new PairEvent(p, p.Generation, EventKind.Exit));
+        }
+    }
+
+    /// <summary>
+    /// Pairs in the order of their colliders' creation. The physics finds a step's contacts in an order that
+    /// differs from one process to the next, and rules hearing of them in that order would make runs differ.
+    /// </summary>
+    private void SortLive()
+    {
+        for (int i = 1; i < _live.Count; i++)
+        {
+            var p = _live[i];
+            int j = i - 1;
+            while (j >= 0 && _live[j].Key > p.Key) { _live[j + 1] = _live[j]; j--; }
+            _live[j + 1] = p;
         }
     }
 
