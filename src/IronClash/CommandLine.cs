@@ -1,5 +1,6 @@
 using System.Globalization;
 using IronClash.Platform.Hosting;
+using IronClash.Platform.Storage;
 
 namespace IronClash;
 
@@ -33,7 +34,9 @@ public static class CommandLine
           --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
           --low-quality       no multisampling, for slow machines
           --autoplay          a built-in bot drives the truck and presses the result buttons
-          --help              show this text
+          --verbose           also log the debug lines (simulated ad networks, sound library)
+          --version           print the game's version
+          -h, --help          show this text
         """;
 
     private static readonly string[] AdsModes = { "fill", "nofill", "offline", "slow", "flaky" };
@@ -43,7 +46,8 @@ public static class CommandLine
         var o = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
-            var arg = args[i];
+            // The one short option: -h is what players try first.
+            var arg = args[i] == "-h" ? "--help" : args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return Fail($"Unexpected argument '{arg}': options start with -- (see --help)");
             string name = arg;
@@ -66,7 +70,9 @@ public static class CommandLine
                 case "--fullscreen": error = NoValue(name, inline); o = o with { Fullscreen = true }; break;
                 case "--low-quality": error = NoValue(name, inline); o = o with { LowQuality = true }; break;
                 case "--autoplay": error = NoValue(name, inline); o = o with { Autoplay = true }; break;
+                case "--verbose": error = NoValue(name, inline); o = o with { Verbose = true }; break;
                 case "--help": error = NoValue(name, inline); o = o with { Help = true }; break;
+                case "--version": error = NoValue(name, inline); o = o with { ShowVersion = true }; break;
                 case "--frames":
                 {
                     var v = Value();
@@ -109,7 +115,7 @@ public static class CommandLine
                     if (error != null) break;
                     if (string.IsNullOrWhiteSpace(v)) error = $"{name} needs a file path";
                     else if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"{name}: '{v}' must be a .png file";
-                    else o = o with { ScreenshotPath = v };
+                    else error = ScreenshotPathProblem(name, v) ?? Set(ref o, o with { ScreenshotPath = v });
                     break;
                 }
                 case "--ads":
@@ -128,7 +134,7 @@ public static class CommandLine
                     var parts = v.ToLowerInvariant().Split('x');
                     if (parts.Length != 2 || Int(name, parts[0], 320, 16384, out var w) != null || Int(name, parts[1], 240, 16384, out var h) != null)
                         error = $"{name}: '{v}' is not a window size like 1280x720 (at least 320x240)";
-                    else o = o with { Width = w, Height = h };
+                    else o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 default:
@@ -148,9 +154,10 @@ public static class CommandLine
     public static int ArenaLevelCount => IronClash.Game.Level.LevelChecker.DemolitionEnemies.Length;
 
     /// <summary>
-    /// The profile must name a file. A folder (or a path ending in a separator) is refused here rather than
-    /// played unsaved, since the player plainly meant a file in it. A folder that does not exist yet is fine
-    /// (it is created), and a place that cannot be written is played without saving, as the game says.
+    /// The profile must name a file that is the game's or none at all. A folder (or a path ending in a
+    /// separator) is refused rather than played unsaved, since the player plainly meant a file in it; so is
+    /// any existing file that is not one of the game's profiles, which is left as it is. A folder that does
+    /// not exist yet is fine (it is created), and a place that cannot be written is played without saving.
     /// </summary>
     private static string? ProfilePathProblem(string name, string v)
     {
@@ -163,7 +170,23 @@ public static class CommandLine
         {
             return $"{name}: '{v}' is not a usable path ({ex.Message})";
         }
-        return null;
+        return ProfileRefusal(name, v);
+    }
+
+    /// <summary>Why the game will not use <paramref name="path"/> as its profile, or null when it may.</summary>
+    public static string? ProfileRefusal(string name, string path)
+    {
+        var look = ProfileFile.Inspect(path, DataFolders.DataFolder());
+        return look.Refused ? $"{name}: '{path}' {look.Problem}; it is not a profile of this game, so it is left as it is" : null;
+    }
+
+    /// <summary>An existing screenshot target must be a file we may replace: a folder or a FIFO is refused now, not after the run.</summary>
+    private static string? ScreenshotPathProblem(string name, string v)
+    {
+        if (Directory.Exists(v) || v.EndsWith(Path.DirectorySeparatorChar) || v.EndsWith(Path.AltDirectorySeparatorChar))
+            return $"{name}: '{v}' is a folder; give a .png file";
+        var kind = FileKind.Of(ProfileFile.Resolve(v));
+        return kind is FileKind.Kind.Missing or FileKind.Kind.Regular ? null : $"{name}: '{v}' is {FileKind.Describe(kind)}, not a file";
     }
 
     private static CommandLineResult Fail(string message) => new(null, message);

@@ -29,7 +29,10 @@ public partial class HealthScript
         if (_car != null && _rammingHandler != null) _car.CollisionReported -= _rammingHandler;
     }
 
-    /// <summary>On each collision the car controller reports: the player's truck damages the enemy it hit.</summary>
+    /// <summary>
+    /// On each collision the car controller reports: the player's truck damages the enemy it hit. Both speeds
+    /// are the ones the trucks hit with (the report's), the truck's read as the car controller's km/h would.
+    /// </summary>
     internal void RammingRule(Collision collision)
     {
         if (!CompareTag("Player")) return;
@@ -37,9 +40,10 @@ public partial class HealthScript
         if (TagOf(other) == "Enemy")
         {
             var enemy = EnemyHealth(other);
+            float speed = collision.ImpactSpeed;
             if (enemy == null) Log.Warning($"HealthScript: enemy {other.Object.Name} has no health component");
-            else if (_car != null && _car.SpeedKmh >= StandingKmh) enemy.Damage(RamFactor * Speed);
-            else enemy.Damage(StandingRamFactor * enemy.Speed);
+            else if (_car != null && speed * CarController.KmhPerUnit >= StandingKmh) enemy.Damage(RamFactor * speed);
+            else enemy.Damage(StandingRamFactor * collision.OtherImpactSpeed);
         }
         _car?.PlayCrashClip();
     }

@@ -144,7 +144,7 @@ public partial class GameManagerScript : IDigestState
     {
         EnemiesKilled += 1;
         if (EnemiesKilled != Total_Enemies) return;
-        Log.Info("CallComplete");
+        Log.Debug("CallComplete");
         if (CameraActive) SwitchToCinematic();
         switch (Scene.Name)
         {
@@ -186,6 +186,17 @@ public partial class GameManagerScript : IDigestState
             }
         }
         Scene.FindObject("TimerTick")?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The player pressed a leaving button: the clock stops and no end sequence starts from here on, so
+    /// nothing that happens behind the loading panel ends the level.
+    /// </summary>
+    public void StopForLeaving()
+    {
+        allowTimer = false;
+        ended = true;
+        timerTickSound?.SetActive(false);
     }
 
     private IronClash.Game.Level.UIController? Ui => UIController?.GetComponent<IronClash.Game.Level.UIController>();

@@ -55,7 +55,7 @@ public static partial class MainMenuScene
 
         // The menu root, shown by the boot overlay.
         var mainmenu = Stretch(scene, canvasRoot, "Mainmenu");
-        var music = mainmenu.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.MenuMusic(); a.Loop = true; a.Volume = 0.45f; a.PlayOnAwake = true; });
+        var music = mainmenu.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.MenuMusic(); a.Loop = true; a.Volume = 0.45f; a.PlayOnAwake = true; a.Channel = AudioChannel.Music; });
         mainmenu.AddComponent<AudioSource>();
         var mm = mainmenu.AddComponent<MMController>(m =>
         {
@@ -101,6 +101,8 @@ public static partial class MainMenuScene
         BuildExitDialog(scene);
 
         mainmenu.SetActive(false);
+        ControlsPage.AddEntries(scene);
+        FocusDefaults.Apply(scene);
         Last = parts;
     }
 

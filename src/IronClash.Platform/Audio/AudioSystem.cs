@@ -34,8 +34,20 @@ public sealed class AudioSystem : IEngineSystem
     public AudioListener? Listener { get; internal set; }
     public IAudioBackend? Backend { get; private set; }
     public bool DeviceReady => Backend != null;
-    /// <summary>Master volume 0..1 (the settings' sound switch sets 0 or 1).</summary>
-    public float MasterVolume { get; set; } = 1f;
+    /// <summary>Master volume 0..1.</summary>
+    public float MasterVolume { get => _master; set => _master = Unit(value); }
+    /// <summary>Volume of the music sources 0..1, under the master volume.</summary>
+    public float MusicVolume { get => _music; set => _music = Unit(value); }
+    /// <summary>Volume of every other source 0..1, under the master volume.</summary>
+    public float EffectsVolume { get => _effects; set => _effects = Unit(value); }
+    /// <summary>Silences everything without forgetting the volumes.</summary>
+    public bool Muted { get; set; }
+
+    private float _master = 1f, _music = 1f, _effects = 1f;
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
+    /// <summary>What the settings make of a source's own volume: master, its channel and mute.</summary>
+    public float ChannelGain(AudioChannel channel) => Muted ? 0f : _master * (channel == AudioChannel.Music ? _music : _effects);
 
     /// <summary>Recent plays, oldest first (at most <see cref="HistoryLimit"/>).</summary>
     public IReadOnlyList<AudioPlay> History => _history;
@@ -109,7 +121,7 @@ public sealed class AudioSystem : IEngineSystem
     internal (float Volume, float Pan) Mix(AudioSource s, float scale)
     {
         if (s.Mute) return (0, 0);
-        float v = Math.Clamp(s.Volume * scale, 0f, 1f) * MasterVolume;
+        float v = Math.Clamp(s.Volume * scale, 0f, 1f) * ChannelGain(s.Channel);
         float pan = 0;
         if (s.Spatial && Listener != null)
         {

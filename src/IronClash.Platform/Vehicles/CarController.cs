@@ -141,8 +141,11 @@ public sealed class CarController : Component
     private bool _grounded;
     private int _groundedWheels;
 
+    /// <summary>A speed reading in km/h is the rigid body's speed times this.</summary>
+    public const float KmhPerUnit = 3.6f;
+
     /// <summary>Rigid-body speed × 3.6.</summary>
-    public float SpeedKmh => _body != null ? _body.Velocity.Length() * 3.6f : 0f;
+    public float SpeedKmh => _body != null ? _body.Velocity.Length() * KmhPerUnit : 0f;
     /// <summary>Speed along the vehicle's nose, km/h (negative in reverse).</summary>
     public float ForwardSpeedKmh => _body != null ? Vector3.Dot(_body.Velocity, Transform.Forward) * 3.6f : 0f;
     public bool IsGrounded => _grounded;
@@ -452,7 +455,7 @@ public sealed class CarController : Component
     protected internal override void OnCollisionEnter(Collision collision)
     {
         if (collision.ContactCount < 1) return;
-        if (collision.RelativeVelocity.Length() < MinimumCollisionForce) return;
+        if (collision.RelativeSpeed < MinimumCollisionForce) return;
         CollisionReported?.Invoke(collision);
     }
 

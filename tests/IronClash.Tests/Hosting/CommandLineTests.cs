@@ -111,6 +111,9 @@ public class CommandLineTests
     [InlineData("--profile=", "--profile")]
     [InlineData("--fullscreen=1", "--fullscreen")]
     [InlineData("--autoplay=on", "--autoplay")]
+    [InlineData("--version=2", "--version")]
+    [InlineData("-v", "-v")]
+    [InlineData("-h=1", "-h=1")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string line, string named)
     {
         var r = CommandLine.Parse(line.Split(' '));
@@ -123,7 +126,9 @@ public class CommandLineTests
     public void Help_is_an_option_and_usage_lists_every_option()
     {
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options!.Help);
-        foreach (var opt in new[] { "--headless", "--frames", "--scene", "--level", "--truck", "--profile", "--screenshot", "--seed", "--ads", "--size", "--fullscreen", "--help" })
+        Assert.True(CommandLine.Parse(new[] { "-h" }).Options!.Help);
+        Assert.True(CommandLine.Parse(new[] { "--version" }).Options!.ShowVersion);
+        foreach (var opt in new[] { "--headless", "--frames", "--scene", "--level", "--truck", "--profile", "--screenshot", "--seed", "--ads", "--size", "--fullscreen", "--help", "-h", "--version" })
             Assert.Contains(opt, CommandLine.Usage);
     }
 
@@ -134,5 +139,24 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--level", "11" }, 2)]
     [InlineData(new[] { "--headless", "--profile", "/tmp" }, 2)]
     [InlineData(new[] { "--help" }, 0)]
+    [InlineData(new[] { "-h" }, 0)]
+    [InlineData(new[] { "--version" }, 0)]
+    [InlineData(new[] { "--version", "--bogus" }, 2)]
     public void Exit_codes(string[] args, int code) => Assert.Equal(code, Program.Main(args));
+
+    [Fact]
+    public void The_version_is_the_one_the_build_files_set_without_the_source_revision()
+    {
+        var props = File.ReadAllText(Path.Combine(RepoRoot(), "Directory.Build.props"));
+        var set = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.False(string.IsNullOrEmpty(set));
+        Assert.Equal(set, GameVersion.Text);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "IronClash.slnx"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
 }

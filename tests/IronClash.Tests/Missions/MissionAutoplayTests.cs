@@ -37,4 +37,22 @@ public sealed class MissionAutoplayTests : IDisposable
         Assert.False(engine.Log.ContainsFragment("Exception"), "an exception was logged");
         Assert.True(engine.GetService<IPreferenceStore>()!.GetInt("LevelsUnlocked", 1) >= mission + 1, "the next mission did not open");
     }
+
+    // Death Match is a race: the bot has to beat the rivals to the flag, on the steady step and on uneven
+    // frames as a window delivers them. Levels 1 and 2 race the gentle stage a newcomer starts on.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1, 12)]
+    [InlineData(1, 29)]
+    [InlineData(2, 0)]
+    public void Autoplay_wins_the_gentle_death_match_and_opens_the_next_level(int level, int frames)
+    {
+        var a = AutoplayTests.PlayWithBot(DeathMatchScene.Name, level, frames, seconds: 180);
+        var engine = a.Engine;
+
+        Assert.True(a.Ui.Result == "DMLevelComplete",
+            $"Death Match level {level} ended {a.Ui.Result ?? "without a result"} at {engine.Clock.Time:0.0} s: " + string.Join(" | ", engine.Log.Captured.TakeLast(12).Select(e => e.Text)));
+        Assert.False(engine.Log.ContainsFragment("Exception"), "an exception was logged");
+        Assert.Equal(level + 1, engine.GetService<IPreferenceStore>()!.GetInt("DeathMatchLevelsUnlocked", 1));
+    }
 }

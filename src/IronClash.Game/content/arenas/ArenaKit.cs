@@ -864,6 +864,14 @@ internal sealed partial class ArenaKit
         var complete = CompletePanel(out var rewardText, out var bannerComplete, out _);
         var failed = FailedPanel(out var bannerFail);
         var pausePanel = PausePanel(out var bannerPause);
+        var settings = Scenes.SettingsPanelKit.Build(Scene, Canvas);
+        settings.Menu.MovesBigBanner = true;
+        settings.Menu.LowQButton = settings.LowQ;
+        settings.Menu.HighQButton = settings.HighQ;
+        settings.LowQ.OnClick.Add(settings.Menu, nameof(Frontend.SettingsMenu.LowQ));
+        settings.HighQ.OnClick.Add(settings.Menu, nameof(Frontend.SettingsMenu.HighQ));
+        foreach (var b in pausePanel.GetComponentsInChildren<Button>(true))
+            if (b.Object.Name == "Settings") b.OnClick.Add(settings.Menu, nameof(Frontend.SettingsMenu.Open));
         Rewards.LevelRewardUi.Build(Scene, Canvas, complete, rewardText);
         var start = StartPanel(out var briefCard);
         ResultLine(complete, start);
@@ -906,6 +914,8 @@ internal sealed partial class ArenaKit
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
         briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
+        Frontend.ControlsPage.AddEntries(Scene);
+        Frontend.FocusDefaults.Apply(Scene);
     }
 
     // ---- panels ------------------------------------------------------------------------------------------
@@ -1008,10 +1018,11 @@ internal sealed partial class ArenaKit
 
     private SceneObject PausePanel(out Image banner)
     {
-        var panel = Panel("PausePanel", "PAUSED", Steel, new Vector2(440, 400), out var plate);
+        var panel = Panel("PausePanel", "PAUSED", Steel, new Vector2(440, 456), out var plate);
         ButtonAt("Resume", plate, new Vector2(0.5f, 1f), new Vector2(260, 52), new Vector2(0, -110), "RESUME", new Color(40, 150, 70), 24);
         ButtonAt("Restart", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -172), "RESTART", Orange);
-        ButtonAt("Menu", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -230), "MAIN MENU", Steel);
+        ButtonAt("Settings", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -230), "SETTINGS", Steel);
+        ButtonAt("Menu", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -288), "MAIN MENU", Steel);
         banner = HouseBanner(plate, new Vector2(0.5f, 0f), new Vector2(0, 66));
         panel.SetActive(false);
         return panel;
