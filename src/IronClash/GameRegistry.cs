@@ -70,6 +70,8 @@ public static class GameRegistry
         UiModule.Install(engine);
         TweenModule.Install(engine);
         AdServices.Install(engine, AdsProfile.From(engine.GetService<LaunchOptions>()), JsonLinesAnalyticsSink.DefaultPath());
+        // Sound files dropped into assets/sounds say so in the game's log.
+        IronClash.Platform.Audio.SoundFiles.Log = engine.Log;
         // Volumes, window and camera as the player left them.
         IronClash.Game.Frontend.GameSettings.For(engine);
     }

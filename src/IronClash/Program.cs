@@ -111,13 +111,14 @@ public static class Program
         if (options.Headless)
         {
             LoadFirstScene();
-            AudioSystem.Of(engine).OpenDevice(null);
+            var recorder = options.RecordAudioPath != null ? new RecordingAudioBackend() : null;
+            AudioSystem.Of(engine).OpenDevice(recorder == null ? null : _ => recorder);
             var host = new HeadlessHost(engine);
             int frames = options.Frames ?? DefaultHeadlessFrames;
             if (options.Frames == null) log.Info($"Headless without --frames: stopping after {frames} frames");
             host.RunFrames(frames);
             log.Info($"Headless run finished after {engine.Clock.FrameCount} frames");
-            code = 0;
+            code = recorder == null || recorder.SaveWav(options.RecordAudioPath!, log) ? 0 : 1;
         }
         else
         {

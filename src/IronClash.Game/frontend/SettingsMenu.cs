@@ -94,7 +94,18 @@ public sealed class SettingsMenu : Component
     protected override void Update()
     {
         // The back key closes the panel (the panel under it stays as it was).
-        if (Panel != null && Panel.ActiveInHierarchy && Engine.Input.BackPressed) Close();
+        if (Panel != null && Panel.ActiveInHierarchy && Engine.Input.BackPressed)
+        {
+            Engine.Input.TakeBack();
+            Close();
+        }
+    }
+
+    /// <summary>A settings panel is on screen: the back key is its own (the exit dialog waits).</summary>
+    public static bool AnyOpen(Engine engine)
+    {
+        var m = engine.Scene.FindComponent<SettingsMenu>();
+        return m != null && m.Panel != null && m.Panel.ActiveInHierarchy;
     }
 
     // ---- bound to buttons ---------------------------------------------------------------------------------

@@ -82,6 +82,15 @@ public partial class UIController
     {
         var input = Engine.Input;
         if (!input.AnyPressed || input.PointerCaptured) return false;
+        // The window's own keys (fullscreen, screenshot) are not the player answering the card.
+        bool onlyWindowKeys = input.PressedPadButtons.Count == 0 && !input.WasMousePressed(MouseButton.Left) && !input.WasMousePressed(MouseButton.Right);
+        if (onlyWindowKeys)
+        {
+            bool other = false;
+            foreach (var k in input.PressedKeys)
+                if (k is not (Key.F11 or Key.F12 or Key.LeftAlt or Key.RightAlt)) { other = true; break; }
+            if (!other) return false;
+        }
         if (Shown(PausePanel) || exit.instanc is { exitcall: true }) return false;
         // The back and pause keys pause (the tutorial goes on under the pause panel); they skip nothing.
         if (input.WasPressed(Key.Escape) || input.WasPadPressed(PadButton.Select) || input.WasPadPressed(PadButton.FaceRight)) return false;

@@ -154,6 +154,7 @@ public sealed class WindowHost
         double totalWork = 0, totalFrame = 0;
         long allocatedAtSettle = 0;
         long previousStart = 0, previousAllocated = 0;
+        double observerSeconds = 0;
         WindowFrame pending = default;
         bool gui3 = (Options.Passes & RenderPasses.Gui) != 0;
         try
@@ -165,14 +166,21 @@ public sealed class WindowHost
                 long start = Stopwatch.GetTimestamp();
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 // The previous frame is reported once its whole length (through the swap to now) is known.
+                double observed = 0;
                 if (FramesRun > 0 && FrameObserver != null)
+                {
                     FrameObserver(pending with { FrameMs = Ms(start - previousStart), AllocatedBytes = allocated - previousAllocated });
+                    observed = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
+                }
                 previousStart = start;
                 previousAllocated = allocated;
                 HandleWindowKeys(display, out bool screenshotKey);
                 FollowDisplay(display);
                 FeedInput(Engine.Input);
-                float frameTime = Raylib.GetFrameTime();
+                // Time the observer held the loop (the benchmark letting another program draw) is not game time;
+                // the library counts it into the frame after this one.
+                float frameTime = (float)Math.Max(0, Raylib.GetFrameTime() - observerSeconds);
+                observerSeconds = observed;
                 Engine.RunFrame(frameTime);
                 FramesRun++;
                 if (FramesRun == 1) Stage("first engine frame");

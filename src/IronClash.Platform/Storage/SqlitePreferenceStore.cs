@@ -164,14 +164,16 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     {
         try
         {
-            _lock = new FileStream(LockPath, new FileStreamOptions
+            var lockOptions = new FileStreamOptions
             {
                 Mode = FileMode.OpenOrCreate,
                 Access = FileAccess.ReadWrite,
                 // None is an exclusive lock on the file (flock on Unix), released by the system when the process ends, however it ends.
                 Share = FileShare.None,
-                UnixCreateMode = OperatingSystem.IsWindows() ? null : UnixFileMode.UserRead | UnixFileMode.UserWrite,
-            });
+            };
+            // Set under a guard the platform analyser sees (Release builds treat its warning as an error).
+            if (!OperatingSystem.IsWindows()) lockOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            _lock = new FileStream(LockPath, lockOptions);
             _lock.SetLength(0);
             // Who holds it, for a person looking at the folder.
             var me = System.Text.Encoding.UTF8.GetBytes($"{Environment.ProcessId}\n");

@@ -189,6 +189,7 @@ public sealed class KeyboardAndPadScenarioTests : IDisposable
         h.Pause();
         Assert.True(MenuGame.Shown(ui.PausePanel));
         Assert.Equal(0f, g.Engine.Clock.TimeScale);
+        Assert.True(g.Ui.FocusVisible, "the focus ring is not shown on the pause panel");
         h.Back();
         Assert.True(exit.instanc!.exitcall);
         Assert.Equal("No", h.Focused);
@@ -221,7 +222,7 @@ public sealed class KeyboardAndPadScenarioTests : IDisposable
                     return;
                 }
                 Assert.True(MenuGame.Shown(ui.LevelFailedP));
-                Assert.Equal("Retry", h.Focused);
+                Assert.True("Retry" == h.Focused, "pressable: " + string.Join(", ", g.Ui.VisibleInteractableButtons().Select(b => b.Object.Path)) + " visible " + g.Ui.FocusVisible + " focused " + g.Ui.FocusedButton?.Object.Path);
                 h.Confirm();
                 for (int i = 0; i < 40 && g.Engine.Scene.FindComponent<UIController>() == ui; i++) { g.Seconds(0.5); h.SitOutAds(); }
                 StartFromTheStartPanel(h);

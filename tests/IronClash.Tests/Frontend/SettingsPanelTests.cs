@@ -99,15 +99,14 @@ public sealed class SettingsPanelTests : IDisposable
             Host.RunFrames(1);
         }
 
-        /// <summary>Arrow keys on a slider: the pointer rests on it (the focus until the pad and key navigation set one).</summary>
+        /// <summary>Arrow keys on a slider that has the keyboard focus.</summary>
         public void Keys(string slider, Key key, int presses)
         {
-            var rect = ButtonNamed(slider).GetComponent<UIRect>()!.GetScreenRect();
-            Engine.Input.MousePosition = new Vector2(rect.X + 2, rect.Y + rect.Height / 2);
-            Host.RunFrames(1);
+            var b = ButtonNamed(slider);
+            Ui.Focus(b);
             for (int i = 0; i < presses; i++) { Engine.Input.Tap(key); Host.RunFrames(1); }
-            Engine.Input.MousePosition = new Vector2(-1, -1);
-            Host.RunFrames(1);
+            // The arrows changed the value and left the focus where it was.
+            Assert.Same(b, Ui.FocusedButton);
         }
 
         public void Dispose() => Store.Dispose();
