@@ -16,7 +16,8 @@ namespace IronClash.Game.Frontend;
 /// </summary>
 public sealed class ControlsPage : Component
 {
-    public const int SortOrder = 780;
+    /// <summary>Over the house banners too: the pause panel shows one where the pad column sits.</summary>
+    public const int SortOrder = Ads.AdStack.HouseCanvasOrder + 20;
     private const int PadSlot = -1;
 
     private readonly Dictionary<(DriveAction, int), Label> _labels = new();

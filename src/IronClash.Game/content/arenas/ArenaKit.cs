@@ -907,6 +907,7 @@ internal sealed partial class ArenaKit
         briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
         Frontend.ControlsPage.AddEntries(Scene);
+        Hud.BindingHint.Attach(Scene);
         Frontend.FocusDefaults.Apply(Scene);
     }
 
