@@ -55,6 +55,7 @@ public static class GameRegistry
         var profileStore = new ProfileStore(profile);
         engine.AddService(profileStore);
         IronClash.Game.Profiles.ControlBindings.Install(engine, profileStore);
+        engine.AddSystem(new IronClash.Game.Frontend.SavingStatus());
         if (engine.GetService<LaunchOptions>()?.Autoplay == true)
         {
             // Missions 5 and 6 have pilots of their own (the bomb to wait for, the hand-over to the bike).
@@ -69,5 +70,9 @@ public static class GameRegistry
         UiModule.Install(engine);
         TweenModule.Install(engine);
         AdServices.Install(engine, AdsProfile.From(engine.GetService<LaunchOptions>()), JsonLinesAnalyticsSink.DefaultPath());
+        // Sound files dropped into assets/sounds say so in the game's log.
+        IronClash.Platform.Audio.SoundFiles.Log = engine.Log;
+        // Volumes, window and camera as the player left them.
+        IronClash.Game.Frontend.GameSettings.For(engine);
     }
 }

@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -110,21 +111,25 @@ public static class Program
         if (options.Headless)
         {
             LoadFirstScene();
-            AudioSystem.Of(engine).OpenDevice(null);
+            var recorder = options.RecordAudioPath != null ? new RecordingAudioBackend() : null;
+            AudioSystem.Of(engine).OpenDevice(recorder == null ? null : _ => recorder);
             var host = new HeadlessHost(engine);
             int frames = options.Frames ?? DefaultHeadlessFrames;
             if (options.Frames == null) log.Info($"Headless without --frames: stopping after {frames} frames");
             host.RunFrames(frames);
             log.Info($"Headless run finished after {engine.Clock.FrameCount} frames");
-            code = 0;
+            code = recorder == null || recorder.SaveWav(options.RecordAudioPath!, log) ? 0 : 1;
         }
         else
         {
+            // The window as the settings left it, unless the command line says otherwise for this run.
+            var display = DisplaySettings.For(engine);
             var window = new WindowHost(engine, new WindowOptions
             {
-                Width = options.Width,
-                Height = options.Height,
-                Fullscreen = options.Fullscreen,
+                Width = options.SizeGiven ? options.Width : display.Size.Width,
+                Height = options.SizeGiven ? options.Height : display.Size.Height,
+                Fullscreen = options.Fullscreen || display.Fullscreen,
+                VSync = display.VSync,
                 // Low graphics chosen in the settings also turns multisampling off from the next launch.
                 LowQuality = options.LowQuality || !IronClash.Game.Frontend.GraphicsQuality.StoredHigh(engine),
                 MaxFrames = options.Frames ?? 0,

@@ -18,6 +18,8 @@ public static class FocusDefaults
         // The exit dialog's safe answer (the consent dialog, whose buttons are also under a "Card", has none).
         ["ExitPanel/Card/No"] = 3,
         // Level.
+        // The settings panel opens on its first row.
+        ["MasterVolume"] = 0,
         ["StartContinue"] = 2, ["Resume"] = 2, ["Next"] = 3, ["Retry"] = 2, ["BriefOk"] = 2,
         // The house advertisement's page: its X is the only way on.
         ["InterstitialCP/Close"] = 9,

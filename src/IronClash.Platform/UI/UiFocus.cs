@@ -48,6 +48,9 @@ public sealed partial class UiSystem
     /// <summary>A screen reads the keys itself for now (a binding waiting for its new key): no focus moves or presses.</summary>
     public bool NavigationSuspended { get; set; }
 
+    /// <summary>A focused slider takes Left and Right for its value; Up and Down still move the focus.</summary>
+    private bool SliderHasFocus => FocusVisible && FocusedButton is { } f && f.GetComponent<Slider>() != null;
+
     /// <summary>Held arrows repeat after this long, then every <see cref="RepeatEvery"/> (real seconds).</summary>
     public double RepeatDelay { get; set; } = 0.45;
     public double RepeatEvery { get; set; } = 0.14;
@@ -224,7 +227,7 @@ public sealed partial class UiSystem
     private NavDirection NavInput(Engine engine)
     {
         var input = engine.Input;
-        bool horizontal = !HorizontalKeysTaken;
+        bool horizontal = !HorizontalKeysTaken && !SliderHasFocus;
         NavDirection pressed = NavDirection.None;
         if (input.WasPressed(Key.Up) || input.WasPadPressed(PadButton.DpadUp)) pressed = NavDirection.Up;
         else if (input.WasPressed(Key.Down) || input.WasPadPressed(PadButton.DpadDown)) pressed = NavDirection.Down;
@@ -266,8 +269,8 @@ public sealed partial class UiSystem
     {
         NavDirection.Up => input.IsDown(Key.Up) || input.IsPadDown(PadButton.DpadUp),
         NavDirection.Down => input.IsDown(Key.Down) || input.IsPadDown(PadButton.DpadDown),
-        NavDirection.Left => !HorizontalKeysTaken && (input.IsDown(Key.Left) || input.IsPadDown(PadButton.DpadLeft)),
-        NavDirection.Right => !HorizontalKeysTaken && (input.IsDown(Key.Right) || input.IsPadDown(PadButton.DpadRight)),
+        NavDirection.Left => !HorizontalKeysTaken && !SliderHasFocus && (input.IsDown(Key.Left) || input.IsPadDown(PadButton.DpadLeft)),
+        NavDirection.Right => !HorizontalKeysTaken && !SliderHasFocus && (input.IsDown(Key.Right) || input.IsPadDown(PadButton.DpadRight)),
         _ => false,
     };
 

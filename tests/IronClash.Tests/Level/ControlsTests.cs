@@ -113,12 +113,18 @@ public sealed class ControlsTests : IDisposable
         var ui = UiSystem.For(e);
         var level = e.Scene.FindComponent<UIController>()!;
 
-        // Pause, up to CONTROLS, open it.
+        // Pause, down to SETTINGS, its CONTROLS entry.
         Tap(e, h, Key.Escape);
         Assert.True(level.PausePanel!.ActiveInHierarchy);
         Assert.Equal("Resume", ui.FocusedButton?.Object.Name);
-        Tap(e, h, Key.Up);
-        Assert.Equal("Controls", ui.FocusedButton?.Object.Name);
+        Tap(e, h, Key.Down);
+        Tap(e, h, Key.Down);
+        Assert.Equal("Settings", ui.FocusedButton?.Object.Name);
+        Tap(e, h, Key.Enter);
+        h.RunFrames(30); // the panel opens
+        var settings = e.Scene.FindComponent<SettingsMenu>()!;
+        Assert.True(SettingsMenu.AnyOpen(e));
+        ui.Focus(settings.ControlsButton);
         Tap(e, h, Key.Enter);
         var page = ControlsPage.For(e);
         Assert.True(page.IsOpen);
@@ -132,12 +138,16 @@ public sealed class ControlsTests : IDisposable
         Tap(e, h, Key.I);
         Assert.Null(page.Capturing);
         Assert.Equal("I", page.ShownBinding(DriveAction.Throttle, 0));
-        // Escape while waiting cancels; Escape on the page closes it, not the level.
+        // Escape while waiting cancels; Escape on the page closes it alone, then the settings, not the level.
         Tap(e, h, Key.Enter);
         Tap(e, h, Key.Escape);
         Assert.Equal("I", page.ShownBinding(DriveAction.Throttle, 0));
         Tap(e, h, Key.Escape);
         Assert.False(page.IsOpen);
+        Assert.True(SettingsMenu.AnyOpen(e));
+        Tap(e, h, Key.Escape);
+        h.RunFrames(30);
+        Assert.False(SettingsMenu.AnyOpen(e));
         Assert.False(exit.instanc is { exitcall: true });
         Assert.True(level.PausePanel.ActiveInHierarchy);
         Tap(e, h, Key.P); // the pause key resumes
