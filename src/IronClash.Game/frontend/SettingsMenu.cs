@@ -93,7 +93,8 @@ public sealed class SettingsMenu : Component
 
     protected override void Update()
     {
-        // The back key closes the panel (the panel under it stays as it was).
+        // The back key closes the panel (the panel under it stays as it was); the controls page over it closes first.
+        if (global::IronClash.Game.Frontend.ControlsPage.IsOpenIn(Engine)) return;
         if (Panel != null && Panel.ActiveInHierarchy && Engine.Input.BackPressed)
         {
             Engine.Input.TakeBack();
@@ -128,9 +129,8 @@ public sealed class SettingsMenu : Component
     public void OpenControls()
     {
         Click();
-        var page = ControlsPage ?? Scene.FindObject(ControlsPageName, includeInactive: true);
-        if (page == null) { Log.Warning("Settings: this build has no controls page to open"); return; }
-        page.SetActive(true);
+        if (ControlsPage != null) { ControlsPage.SetActive(true); return; }
+        global::IronClash.Game.Frontend.ControlsPage.Open(Engine);
     }
 
     public void Close()
