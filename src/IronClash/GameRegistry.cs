@@ -45,6 +45,7 @@ public static class GameRegistry
         profile ??= new SqlitePreferenceStore(engine.GetService<LaunchOptions>()?.ProfilePath ?? DataFolders.DefaultProfilePath(), engine.Log);
         engine.AddService(profile);
         engine.AddService(new ProfileStore(profile));
+        IronClash.Game.Frontend.RenderScaleSetting.Load(engine);
         if (engine.GetService<LaunchOptions>()?.Autoplay == true)
         {
             // Missions 5 and 6 have pilots of their own (the bomb to wait for, the hand-over to the bike).

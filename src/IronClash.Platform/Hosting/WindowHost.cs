@@ -135,6 +135,9 @@ public sealed class WindowHost
         Stage("audio");
         var gpu = new GpuCache(log);
         var renderer = new SceneRenderer(gpu, log, Options.PerPixelLighting) { Passes = Options.Passes };
+        var scale = RenderScale.Of(Engine);
+        scale.SoftwareGl = GlInfo.IsSoftware(glRenderer);
+        var tuner = new RenderScaleTuner(scale, refresh > 0 ? refresh : 60, log);
         Stage("renderer");
         var gui = new GuiDrawer(gpu, log, fonts);
         Stage("fonts");
@@ -177,6 +180,7 @@ public sealed class WindowHost
                 long t1 = Stopwatch.GetTimestamp();
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                renderer.ScalePercent = tuner.Trial ?? scale.Effective;
                 Raylib.BeginDrawing();
                 renderer.Render(world, w, h);
                 if (FramesRun == 1) Stage("first 3D pass");
@@ -195,6 +199,12 @@ public sealed class WindowHost
                 // Read back before the swap: the back buffer holds the finished frame.
                 if (screenshotKey) SaveScreenshot(NextScreenshotPath());
                 if (last && Options.ScreenshotPath != null && !SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
+                // While Automatic measures, the frame's drawing is waited for, so its length is the work and not the display's pace.
+                if (tuner.Timing)
+                {
+                    bool finished = GlInfo.Finish();
+                    tuner.Frame(finished, renderer.DrawCalls, Ms(Stopwatch.GetTimestamp() - start));
+                }
                 Raylib.EndDrawing();
                 gpu.EndFrame();
                 if (screenshotKey) RemoveLibraryScreenshots();
