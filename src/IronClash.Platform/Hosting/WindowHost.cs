@@ -37,6 +37,12 @@ public sealed record WindowOptions
     /// thread while the window opens, and the host waits for it before it touches the engine.
     /// </summary>
     public Action? Prepare { get; init; }
+    /// <summary>
+    /// The first frame draws only the interface, over the clear colour: for a start behind a full-screen fade
+    /// (the splash), where the 3D pass would be hidden anyway and its first draw compiles the shaders. They
+    /// compile on the next frames, while the splash plays.
+    /// </summary>
+    public bool FirstFrameWithout3D { get; init; }
 }
 
 /// <summary>
@@ -182,7 +188,8 @@ public sealed class WindowHost
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 renderer.ScalePercent = tuner.Trial ?? scale.Effective;
                 Raylib.BeginDrawing();
-                renderer.Render(world, w, h);
+                if (FramesRun == 1 && Options.FirstFrameWithout3D) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                else renderer.Render(world, w, h);
                 if (FramesRun == 1) Stage("first 3D pass");
                 long t2 = Stopwatch.GetTimestamp();
                 gui.Texts = 0;
