@@ -345,7 +345,7 @@ public partial class UIController
     public void UpdateDriftPoints()
     {
         score_temp += 1;
-        if (DriftText != null) DriftText.Text = "+" + score_temp;
+        if (DriftText != null) DriftText.Text = DriftTexts.For(score_temp);
         if (score_temp == DriftPayout)
         {
             this.Profile.CreditCoins(DriftPayout);
