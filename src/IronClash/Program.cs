@@ -150,6 +150,8 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 // The window takes as long to open as the menu takes to build: both at once.
                 Prepare = LoadFirstScene,
+                // The menu opens behind the splash's black fade: its first frame needs no 3D pass.
+                FirstFrameWithout3D = start == IronClash.Game.Scenes.MainMenuScene.Name,
             });
             code = window.Run();
         }

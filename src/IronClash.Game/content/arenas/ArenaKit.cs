@@ -265,7 +265,7 @@ internal sealed partial class ArenaKit
         for (int level = 0; level < 3; level++)
         {
             b.Transform = Matrix4x4.CreateRotationY(level * 0.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.3f + level * 0.56f, 0);
-            b.AddWheel(0.8f, 0.55f, new Color(34, 34, 36), level == 1 ? new Color(220, 200, 40) : new Color(70, 70, 74), 8, -1, 14, hubBolts: !far);
+            b.AddWheel(0.8f, 0.55f, new Color(34, 34, 36), level == 1 ? new Color(220, 200, 40) : new Color(70, 70, 74), 8, -1, 14, hubBolts: !far, lugUndersides: false);
         }
         return b.Build(far ? "TyreStackFar" : "TyreStack");
     }
