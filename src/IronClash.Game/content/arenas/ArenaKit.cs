@@ -747,7 +747,7 @@ internal sealed partial class ArenaKit
     /// </summary>
     public CourseGuide AddCourseGuide(string goalName = "BAY")
     {
-        var holder = HudElement("CourseGuide", InGameUI, new Vector2(0.5f, 1f), new Vector2(300, 30), new Vector2(0, -108));
+        var holder = HudElement("CourseGuide", InGameUI, new Vector2(0.5f, 1f), new Vector2(300, 30), new Vector2(0, -134));
         var plate = HudElement("CoursePlate", holder, new Vector2(0.5f, 0.5f), new Vector2(300, 30), Vector2.Zero);
         plate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 170); i.RaycastTarget = false; });
         var line = Text("CourseLine", plate, new Vector2(0f, 0.5f), new Vector2(150, 30), new Vector2(85, 0), "", 19, new Color(255, 214, 90), TextAlign.Left);
@@ -758,7 +758,7 @@ internal sealed partial class ArenaKit
         var hint = Text("CourseHintText", hintPlate, new Vector2(0.5f, 0.5f), new Vector2(556, 26), Vector2.Zero, "", 16, Color.White);
         hintPlate.SetActive(false);
         var mirror = Scene.FindObject("RearMirror", includeInactive: true)?.GetComponent<UIRect>();
-        if (mirror != null) mirror.AnchoredPosition = mirror.AnchoredPosition + new Vector2(0, -64);
+        if (mirror != null) mirror.AnchoredPosition = mirror.AnchoredPosition + new Vector2(0, -90);
         var guide = holder.AddComponent<CourseGuide>(g =>
         {
             g.Gm = Gm; g.Line = line; g.Distance = distance; g.Pointer = pointer.Transform; g.GoalName = goalName;
@@ -930,7 +930,7 @@ internal sealed partial class ArenaKit
         var briefPlate = HudElement("BriefPlate", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76));
         briefPlate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 120); i.RaycastTarget = false; });
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
-        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; });
+        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.56f; b.MaxWidth = 600; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
     }
 
