@@ -136,7 +136,7 @@ public partial class GameManagerScript
     {
         EnemiesKilled += 1;
         if (EnemiesKilled != Total_Enemies) return;
-        Log.Info("CallComplete");
+        Log.Debug("CallComplete");
         if (CameraActive) SwitchToCinematic();
         switch (Scene.Name)
         {

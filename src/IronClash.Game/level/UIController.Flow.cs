@@ -134,13 +134,13 @@ public partial class UIController
         Time.TimeScale = 0;
         TutorialPanel?.SetActive(true);
         throttle?.SetActive(true);
-        yield return Wait.RealSeconds(3);
+        yield return HintCard(3);
         throttle?.SetActive(false);
         airbrakes?.SetActive(true);
-        yield return Wait.RealSeconds(3);
+        yield return HintCard(3);
         airbrakes?.SetActive(false);
         tilt?.SetActive(true);
-        yield return Wait.RealSeconds(3);
+        yield return HintCard(3);
         tilt?.SetActive(false);
         TutorialPanel?.SetActive(false);
         Time.TimeScale = 1;
@@ -275,7 +275,7 @@ public partial class UIController
         // briefing, a tutorial card), and a wait in game time would then never end.
         yield return Wait.RealSeconds(3);
         Ads?.ShowInterstitial();
-        Log.Info("Interstitial");
+        Log.Debug("Interstitial");
         LoadMenu();
     }
 

@@ -41,11 +41,22 @@ public static class MenuTourScene
         });
     }
 
+    /// <summary>"MenuTour-levelsettings": into mission 1 as above, then the pause panel and its settings.</summary>
+    public const string LevelSettingsName = "MenuTour-levelsettings";
+
+    private static void BuildLevelSettings(Scene scene)
+    {
+        MainMenuScene.Build(scene);
+        var route = MenuTour.MissionRoute.Concat(new[] { ("PauseB", "pause panel"), ("Settings", "settings over the pause panel") }).ToArray();
+        scene.CreateObject("MenuTour").AddComponent<MenuTour>(t => { t.Route = route; t.StopAfter = route.Length; t.SettleSeconds = 1.5f; });
+    }
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(Name, Build);
         foreach (var (name, steps) in Stops) engine.Scenes.Register(name, s => Build(s, steps));
         engine.Scenes.Register(MissionName, BuildMission);
+        engine.Scenes.Register(LevelSettingsName, BuildLevelSettings);
         Rewards.RewardsTourScene.Register(engine);
     }
 }

@@ -77,8 +77,9 @@ public abstract class Collider : Component
 }
 
 /// <summary>
-/// What a collision reports to one side: this side's collider, the other collider and object, the relative
-/// velocity at the contact before the solver resolved it, the contact points and the solver's impulse.
+/// What a collision reports to one side: this side's collider, the other collider and object, both bodies'
+/// velocities and their relative velocity at the contact as they were before the physics step in which the
+/// contact began (the speed it hit with, not what the solver left), the contact points and the solver's impulse.
 /// The same instance is reused for the pair's later reports: copy what you keep beyond the callback.
 /// </summary>
 public sealed class Collision
@@ -91,8 +92,30 @@ public sealed class Collision
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     public Rigidbody? OtherRigidbody => OtherCollider.AttachedRigidbody;
 
-    /// <summary>This body's velocity minus the other's at the contact, measured before the step's solver ran.</summary>
+    /// <summary>This body's velocity minus the other's at the contact point, before the step the contact began in.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
+
+    /// <summary>This side's body velocity before the step the contact began in (zero for a static collider).</summary>
+    public Vector3 Velocity { get; internal set; }
+
+    /// <summary>The other side's body velocity before the step the contact began in (zero for a static collider).</summary>
+    public Vector3 OtherVelocity { get; internal set; }
+
+    /// <summary>The speed this side hit with: its body's speed before the step the contact began in.</summary>
+    public float ImpactSpeed => Velocity.Length();
+
+    /// <summary>The speed the other side hit with.</summary>
+    public float OtherImpactSpeed => OtherVelocity.Length();
+
+    /// <summary>How fast the two met at the contact point (the length of <see cref="RelativeVelocity"/>).</summary>
+    public float RelativeSpeed => RelativeVelocity.Length();
+
+    /// <summary>A report made by hand, for rules exercised without a physics step.</summary>
+    internal static Collision Made(Collider self, Collider other, Vector3 velocity, Vector3 otherVelocity) => new()
+    {
+        Collider = self, OtherCollider = other, Velocity = velocity, OtherVelocity = otherVelocity,
+        RelativeVelocity = velocity - otherVelocity,
+    };
 
     /// <summary>Total normal impulse of the step's solver on this side (N·s), along the first contact normal.</summary>
     public Vector3 Impulse { get; internal set; }

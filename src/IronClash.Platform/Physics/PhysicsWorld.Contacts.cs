@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld
         p.ForA.Contacts.Clear(); p.ForB.Contacts.Clear();
         p.ForA.Impulse = p.ForB.Impulse = Vector3.Zero;
         p.ForA.RelativeVelocity = p.ForB.RelativeVelocity = Vector3.Zero;
+        p.ForA.Velocity = p.ForB.Velocity = p.ForA.OtherVelocity = p.ForB.OtherVelocity = Vector3.Zero;
         _pairs[key] = p;
         _live.Add(p);
         return p;
@@ -129,20 +130,27 @@ public sealed partial class PhysicsWorld
         var nA = aFirst ? -n : n;
         p.ForA.Contacts.Add(new ContactPoint(mid, nA, -penetration));
         p.ForB.Contacts.Add(new ContactPoint(mid, -nA, -penetration));
-        if (first)
+        if (first && !p.Entered)
         {
-            var rel = PointVelocity(shapeA.RigidBody, mid) - PointVelocity(shapeB.RigidBody, mid);
-            if (!aFirst) rel = -rel;
-            p.ForA.RelativeVelocity = rel;
-            p.ForB.RelativeVelocity = -rel;
+            // The step the contact begins in: what both bodies were doing before the solver met it. These stay
+            // the pair's figures while it keeps touching.
+            var a = p.A.Owner;
+            var b = p.B.Owner;
+            var va = VelocityBefore(a);
+            var vb = VelocityBefore(b);
+            var rel = PointVelocityBefore(a, mid) - PointVelocityBefore(b, mid);
+            p.ForA.Velocity = va; p.ForA.OtherVelocity = vb; p.ForA.RelativeVelocity = rel;
+            p.ForB.Velocity = vb; p.ForB.OtherVelocity = va; p.ForB.RelativeVelocity = -rel;
         }
         return true;
     }
 
-    private static Vector3 PointVelocity(RigidBody? body, Vector3 point)
+    private static Vector3 VelocityBefore(Rigidbody? rb) => rb == null || rb.Body == null ? Vector3.Zero : rb.VelocityBeforeStep;
+
+    private static Vector3 PointVelocityBefore(Rigidbody? rb, Vector3 point)
     {
-        if (body == null || body.MotionType == MotionType.Static) return Vector3.Zero;
-        return V(body.Velocity) + Vector3.Cross(V(body.AngularVelocity), point - V(body.Position));
+        if (rb == null || rb.Body == null) return Vector3.Zero;
+        return rb.VelocityBeforeStep + Vector3.Cross(rb.AngularVelocityBeforeStep, point - rb.CenterBeforeStep);
     }
 
     /// <summary>Whether the collider's body was awake when the step began, so its pairs were tested in it.</summary>

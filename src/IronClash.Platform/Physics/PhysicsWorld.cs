@@ -208,7 +208,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
-            rb.AwakeBeforeStep = rb.Body!.IsActive;
+            var body = rb.Body!;
+            rb.AwakeBeforeStep = body.IsActive;
+            // Kept for the contacts this step begins: they report the speed a body hit with, not what the solver left.
+            rb.VelocityBeforeStep = V(body.Velocity);
+            rb.AngularVelocityBeforeStep = V(body.AngularVelocity);
+            rb.CenterBeforeStep = V(body.Position);
         }
     }
 

@@ -97,6 +97,16 @@ public sealed class FollowCamera : Component
     }
     private bool _orbitSet;
 
+    /// <summary>A hard hit on the target (its speed dropping sharply within a frame) shakes the camera for a moment.</summary>
+    public bool ShakeEnabled { get; set; } = true;
+    /// <summary>Loss of speed in one frame, metres per second, from which a hit shakes the camera.</summary>
+    public float ShakeFromSpeedLoss { get; set; } = 4f;
+    /// <summary>How far the camera is thrown now, metres (0 when still).</summary>
+    public float ShakeAmount => _shake;
+    private float _shake, _shakeClock;
+    private Vector3 _lastVelocity;
+    private bool _velocityKnown;
+
     /// <summary>Gap kept between the camera and what the back ray met.</summary>
     public float WallMargin { get; set; } = 0.4f;
     public int ObstacleLayers { get; set; } = PhysicsSettings.DefaultRaycastLayers;
@@ -169,8 +179,34 @@ public sealed class FollowCamera : Component
         }
         _placed = true;
 
-        Transform.Position = _position;
-        if (Vector3.DistanceSquared(_lookPoint, _position) > 1e-6f) Transform.LookAt(_lookPoint);
+        var shaken = _position + Shake(dt);
+        Transform.Position = shaken;
+        if (Vector3.DistanceSquared(_lookPoint, shaken) > 1e-6f) Transform.LookAt(_lookPoint);
+    }
+
+    /// <summary>
+    /// The throw of the camera this frame: a hit sets it by how much speed the target lost, and it dies
+    /// away in about half a second. The wobble is a fixed function of time, so a replay shakes alike.
+    /// </summary>
+    private Vector3 Shake(float dt)
+    {
+        if (_targetBody != null)
+        {
+            var v = _targetBody.Velocity;
+            if (_velocityKnown)
+            {
+                float loss = (_lastVelocity - v).Length();
+                if (loss > ShakeFromSpeedLoss) _shake = MathF.Max(_shake, MathF.Min(0.6f, (loss - ShakeFromSpeedLoss) * 0.05f + 0.12f));
+            }
+            _lastVelocity = v;
+            _velocityKnown = true;
+        }
+        if (!ShakeEnabled || dt <= 0) { _shake = 0; return Vector3.Zero; }
+        if (_shake < 1e-3f) { _shake = 0; return Vector3.Zero; }
+        _shakeClock += dt;
+        var offset = new Vector3(MathF.Sin(_shakeClock * 61f), MathF.Sin(_shakeClock * 47f + 1.3f), MathF.Sin(_shakeClock * 53f + 2.1f)) * _shake;
+        _shake *= MathF.Exp(-8f * dt);
+        return offset;
     }
 
     /// <summary>Pulls <paramref name="wanted"/> toward <paramref name="pivot"/> in front of any obstacle between them.</summary>

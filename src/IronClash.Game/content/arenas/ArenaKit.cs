@@ -504,7 +504,7 @@ internal sealed partial class ArenaKit
         o.Transform.LocalPosition = position;
         o.Tag = "Health";
         o.AddComponent<SphereCollider>(c => { c.Radius = 1.6f; c.Center = new Vector3(0, 1.2f, 0); c.IsTrigger = true; });
-        _pickupClip ??= SoundSynth.Tick();
+        _pickupClip ??= SoundFiles.Clip("Tick", SoundSynth.Tick);
         o.AddComponent<AudioSource>(a => { a.Clip = _pickupClip; a.Pitch = 1.6f; a.Spatial = true; });
         var cross = new MeshBuilder { Color = new Color(40, 220, 90) };
         cross.AddBox(Vector3.Zero, new Vector3(1.2f, 0.36f, 0.36f));
@@ -869,8 +869,13 @@ internal sealed partial class ArenaKit
         var extraObj = extra.Object.Parent!;
         extraObj.SetActive(false);
 
+        // A short loop under the engines, as the menu has its own.
+        Scene.CreateObject("LevelMusic", Canvas).AddComponent<AudioSource>(a =>
+        {
+            a.Clip = SoundFiles.Clip("LevelMusic", SoundSynth.LevelMusic); a.Loop = true; a.Volume = 0.22f; a.PlayOnAwake = true; a.Channel = AudioChannel.Music;
+        });
         var tick = Scene.CreateObject("TimerTick", Canvas);
-        tick.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Tick(); a.Loop = true; a.Volume = 0.6f; });
+        tick.AddComponent<AudioSource>(a => { a.Clip = SoundFiles.Clip("Tick", SoundSynth.Tick); a.Loop = true; a.Volume = 0.6f; });
         tick.AddComponent<PlayWhenShown>();
         tick.SetActive(false);
 
@@ -890,6 +895,14 @@ internal sealed partial class ArenaKit
         var complete = CompletePanel(out var rewardText, out var bannerComplete, out _);
         var failed = FailedPanel(out var bannerFail);
         var pausePanel = PausePanel(out var bannerPause);
+        var settings = Scenes.SettingsPanelKit.Build(Scene, Canvas);
+        settings.Menu.MovesBigBanner = true;
+        settings.Menu.LowQButton = settings.LowQ;
+        settings.Menu.HighQButton = settings.HighQ;
+        settings.LowQ.OnClick.Add(settings.Menu, nameof(Frontend.SettingsMenu.LowQ));
+        settings.HighQ.OnClick.Add(settings.Menu, nameof(Frontend.SettingsMenu.HighQ));
+        foreach (var b in pausePanel.GetComponentsInChildren<Button>(true))
+            if (b.Object.Name == "Settings") b.OnClick.Add(settings.Menu, nameof(Frontend.SettingsMenu.Open));
         Rewards.LevelRewardUi.Build(Scene, Canvas, complete, rewardText);
         var start = StartPanel(out var briefCard);
         ResultLine(complete, start);
@@ -905,7 +918,7 @@ internal sealed partial class ArenaKit
             u.loading = loading; u.TimerTick = tick; u.TutorialPanel = tutorial; u.throttle = hintThrottle; u.airbrakes = hintBrakes; u.tilt = hintTilt;
             u.coinTextReward = rewardText; u.coinstext = coins; u.showCoins = showCoins; u.DriftText = drift;
             u.BannerSprites = posters; u.BannerPause = bannerPause; u.BannerComplete = bannerComplete; u.BannerFail = bannerFail;
-            u.clickSound = SoundSynth.Click();
+            u.clickSound = SoundFiles.Clip("Click", SoundSynth.Click);
         });
         Canvas.AddComponent<AudioSource>();
         pause.OnClick.Add(Ui, nameof(UIController.PauseGame));
@@ -932,6 +945,8 @@ internal sealed partial class ArenaKit
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
         briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.56f; b.MaxWidth = 600; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
+        Frontend.ControlsPage.AddEntries(Scene);
+        Frontend.FocusDefaults.Apply(Scene);
     }
 
     // ---- panels ------------------------------------------------------------------------------------------
@@ -1034,10 +1049,11 @@ internal sealed partial class ArenaKit
 
     private SceneObject PausePanel(out Image banner)
     {
-        var panel = Panel("PausePanel", "PAUSED", Steel, new Vector2(440, 400), out var plate);
+        var panel = Panel("PausePanel", "PAUSED", Steel, new Vector2(440, 456), out var plate);
         ButtonAt("Resume", plate, new Vector2(0.5f, 1f), new Vector2(260, 52), new Vector2(0, -110), "RESUME", new Color(40, 150, 70), 24);
         ButtonAt("Restart", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -172), "RESTART", Orange);
-        ButtonAt("Menu", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -230), "MAIN MENU", Steel);
+        ButtonAt("Settings", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -230), "SETTINGS", Steel);
+        ButtonAt("Menu", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -288), "MAIN MENU", Steel);
         banner = HouseBanner(plate, new Vector2(0.5f, 0f), new Vector2(0, 66));
         panel.SetActive(false);
         return panel;

@@ -583,16 +583,39 @@ public static class TruckFactory
             a.MaxDistance = 45f;
             a.Volume = role == TruckRole.Player ? 0.5f : 0.35f;
         });
+        fx.LoadSound = truck.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = LoadClip();
+            a.Loop = true;
+            a.Spatial = true;
+            a.MinDistance = 6f;
+            a.MaxDistance = 45f;
+            a.Volume = role == TruckRole.Player ? 0.35f : 0.2f;
+        });
+        fx.SkidSound = truck.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = SkidClip();
+            a.Loop = true;
+            a.Spatial = true;
+            a.MinDistance = 5f;
+            a.MaxDistance = 35f;
+            a.Volume = role == TruckRole.Player ? 0.45f : 0.3f;
+        });
     }
 
     // ---- shared assets ---------------------------------------------------------------------------------
 
     private static Texture Tread() => _tread ??= ProceduralTextures.Tread(128, 5);
 
-    private static AudioClip? _engine;
-    private static AudioClip EngineClip() => _engine ??= SoundSynth.EngineHum(52f);
+    private static AudioClip? _engine, _load, _skid;
+    private static AudioClip EngineClip() => _engine ??= SoundFiles.Clip("EngineNote", SoundSynth.EngineNote);
+    private static AudioClip LoadClip() => _load ??= SoundFiles.Clip("EngineLoad", SoundSynth.EngineLoad);
+    private static AudioClip SkidClip() => _skid ??= SoundFiles.Clip("TyreSkid", SoundSynth.TyreSkid);
 
-    private static AudioClip[] CrashClips() => _crashClips ??= new[] { SoundSynth.Crash(11), SoundSynth.Crash(23), SoundSynth.Crash(37) };
+    private static AudioClip[] CrashClips() => _crashClips ??= new[]
+    {
+        SoundFiles.Clip("Crash", () => SoundSynth.Crash(11)), SoundFiles.Clip("Crash2", () => SoundSynth.Crash(23)), SoundFiles.Clip("Crash3", () => SoundSynth.Crash(37)),
+    };
 
     private static Color Darken(Color c, float f) => c.Scale(f);
 }
