@@ -585,6 +585,18 @@ internal sealed partial class ArenaKit
     /// The eight player trucks at the start position, all hidden; the run manager shows the chosen one.
     /// The camera, rear view and enemies follow the chosen one.
     /// </summary>
+    /// <summary>Drift points are the arenas' game; the missions have a course to drive and pay none.</summary>
+    public bool PaysDriftPoints => Scene.Name is "DemolitionArena" or "WhirlPool" or "DeathMatch";
+
+    /// <summary>No drift counter on the HUD, and the hand-brake card says what the hand-brake does here.</summary>
+    private void NoDriftPoints()
+    {
+        Ui.DriftText?.Object.SetActive(false);
+        Ui.DriftText = null;
+        var card = Ui.airbrakes?.GetComponentsInChildren<Label>(true).FirstOrDefault(l => l.Object.Name == "HintText");
+        if (card != null) card.Text = "HAND-BRAKE\nslide the tail round\nfor a tight turn";
+    }
+
     public void PlayerTrucks(Vector3 start, float yaw)
     {
         int chosen = Math.Clamp(GameManagerScript.CurrentCar_active, 0, TruckCatalog.Count - 1);
@@ -604,12 +616,13 @@ internal sealed partial class ArenaKit
                 car.CrashClips.Add(SoundSynth.Crash(11));
                 car.CrashClips.Add(SoundSynth.Crash(23));
             }
-            if (car != null) car.DriftPoint += Ui.UpdateDriftPoints;
+            if (car != null && PaysDriftPoints) car.DriftPoint += Ui.UpdateDriftPoints;
             Radar(truck);
             truck.SetActive(false);
             Players[i] = truck;
             if (i == chosen) { Player = truck; PlayerHealth = health; }
         }
+        if (!PaysDriftPoints) NoDriftPoints();
         Gm.Vehicles = Players;
         Gm.Ltype = GameManagerScript.LevelType.Stunt;
         Gm.Vehicle = Player;
@@ -783,7 +796,7 @@ internal sealed partial class ArenaKit
     /// </summary>
     public CourseGuide AddCourseGuide(string goalName = "BAY")
     {
-        var holder = HudElement("CourseGuide", InGameUI, new Vector2(0.5f, 1f), new Vector2(300, 30), new Vector2(0, -108));
+        var holder = HudElement("CourseGuide", InGameUI, new Vector2(0.5f, 1f), new Vector2(300, 30), new Vector2(0, -134));
         var plate = HudElement("CoursePlate", holder, new Vector2(0.5f, 0.5f), new Vector2(300, 30), Vector2.Zero);
         plate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 170); i.RaycastTarget = false; });
         var line = Text("CourseLine", plate, new Vector2(0f, 0.5f), new Vector2(150, 30), new Vector2(85, 0), "", 19, new Color(255, 214, 90), TextAlign.Left);
@@ -794,7 +807,7 @@ internal sealed partial class ArenaKit
         var hint = Text("CourseHintText", hintPlate, new Vector2(0.5f, 0.5f), new Vector2(556, 26), Vector2.Zero, "", 16, Color.White);
         hintPlate.SetActive(false);
         var mirror = Scene.FindObject("RearMirror", includeInactive: true)?.GetComponent<UIRect>();
-        if (mirror != null) mirror.AnchoredPosition = mirror.AnchoredPosition + new Vector2(0, -64);
+        if (mirror != null) mirror.AnchoredPosition = mirror.AnchoredPosition + new Vector2(0, -90);
         var guide = holder.AddComponent<CourseGuide>(g =>
         {
             g.Gm = Gm; g.Line = line; g.Distance = distance; g.Pointer = pointer.Transform; g.GoalName = goalName;
@@ -979,7 +992,7 @@ internal sealed partial class ArenaKit
         var briefPlate = HudElement("BriefPlate", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76));
         briefPlate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 120); i.RaycastTarget = false; });
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
-        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; });
+        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.56f; b.MaxWidth = 600; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
         Hud.BindingHint.Attach(Scene);
         Frontend.FocusDefaults.Apply(Scene);
@@ -1146,10 +1159,13 @@ internal sealed partial class ArenaKit
             return h;
         }
         // The hint column does not wrap: each line is kept short enough for its 240 units.
-        throttleHint = Hint("throttle", "W / S", "THROTTLE AND BRAKE\nhold W to build speed,\nS to stop", new Vector2(0f, 0f), new Vector2(210, 140));
-        brakeHint = Hint("airbrakes", "SPACE", "HAND-BRAKE\nslide the tail round;\ndrift for points", new Vector2(0.5f, 0f), new Vector2(0, 140));
-        tiltHint = Hint("tilt", "A / D", "STEER AND TILT\nin the air A and D\nturn the truck", new Vector2(1f, 0f), new Vector2(-210, 140));
-        Text("TutorialTitle", panel, new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -160), "HOW TO DRIVE", 34, new Color(255, 214, 90));
+        // One card at a time, in the middle of the picture: play is stopped under them, and the on-screen
+        // buttons they explain (all along the screen's edges) stay in sight.
+        var middle = new Vector2(0.5f, 0.5f);
+        throttleHint = Hint("throttle", "W / S", "THROTTLE AND BRAKE\nhold W to build speed,\nS to stop", middle, new Vector2(0, -20));
+        brakeHint = Hint("airbrakes", "SPACE", "HAND-BRAKE\nslide the tail round;\ndrift for points", middle, new Vector2(0, -20));
+        tiltHint = Hint("tilt", "A / D", "STEER AND TILT\nin the air A and D\nturn the truck", middle, new Vector2(0, -20));
+        Text("TutorialTitle", panel, middle, new Vector2(600, 40), new Vector2(0, 62), "HOW TO DRIVE", 34, new Color(255, 214, 90));
         panel.SetActive(false);
         return panel;
     }
