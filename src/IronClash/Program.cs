@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {

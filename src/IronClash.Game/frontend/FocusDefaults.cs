@@ -21,13 +21,16 @@ public static class FocusDefaults
         // The settings panel opens on its first row.
         ["MasterVolume"] = 0,
         ["StartContinue"] = 2, ["Resume"] = 2, ["Next"] = 3, ["Retry"] = 2, ["BriefOk"] = 2,
+        // The house advertisement's page: its X is the only way on.
+        ["InterstitialCP/Close"] = 9,
         // A panel's close button when nothing better is on it.
         ["Close"] = -1,
     };
 
     // Taken by keys of their own: the tap-to-start screen (any of Enter, Space, pad A), the garage's
-    // arrows (left and right keys), the driving HUD (the driving keys).
-    private static readonly HashSet<string> Excluded = new(StringComparer.Ordinal) { "TapToStartPanel", "LeftArrow", "RightArrow", "InGameUI" };
+    // arrows (left and right keys), the driving HUD (the driving keys); the house banners over every screen
+    // stay out of the way (the mouse still reaches them).
+    private static readonly HashSet<string> Excluded = new(StringComparer.Ordinal) { "TapToStartPanel", "LeftArrow", "RightArrow", "InGameUI", "BannerCP", "BigBannerCP" };
 
     /// <summary>Marks the defaults among the scene's buttons, shown or not. Level buttons: the newest open one.</summary>
     public static void Apply(Scene scene)
@@ -40,6 +43,7 @@ public static class FocusDefaults
             var parent = o.Parent;
             var grand = parent?.Parent;
             if (grand != null && Defaults.TryGetValue(grand.Name + "/" + parent!.Name + "/" + o.Name, out int rank)) Mark(b, rank);
+            else if (parent != null && Defaults.TryGetValue(parent.Name + "/" + o.Name, out rank)) Mark(b, rank);
             else if (Defaults.TryGetValue(o.Name, out rank)) Mark(b, rank);
             else if (o.Name.StartsWith("Level", StringComparison.Ordinal) && int.TryParse(o.Name.AsSpan(5), out int n) && n > 0)
                 Mark(b, n); // locked ones are not interactable, so the highest open number wins

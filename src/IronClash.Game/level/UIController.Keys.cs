@@ -19,7 +19,7 @@ public partial class UIController
     /// <summary>Driving is on: the HUD is up and no panel, dialog or loading screen is over it.</summary>
     public bool IsPlaying =>
         Shown(InGameUI) && !Shown(PausePanel) && !Shown(loading) && !Shown(LevelCompleteP) && !Shown(LevelFailedP)
-        && !Shown(levelStartPanel) && !Shown(MideBriefPanel) && exit.instanc is not { exitcall: true };
+        && !Shown(levelStartPanel) && !Shown(MideBriefPanel) && exit.instanc is not { exitcall: true } && !exit.HouseInterstitialUp;
 
     private static bool Shown(Platform.Core.SceneObject? o) => o != null && o.ActiveInHierarchy;
 
@@ -32,7 +32,7 @@ public partial class UIController
         // Closing the exit dialog restarts the clock; over the pause panel the level stays paused.
         if (_exitWasOpen && !exitOpen && Shown(PausePanel) && !Shown(loading)) Time.TimeScale = 0;
         _exitWasOpen = exitOpen;
-        if (exitOpen || input.PointerCaptured) return;
+        if (exitOpen || input.PointerCaptured || exit.HouseInterstitialUp || ControlsPage.IsOpenIn(Engine)) return;
 
         if (IsPlaying)
         {
@@ -82,6 +82,15 @@ public partial class UIController
     {
         var input = Engine.Input;
         if (!input.AnyPressed || input.PointerCaptured) return false;
+        // The window's own keys (fullscreen, screenshot) are not the player answering the card.
+        bool onlyWindowKeys = input.PressedPadButtons.Count == 0 && !input.WasMousePressed(MouseButton.Left) && !input.WasMousePressed(MouseButton.Right);
+        if (onlyWindowKeys)
+        {
+            bool other = false;
+            foreach (var k in input.PressedKeys)
+                if (k is not (Key.F11 or Key.F12 or Key.LeftAlt or Key.RightAlt)) { other = true; break; }
+            if (!other) return false;
+        }
         if (Shown(PausePanel) || exit.instanc is { exitcall: true }) return false;
         // The back and pause keys pause (the tutorial goes on under the pause panel); they skip nothing.
         if (input.WasPressed(Key.Escape) || input.WasPadPressed(PadButton.Select) || input.WasPadPressed(PadButton.FaceRight)) return false;

@@ -148,11 +148,13 @@ public sealed class WindowHost
         var gui = new GuiDrawer(gpu, log, fonts);
         Stage("fonts");
         var world = RenderWorld.Of(Engine);
+        var notice = new ScreenshotNotice();
         int exitCode = 0;
         var sw = new Stopwatch();
         double totalWork = 0, totalFrame = 0;
         long allocatedAtSettle = 0;
         long previousStart = 0, previousAllocated = 0;
+        double observerSeconds = 0;
         WindowFrame pending = default;
         bool gui3 = (Options.Passes & RenderPasses.Gui) != 0;
         try
@@ -164,14 +166,21 @@ public sealed class WindowHost
                 long start = Stopwatch.GetTimestamp();
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 // The previous frame is reported once its whole length (through the swap to now) is known.
+                double observed = 0;
                 if (FramesRun > 0 && FrameObserver != null)
+                {
                     FrameObserver(pending with { FrameMs = Ms(start - previousStart), AllocatedBytes = allocated - previousAllocated });
+                    observed = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
+                }
                 previousStart = start;
                 previousAllocated = allocated;
                 HandleWindowKeys(display, out bool screenshotKey);
                 FollowDisplay(display);
                 FeedInput(Engine.Input);
-                float frameTime = Raylib.GetFrameTime();
+                // Time the observer held the loop (the benchmark letting another program draw) is not game time;
+                // the library counts it into the frame after this one.
+                float frameTime = (float)Math.Max(0, Raylib.GetFrameTime() - observerSeconds);
+                observerSeconds = observed;
                 Engine.RunFrame(frameTime);
                 FramesRun++;
                 if (FramesRun == 1) Stage("first engine frame");
@@ -195,8 +204,15 @@ public sealed class WindowHost
                 long t3 = Stopwatch.GetTimestamp();
                 double work = sw.Elapsed.TotalMilliseconds;
                 // Read back before the swap: the back buffer holds the finished frame.
-                if (screenshotKey) SaveScreenshot(NextScreenshotPath());
+                if (screenshotKey) notice.Show(SaveScreenshot(NextScreenshotPath()), Raylib.GetTime());
                 if (last && Options.ScreenshotPath != null && !SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
+                // After the read-back: the notice is for the player, not for the picture.
+                notice.Record(Raylib.GetTime(), new Vector2(w, h));
+                if (notice.Pass.Commands.Count > 0)
+                {
+                    gui.Draw(notice.Pass.Commands, w, h);
+                    Rlgl.DrawRenderBatchActive();
+                }
                 Raylib.EndDrawing();
                 gpu.EndFrame();
                 if (screenshotKey) RemoveLibraryScreenshots();
@@ -412,19 +428,42 @@ public sealed class WindowHost
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) IronClash.Platform.Storage.PrivateFiles.CreateFolder(dir);
             var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, path);
-            Raylib.UnloadImage(img);
-            if (ok) Engine.Log.Info($"Screenshot saved to {path}");
-            else Engine.Log.Error($"Screenshot could not be written to {path}");
-            return ok;
+            byte[]? png;
+            try { png = EncodePng(img); }
+            finally { Raylib.UnloadImage(img); }
+            if (png == null)
+            {
+                Engine.Log.Error($"Screenshot could not be written to {path}: the image could not be encoded");
+                return false;
+            }
+            // Written by us, not by the library, which reports success even when the disk refused the bytes.
+            try { File.WriteAllBytes(path, png); }
+            catch
+            {
+                try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                throw;
+            }
+            Engine.Log.Info($"Screenshot saved to {path}");
+            return true;
         }
         catch (Exception ex)
         {
             Engine.Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
             return false;
         }
+    }
+
+    private static unsafe byte[]? EncodePng(Image img)
+    {
+        int size = 0;
+        var type = ".png\0"u8;
+        byte* data;
+        fixed (byte* t = type) data = Raylib.ExportImageToMemory(img, (sbyte*)t, &size);
+        if (data == null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 
     private static string NextScreenshotPath() =>

@@ -42,7 +42,10 @@ public static class ProfileFile
         try
         {
             var target = File.ResolveLinkTarget(full, returnFinalTarget: true);
-            return target == null ? full : System.IO.Path.GetFullPath(target.FullName);
+            if (target == null) return full;
+            // A link of the system's own (/dev/stdout leads to "pipe:[…]") names no path: keep the link, which the system follows.
+            if (!target.Exists && !Directory.Exists(target.FullName) && FileKind.Of(full) != FileKind.Kind.Missing) return full;
+            return System.IO.Path.GetFullPath(target.FullName);
         }
         catch (IOException) { return full; } // a loop of links: judged (and refused) as what stat finds
         catch (UnauthorizedAccessException) { return full; }
@@ -52,7 +55,10 @@ public static class ProfileFile
     public static Look Inspect(string path, string dataFolder)
     {
         var resolved = Resolve(path);
+        // Asked of the path as given too: the system follows every link on the way, whatever it points at.
         var kind = FileKind.Of(resolved);
+        var given = FileKind.Of(System.IO.Path.GetFullPath(path));
+        if (given != FileKind.Kind.Missing && given != kind) kind = given;
         switch (kind)
         {
             case FileKind.Kind.Missing: return new Look(resolved, Verdict.Missing, null);

@@ -151,16 +151,9 @@ public class CommandLineTests
     [Fact]
     public void The_version_is_the_one_the_build_files_set_without_the_source_revision()
     {
-        var props = File.ReadAllText(Path.Combine(RepoRoot(), "Directory.Build.props"));
-        var set = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
-        Assert.False(string.IsNullOrEmpty(set));
+        // The release archives are named by the same number.
+        var set = IronClash.Release.Packager.Version(IronClash.Release.Repo.Root());
+        Assert.Matches(@"^\d+\.\d+\.\d+", set);
         Assert.Equal(set, GameVersion.Text);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "IronClash.slnx"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 }

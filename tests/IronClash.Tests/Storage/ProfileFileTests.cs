@@ -88,6 +88,7 @@ public sealed class ProfileFileTests : IDisposable
         var path = Path.Combine(_elsewhere, "p.db");
         Make(kind, path);
         var before = File.ReadAllBytes(path);
+        var listing = Directory.GetFiles(_elsewhere).Order().ToList();
         var log = new GameLog();
         log.StartCapture();
         using (var s = new SqlitePreferenceStore(path, log, dataFolder: _data))
@@ -98,7 +99,7 @@ public sealed class ProfileFileTests : IDisposable
             Assert.Equal(3, s.GetInt("GetCoins"));
         }
         Assert.Equal(before, File.ReadAllBytes(path));
-        Assert.Equal([path], Directory.GetFiles(_elsewhere));
+        Assert.Equal(listing, Directory.GetFiles(_elsewhere).Order());
         Assert.Contains(log.Captured, e => e.Level == LogLevel.Warning && e.Text.Contains("left as it is", StringComparison.Ordinal));
     }
 

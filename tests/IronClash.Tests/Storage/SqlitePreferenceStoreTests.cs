@@ -384,7 +384,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using var again = Open();
         Assert.Equal(2, again.GetInt("GetCoins", 0));
         Assert.Equal("small now", again.GetString("big"));
-        Assert.False(again.HasKey("big2"));
+        // The write that failed was kept and went in with the next one that could be saved.
+        Assert.Equal(big, again.GetString("big2"));
     }
 
     [Fact]
@@ -405,6 +406,81 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(101, again.GetInt("GetCoins", 0));
         Assert.Equal("t", again.GetString("M_time"));
         Assert.Equal(0.5f, again.GetFloat("volume"));
+    }
+
+    // ---- one writer ----------------------------------------------------------------------------
+
+    [Fact]
+    public void A_second_store_on_an_open_profile_reads_it_saves_nothing_and_says_so()
+    {
+        using var first = Open();
+        first.SetInt("GetCoins", 300);
+        using (var second = Open())
+        {
+            Assert.True(second.InUseElsewhere);
+            Assert.True(second.SavingDisabled);
+            Assert.Null(second.MovedAsideTo);
+            Assert.Equal(300, second.GetInt("GetCoins"));
+            second.SetInt("GetCoins", 999_999);
+        }
+        Assert.Equal(1, LogCount(LogLevel.Warning, "is in use by another copy of the game"));
+        Assert.Equal(300L, first.QueryForTesting("SELECT value FROM preferences WHERE key = 'GetCoins'"));
+        first.SetInt("GetCoins", 301);
+        first.Dispose();
+
+        using var later = Open();
+        Assert.False(later.SavingDisabled);
+        Assert.Equal(301, later.GetInt("GetCoins"));
+    }
+
+    [Fact]
+    public void A_change_adds_to_the_stored_value_not_to_a_copy_taken_earlier()
+    {
+        using var s = Open();
+        s.SetInt("GetCoins", 1000);
+        // Another writer changes the file behind the cache's back.
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false, DefaultTimeout = 5 }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE preferences SET value = 5000 WHERE key = 'GetCoins'";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.True(s.UpdateInt("GetCoins", 0, b => b + 1000, out var after));
+        Assert.Equal(6000, after);
+        Assert.Equal(6000, s.GetInt("GetCoins"));
+        Assert.False(s.UpdateInt("GetCoins", 0, b => b < 7000 ? null : b - 7000, out var refused));
+        Assert.Equal(6000, refused);
+        Assert.Equal(6000L, s.QueryForTesting("SELECT value FROM preferences WHERE key = 'GetCoins'"));
+    }
+
+    [Fact]
+    public void A_batch_is_saved_whole_or_not_at_all_and_a_failed_one_is_retried_whole()
+    {
+        using var s = Open();
+        s.SetInt("GetCoins", 100);
+        var pages = s.QueryForTesting("PRAGMA page_count");
+        s.QueryForTesting($"PRAGMA max_page_count = {pages}");
+        var big = new string('t', 64 * 1024);
+        // The coins fit in the file as it is, the truck's record does not: neither may land alone.
+        s.Batch(() => { s.SetInt("GetCoins", 40); s.SetString("Cars3", big); });
+        Assert.True(s.SavingDisabled);
+        Assert.Equal(100L, s.QueryForTesting("SELECT value FROM preferences WHERE key = 'GetCoins'"));
+        Assert.Equal(0L, s.QueryForTesting("SELECT count(*) FROM preferences WHERE key = 'Cars3'"));
+
+        s.RetryPendingWrites();
+        Assert.True(s.SavingDisabled);
+        s.QueryForTesting("PRAGMA max_page_count = 1000000");
+        s.RetryPendingWrites();
+        Assert.False(s.SavingDisabled);
+        Assert.Equal(0, s.PendingWrites);
+        s.Dispose();
+
+        using var again = Open();
+        Assert.Equal(40, again.GetInt("GetCoins"));
+        Assert.Equal(big, again.GetString("Cars3"));
+        Assert.Equal(1, LogCount(LogLevel.Error, "failed"));
+        Assert.Equal(1, LogCount(LogLevel.Info, "is being saved again"));
     }
 
     public void Dispose() => _dir.Dispose();

@@ -741,6 +741,32 @@ internal sealed partial class ArenaKit
         RearView.SetActive(false);
     }
 
+    /// <summary>
+    /// The course line under the brief for a level with way-points (the gate that is due of how many, an arrow
+    /// toward it and its distance) and its hint strip; the rear-view mirror moves down to make room.
+    /// </summary>
+    public CourseGuide AddCourseGuide(string goalName = "BAY")
+    {
+        var holder = HudElement("CourseGuide", InGameUI, new Vector2(0.5f, 1f), new Vector2(300, 30), new Vector2(0, -108));
+        var plate = HudElement("CoursePlate", holder, new Vector2(0.5f, 0.5f), new Vector2(300, 30), Vector2.Zero);
+        plate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 170); i.RaycastTarget = false; });
+        var line = Text("CourseLine", plate, new Vector2(0f, 0.5f), new Vector2(150, 30), new Vector2(85, 0), "", 19, new Color(255, 214, 90), TextAlign.Left);
+        var pointer = Text("CoursePointer", plate, new Vector2(0.5f, 0.5f), new Vector2(30, 30), new Vector2(40, 0), "\u2191", 26, new Color(120, 255, 150));
+        var distance = Text("CourseDistance", plate, new Vector2(1f, 0.5f), new Vector2(90, 30), new Vector2(-55, 0), "", 19, Color.White, TextAlign.Right);
+        var hintPlate = HudElement("CourseHint", holder, new Vector2(0.5f, 0.5f), new Vector2(560, 26), new Vector2(0, -32));
+        hintPlate.AddComponent<Image>(i => { i.Color = new Color(150, 60, 20, 210); i.RaycastTarget = false; });
+        var hint = Text("CourseHintText", hintPlate, new Vector2(0.5f, 0.5f), new Vector2(556, 26), Vector2.Zero, "", 16, Color.White);
+        hintPlate.SetActive(false);
+        var mirror = Scene.FindObject("RearMirror", includeInactive: true)?.GetComponent<UIRect>();
+        if (mirror != null) mirror.AnchoredPosition = mirror.AnchoredPosition + new Vector2(0, -64);
+        var guide = holder.AddComponent<CourseGuide>(g =>
+        {
+            g.Gm = Gm; g.Line = line; g.Distance = distance; g.Pointer = pointer.Transform; g.GoalName = goalName;
+            g.Parts = new SceneObject?[] { plate }; g.Hint = hint; g.HintPlate = hintPlate;
+        });
+        return guide;
+    }
+
     private SceneObject HudElement(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position)
     {
         var o = Scene.CreateObject(name, parent);
@@ -919,6 +945,7 @@ internal sealed partial class ArenaKit
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
         briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
+        Frontend.ControlsPage.AddEntries(Scene);
         Frontend.FocusDefaults.Apply(Scene);
     }
 

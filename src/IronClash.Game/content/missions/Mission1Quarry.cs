@@ -67,6 +67,7 @@ internal static class Mission1Quarry
         bay.SetActive(false);
 
         var arrow = MissionPieces.Arrow(kit, new SceneObject?[] { gates[0], gates[1], gates[2], bay });
+        kit.AddCourseGuide();
         var gauge = kit.ParkingGauge();
         kit.Gm.radarCam = kit.MapView(kit.Player);
         // The map marks the gate to make for and then the bay, on its edge while they are off the picture.
