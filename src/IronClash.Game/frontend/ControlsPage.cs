@@ -68,6 +68,8 @@ public sealed class ControlsPage : Component
         {
             if (o.Name == "Card" && o.Parent?.Name == "SettingsPanel")
             {
+                // The settings panel that has a CONTROLS row of its own opens the page from there.
+                if (o.Children.Any(c => c.Name == "Controls")) continue;
                 var b = MainMenuScene.Btn(s, o, "ControlsButton", "CONTROLS", null, MainMenuScene.Blue, new Vector2(0f, 1f), new Vector2(140, 40), new Vector2(86, -30), fontSize: 17);
                 b.OnClick.Add(() => Open(s.Engine));
             }
