@@ -126,13 +126,19 @@ public sealed class GameSettings : IEngineSystem
 
     public DisplaySettings Display => DisplaySettings.For(_engine);
 
-    /// <summary>Any change of the display, from the panel or the window's own fullscreen key, is stored.</summary>
-    private void StoreDisplay(DisplaySettings d)
+    /// <summary>
+    /// A change of the display, from the panel or the window's own fullscreen key, is stored; only what changed,
+    /// so a size given on the command line for one run is not kept by pressing F11 in it.
+    /// </summary>
+    private void StoreDisplay(DisplaySettings d, DisplayChange what)
     {
-        Profile.WriteInt(FullscreenKey, d.Fullscreen ? 1 : 0);
-        Profile.WriteInt(WindowWidthKey, d.Size.Width);
-        Profile.WriteInt(WindowHeightKey, d.Size.Height);
-        Profile.WriteInt(VSyncKey, d.VSync ? 1 : 0);
+        if ((what & DisplayChange.Fullscreen) != 0) Profile.WriteInt(FullscreenKey, d.Fullscreen ? 1 : 0);
+        if ((what & DisplayChange.Size) != 0)
+        {
+            Profile.WriteInt(WindowWidthKey, d.Size.Width);
+            Profile.WriteInt(WindowHeightKey, d.Size.Height);
+        }
+        if ((what & DisplayChange.VSync) != 0) Profile.WriteInt(VSyncKey, d.VSync ? 1 : 0);
         Changed?.Invoke();
     }
 
