@@ -604,34 +604,15 @@ public static class TruckFactory
             });
             fx.DustEmitters.Add(ps);
         }
-        fx.EngineSound = truck.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = EngineClip();
-            a.Loop = true;
-            a.Spatial = true;
-            a.MinDistance = 6f;
-            a.MaxDistance = 45f;
-            a.Volume = role == TruckRole.Player ? 0.5f : 0.35f;
-        });
-        fx.LoadSound = truck.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = LoadClip();
-            a.Loop = true;
-            a.Spatial = true;
-            a.MinDistance = 6f;
-            a.MaxDistance = 45f;
-            a.Volume = role == TruckRole.Player ? 0.35f : 0.2f;
-        });
-        fx.SkidSound = truck.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = SkidClip();
-            a.Loop = true;
-            a.Spatial = true;
-            a.MinDistance = 5f;
-            a.MaxDistance = 35f;
-            a.Volume = role == TruckRole.Player ? 0.45f : 0.3f;
-        });
+        bool player = role == TruckRole.Player;
+        fx.EngineSound = Loop(truck, EngineClip(), player ? 0.5f : 0.35f, 6f, 45f);
+        fx.LoadSound = Loop(truck, LoadClip(), player ? 0.35f : 0.2f, 6f, 45f);
+        fx.SkidSound = Loop(truck, SkidClip(), player ? 0.45f : 0.3f, 5f, 35f);
     }
+
+    /// <summary>A looping positional sound on the truck, heard fully within <paramref name="near"/> metres and not beyond <paramref name="far"/>.</summary>
+    private static AudioSource Loop(SceneObject truck, AudioClip clip, float volume, float near, float far) =>
+        truck.AddComponent<AudioSource>(a => { a.Clip = clip; a.Loop = true; a.Spatial = true; a.MinDistance = near; a.MaxDistance = far; a.Volume = volume; });
 
     // ---- shared assets ---------------------------------------------------------------------------------
 
