@@ -158,7 +158,8 @@ public sealed partial class UiSystem : IEngineSystem
     private void Visit(SceneObject o, in UiLayout layout, float alpha, bool interactable, bool blocks, bool focusable, GuiPass? gui, bool isRoot)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        if (focusable) { var nf = o.GetComponent<NotFocusable>(); if (nf != null && nf.Enabled) focusable = false; }
+        // Only the pointer walk keeps the focus marks; drawing does not need them.
+        if (focusable && gui == null) { var nf = o.GetComponent<NotFocusable>(); if (nf != null && nf.Enabled) focusable = false; }
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled)
         {
