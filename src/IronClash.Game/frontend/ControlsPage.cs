@@ -181,7 +181,8 @@ public sealed class ControlsPage : Component
 
     // ---- building ----------------------------------------------------------------------------------------
 
-    private static ControlsPage Build(Scene s)
+    /// <summary>Builds the page, closed, into a scene that offers it (built with the scene, so its objects never come and go later).</summary>
+    public static ControlsPage Build(Scene s)
     {
         var root = s.CreateObject("ControlsPage");
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
