@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using IronClash.Game.Frontend;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Timing;
@@ -84,8 +85,35 @@ public partial class GameManagerScript : IDigestState
         ShowClock();
     }
 
+    /// <summary>
+    /// Where the level stands: on its start panel, in play (paused or not), in its end sequence, or showing
+    /// its result. Read from the flags that drive the level, never set on its own.
+    /// </summary>
+    public LevelPhase Phase
+    {
+        get
+        {
+            var ui = Ui;
+            if (ui?.Result != null) return LevelPhase.Result;
+            if (ended) return LevelPhase.Ending;
+            return ui == null || ui.Started ? LevelPhase.Playing : LevelPhase.Briefing;
+        }
+    }
+
+    private LevelPhase? _loggedPhase;
+    private static readonly string[] PhaseLines = { "Level phase: briefing", "Level phase: playing", "Level phase: ending", "Level phase: result" };
+
+    private void LogPhase()
+    {
+        var phase = Phase;
+        if (phase == _loggedPhase) return;
+        _loggedPhase = phase;
+        Log.Info(PhaseLines[(int)phase]);
+    }
+
     protected override void Update()
     {
+        LogPhase();
         if (!allowTimer) return;
         LevelTimer();
         if (Level_clockTime < 1)
@@ -146,12 +174,9 @@ public partial class GameManagerScript : IDigestState
         if (EnemiesKilled != Total_Enemies) return;
         Log.Debug("CallComplete");
         if (CameraActive) SwitchToCinematic();
-        switch (Scene.Name)
-        {
-            case "WhirlPool": StartSequence(WPLevelCompleteDirect(6), nameof(WPLevelCompleteDirect)); break;
-            case "DeathMatch": StartSequence(DMLevelCompleteDirect(6), nameof(DMLevelCompleteDirect)); break;
-            default: StartSequence(LevelCompleteDirect(6), nameof(LevelCompleteDirect)); break;
-        }
+        // A scene that is no arena mode's (a mission) completes as a Demolition level does.
+        var mode = GameModes.Of(Scene.Name) ?? GameModes.Demolition;
+        StartSequence(mode.CompleteDirect(this, 6), mode.CompleteDirectName);
     }
 
     /// <summary>The follow camera's cinematic orbit for the last kill.</summary>
@@ -305,3 +330,6 @@ public partial class GameManagerScript : IDigestState
         if (button != null) button.Interactable = true;
     }
 }
+
+/// <summary>The stages a level passes through, in order.</summary>
+public enum LevelPhase { Briefing, Playing, Ending, Result }

@@ -32,9 +32,12 @@ public partial class UIController
 
     public const int CompletionCoins = 1000;
 
-    public void LevelComlete() => Complete(nameof(LevelComlete), ModeSelection.daLevelNum, lc?.dalevelno, ProfileKeys.LevelsUnlocked, "LevelProgression_Demolition");
-    public void WPLevelComplete() => Complete(nameof(WPLevelComplete), ModeSelection.wpLevelNum, lc?.wplevelno, ProfileKeys.WhirlPoolLevelsUnlocked, "LevelProgression_WhirlPool");
-    public void DMLevelComplete() => Complete(nameof(DMLevelComplete), ModeSelection.dmLevelNum, lc?.dmlevelno, ProfileKeys.DeathMatchLevelsUnlocked, "LevelProgression_DeathRace");
+    public void LevelComlete() => Complete(GameModes.Demolition);
+    public void WPLevelComplete() => Complete(GameModes.WhirlPool);
+    public void DMLevelComplete() => Complete(GameModes.DeathMatch);
+
+    private void Complete(GameMode mode) =>
+        Complete(mode.CompleteName, mode.Level, lc == null ? null : mode.CheckedLevel(lc), mode.UnlockKey, mode.CompletedEvent);
 
     private bool ClaimResult(string operation)
     {
@@ -89,12 +92,7 @@ public partial class UIController
         bannerplace?.SetActive(false);
         InGameUI?.SetActive(false);
         LevelHooks.CustomEvent(this, "LevelFailed" + Scene.Name);
-        switch (Scene.Name)
-        {
-            case "DemolitionArena": LevelHooks.Progression(this, "LevelProgression_Demolition", "Failed", "Level" + ModeSelection.daLevelNum); break;
-            case "WhirlPool": LevelHooks.Progression(this, "LevelProgression_Whirlpool", "Failed", "Level" + ModeSelection.wpLevelNum); break;
-            case "DeathMatch": LevelHooks.Progression(this, "LevelProgression_Deathrace", "Failed", "Level" + ModeSelection.dmLevelNum); break;
-        }
+        if (GameModes.Of(Scene.Name) is { } mode) LevelHooks.Progression(this, mode.ProgressionEvent, "Failed", "Level" + mode.Level);
     }
 
     /// <summary>After a rewarded-coins advertisement on the complete panel: 500 more, and the panel says 1500 in all.</summary>
