@@ -216,6 +216,33 @@ public class LevelSoundTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 }
 
+/// <summary>What a paused level sounds like.</summary>
+[Collection("Game statics")]
+public class PausedLevelSoundTests : IDisposable
+{
+    public void Dispose() => Game.Profiles.CrossSceneState.ResetForNewLaunch();
+
+    [Fact]
+    public void Paused_the_trucks_fall_silent_and_the_music_plays_on_then_resume_brings_them_back()
+    {
+        var a = ArenaSceneTests.Start("DemolitionArena", 1);
+        a.Host.RunFrames(30);
+        var engine = a.Gm.Vehicle!.GetComponent<VehicleEffects>()!.EngineSound!;
+        var music = a.Scene.FindObject("LevelMusic")!.GetComponent<AudioSource>()!;
+        Assert.True(engine.EffectiveVolume > 0.1f, $"engine at {engine.EffectiveVolume}");
+        Assert.True(music.IsPlaying && music.Channel == AudioChannel.Music);
+
+        Assert.True(Platform.UI.UiSystem.For(a.Engine).ClickByName("PauseB"));
+        a.Host.RunFrames(3);
+        Assert.Equal(0f, engine.EffectiveVolume);
+        Assert.True(music.EffectiveVolume > 0.1f, $"music at {music.EffectiveVolume}");
+
+        a.Ui.ResumeGame();
+        a.Host.RunFrames(3);
+        Assert.True(engine.EffectiveVolume > 0.1f, $"engine at {engine.EffectiveVolume} after resuming");
+    }
+}
+
 /// <summary>A sound file dropped into the sounds folder stands in for the synthesized clip of its name.</summary>
 [Collection("Sound files")]
 public sealed class SoundFileTests : IDisposable
