@@ -20,23 +20,19 @@ public static class PrivateFiles
     }
 
     /// <summary>Opens <paramref name="path"/> for appending, creating it 0600 when missing.</summary>
-    public static FileStream OpenAppend(string path) => new(path, new FileStreamOptions
+    public static FileStream OpenAppend(string path)
     {
-        Mode = FileMode.Append,
-        Access = FileAccess.Write,
-        Share = FileShare.ReadWrite,
-        UnixCreateMode = OperatingSystem.IsWindows() ? null : FileMode600,
-    });
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
+        return new FileStream(path, options);
+    }
 
     /// <summary>Creates an empty file 0600 when none is there (so that what fills it later inherits the mode).</summary>
     public static void CreateEmpty(string path)
     {
-        using var _ = new FileStream(path, new FileStreamOptions
-        {
-            Mode = FileMode.CreateNew,
-            Access = FileAccess.Write,
-            UnixCreateMode = OperatingSystem.IsWindows() ? null : FileMode600,
-        });
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
+        using var _ = new FileStream(path, options);
     }
 
     /// <summary>Moves <paramref name="path"/> to "<paramref name="path"/>.1" when it has reached <paramref name="limit"/> bytes; true when it did.</summary>
