@@ -190,6 +190,24 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_held_arrow_runs_the_slider_on_after_a_pause_and_stops_when_let_go()
+    {
+        using var l = new Launch(ProfilePath);
+        var master = l.Panel.Menu.Master!;
+        l.Ui.Focus(master.Button);
+        l.Engine.Input.SetKey(Key.Left, true);
+        l.Host.AdvanceSeconds(0.3);
+        Assert.Equal(95f, master.Value); // one step for the press, nothing yet for the hold
+        l.Host.AdvanceSeconds(0.7);
+        float held = master.Value;
+        Assert.InRange(held, 40f, 75f);
+        l.Engine.Input.SetKey(Key.Left, false);
+        l.Host.AdvanceSeconds(0.5);
+        Assert.Equal(held, master.Value);
+        Assert.Equal((int)held, l.Store.GetInt(GameSettings.MasterVolumeKey, -1));
+    }
+
+    [Fact]
     public void The_fullscreen_key_in_a_run_sized_by_the_command_line_keeps_only_the_fullscreen_choice()
     {
         using var l = new Launch(ProfilePath);
