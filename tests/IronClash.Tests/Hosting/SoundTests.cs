@@ -68,7 +68,7 @@ internal static class Spectrum
     }
 }
 
-public class SoundTests
+public class SoundTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public sealed record ClipCase(string Name, Func<AudioClip> Make, bool Loops, double Above150, double Band1To25k)
     {
@@ -80,8 +80,8 @@ public class SoundTests
         new("engine note", SoundSynth.EngineNote, true, 0.85, 0.03),
         new("engine under load", SoundSynth.EngineLoad, true, 0.85, 0.05),
         new("tyre skid", SoundSynth.TyreSkid, true, 0.95, 0.3),
-        new("level music", SoundSynth.LevelMusic, true, 0.3, 0),
-        new("menu music", SoundSynth.MenuMusic, true, 0.3, 0),
+        new("level music", SoundSynth.LevelMusic, true, 0.6, 0),
+        new("menu music", SoundSynth.MenuMusic, true, 0.6, 0),
         new("crash", () => SoundSynth.Crash(11), false, 0.6, 0),
         new("click", SoundSynth.Click, false, 0.95, 0.5),
         new("tick", SoundSynth.Tick, false, 0.95, 0.5),
@@ -105,6 +105,7 @@ public class SoundTests
         double above = Spectrum.Share(power, clip.SampleRate, 150, clip.SampleRate / 2.0);
         Assert.True(above >= c.Above150, $"{above:P0} of the energy is above 150 Hz (at least {c.Above150:P0} wanted)");
         double band = Spectrum.Share(power, clip.SampleRate, 1000, 2500);
+        output.WriteLine($"{c.Name}: peak {peak:F2}, {above:P1} above 150 Hz, {band:P1} in 1-2.5 kHz");
         Assert.True(band >= c.Band1To25k, $"{band:P1} of the energy is between 1 and 2.5 kHz (at least {c.Band1To25k:P1} wanted)");
 
         if (!c.Loops) return;
