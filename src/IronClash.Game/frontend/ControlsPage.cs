@@ -179,7 +179,7 @@ public sealed class ControlsPage : Component
 
     // ---- building ----------------------------------------------------------------------------------------
 
-    private static ControlsPage Build(Scene s)
+    internal static ControlsPage Build(Scene s)
     {
         var root = s.CreateObject("ControlsPage");
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);

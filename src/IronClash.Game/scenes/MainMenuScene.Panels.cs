@@ -486,6 +486,9 @@ public static partial class MainMenuScene
         Btn(s, card, "PrivacyPolicy", "PRIVACY POLICY", MenuArt.Shield, Steel, Top, new Vector2(260, 44), new Vector2(-215, kit.BottomRowY), mm, nameof(MMController.PrivacyPolicy), fontSize: 18);
         mm.SettingsPanel = holder;
         holder.SetActive(false);
+        // The bindings page the settings open is built with the menu, hidden: a menu that grew a page on some
+        // visits and not on others would look, to the soak and monkey runs, like one that leaks.
+        ControlsPage.Build(s);
     }
 
     private static SceneObject BuildLoadingPanel(Scene s, SceneObject root, AudioSource music)
