@@ -994,7 +994,7 @@ internal sealed partial class ArenaKit
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
         briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.56f; b.MaxWidth = 600; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
-        Frontend.ControlsPage.Build(Scene);
+        Frontend.ControlsPage.Prepare(Scene);
         Hud.BindingHint.Attach(Scene);
         Frontend.FocusDefaults.Apply(Scene);
     }
