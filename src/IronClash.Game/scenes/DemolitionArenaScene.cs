@@ -30,7 +30,7 @@ public static class DemolitionArenaScene
         int level = ModeSelection.daLevelNum;
         int enemies = level is >= 1 and <= 10 ? LevelChecker.DemolitionEnemies[level - 1] : 1;
         kit.LevelRun(ArenaLevels.ClockFor(enemies), PlayerStart + new Vector3(0, 6, 12));
-        kit.Brief.Text = "WRECK " + enemies + (enemies == 1 ? " TRUCK" : " TRUCKS") + " BEFORE THE CLOCK RUNS OUT";
+        kit.Brief.Text = "WRECK " + enemies + (enemies == 1 ? " TRUCK" : " TRUCKS") + " BEFORE THE CLOCK RUNS OUT  -  RED BARRELS EXPLODE, KEEP OFF THE GRILLS";
 
         BuildPlace(kit);
         kit.PlayerTrucks(PlayerStart, 0);
