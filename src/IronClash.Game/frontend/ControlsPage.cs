@@ -33,11 +33,13 @@ public sealed class ControlsPage : Component
     public bool IsOpen => _page != null && _page.ActiveInHierarchy;
 
     /// <summary>The page in the active scene, built on first use.</summary>
-    public static ControlsPage For(Engine engine)
-    {
-        var page = engine.Scene.FindComponent<ControlsPage>(includeInactive: true);
-        return page ?? Build(engine.Scene);
-    }
+    public static ControlsPage For(Engine engine) => Prepare(engine.Scene);
+
+    /// <summary>
+    /// Builds the page, hidden, in <paramref name="s"/> when it has none: a scene with a settings panel builds
+    /// it with the scene, so opening it later adds nothing to the scene.
+    /// </summary>
+    public static ControlsPage Prepare(Scene s) => s.FindComponent<ControlsPage>(includeInactive: true) ?? Build(s);
 
     /// <summary>Opens the page in the active scene (the settings panel's CONTROLS entry).</summary>
     public static ControlsPage Open(Engine engine)

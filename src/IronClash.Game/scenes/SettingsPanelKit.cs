@@ -80,6 +80,8 @@ public static class SettingsPanelKit
         var close = RoundBtn(s, card, "Close", "", MenuArt.Close, new Color(200, 50, 40), new Vector2(1f, 1f), new Vector2(-8, -8), null, null, 54);
         if (bindClose != null) bindClose(close); else close.OnClick.Add(menu, nameof(SettingsMenu.Close));
         holder.SetActive(false);
+        // The CONTROLS row opens this page: built now, so the scene holds the same objects whether or not it was opened.
+        ControlsPage.Prepare(s);
         return new Parts { Holder = holder, Card = card, Menu = menu, LowQ = low, HighQ = high, BottomRowY = -430 };
     }
 
