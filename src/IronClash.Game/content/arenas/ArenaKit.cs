@@ -153,6 +153,20 @@ internal sealed partial class ArenaKit
         for (int i = 0; i < corners.Count; i++) BarrierRun($"{name}{i}", corners[i], corners[(i + 1) % corners.Count]);
     }
 
+    /// <summary>How long an attacker pulls away after hitting the player before it comes round again.</summary>
+    public const float EnemyBackOffSeconds = 5f;
+
+    /// <summary>
+    /// The arena's attackers take turns at the player and pull away after each hit, so a level with several
+    /// of them stays winnable now that every head-on hit counts in full.
+    /// </summary>
+    public AttackRota AttackInTurns()
+    {
+        foreach (var ai in Scene.FindComponents<AiDriver>(includeInactive: true))
+            if (ai.Target == Player) ai.BackOffSeconds = EnemyBackOffSeconds;
+        return Scene.CreateObject("AttackRota").AddComponent<AttackRota>(r => r.Player = Player);
+    }
+
     /// <summary>Height of the unseen walls round a playing area: above anything a truck can climb, or reach off the centre jump at full boost.</summary>
     public const float EnclosureHeight = 40f;
 
