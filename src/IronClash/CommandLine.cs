@@ -1,5 +1,6 @@
 using System.Globalization;
 using IronClash.Platform.Hosting;
+using IronClash.Platform.Storage;
 
 namespace IronClash;
 
@@ -33,7 +34,10 @@ public static class CommandLine
           --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
           --low-quality       no multisampling, for slow machines
           --autoplay          a built-in bot drives the truck and presses the result buttons
-          --help              show this text
+          --verbose           also log the debug lines (simulated ad networks, sound library)
+          --record-audio PATH headless: write what the game played as a .wav file (mono, 22050 Hz)
+          --version           print the game's version
+          -h, --help          show this text
         """;
 
     private static readonly string[] AdsModes = { "fill", "nofill", "offline", "slow", "flaky" };
@@ -43,7 +47,8 @@ public static class CommandLine
         var o = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
-            var arg = args[i];
+            // The one short option: -h is what players try first.
+            var arg = args[i] == "-h" ? "--help" : args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return Fail($"Unexpected argument '{arg}': options start with -- (see --help)");
             string name = arg;
@@ -66,7 +71,9 @@ public static class CommandLine
                 case "--fullscreen": error = NoValue(name, inline); o = o with { Fullscreen = true }; break;
                 case "--low-quality": error = NoValue(name, inline); o = o with { LowQuality = true }; break;
                 case "--autoplay": error = NoValue(name, inline); o = o with { Autoplay = true }; break;
+                case "--verbose": error = NoValue(name, inline); o = o with { Verbose = true }; break;
                 case "--help": error = NoValue(name, inline); o = o with { Help = true }; break;
+                case "--version": error = NoValue(name, inline); o = o with { ShowVersion = true }; break;
                 case "--frames":
                 {
                     var v = Value();
@@ -109,7 +116,16 @@ public static class CommandLine
                     if (error != null) break;
                     if (string.IsNullOrWhiteSpace(v)) error = $"{name} needs a file path";
                     else if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"{name}: '{v}' must be a .png file";
-                    else o = o with { ScreenshotPath = v };
+                    else error = ScreenshotPathProblem(name, v) ?? Set(ref o, o with { ScreenshotPath = v });
+                    break;
+                }
+                case "--record-audio":
+                {
+                    var v = Value();
+                    if (error != null) break;
+                    if (string.IsNullOrWhiteSpace(v)) error = $"{name} needs a file path";
+                    else if (!v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) error = $"{name}: '{v}' must be a .wav file";
+                    else error = RecordingPathProblem(name, v) ?? Set(ref o, o with { RecordAudioPath = v });
                     break;
                 }
                 case "--ads":
@@ -128,7 +144,7 @@ public static class CommandLine
                     var parts = v.ToLowerInvariant().Split('x');
                     if (parts.Length != 2 || Int(name, parts[0], 320, 16384, out var w) != null || Int(name, parts[1], 240, 16384, out var h) != null)
                         error = $"{name}: '{v}' is not a window size like 1280x720 (at least 320x240)";
-                    else o = o with { Width = w, Height = h };
+                    else o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 default:
@@ -139,6 +155,8 @@ public static class CommandLine
         }
         if (o.Headless && o.ScreenshotPath != null)
             return Fail("--screenshot needs a window: it cannot be combined with --headless, which draws nothing");
+        if (!o.Headless && o.RecordAudioPath != null)
+            return Fail("--record-audio records a headless run: add --headless (a window plays through the sound device)");
         if (o.Headless && o.Fullscreen)
             return Fail("--fullscreen needs a window: it cannot be combined with --headless");
         return new CommandLineResult(o, null);
@@ -148,9 +166,10 @@ public static class CommandLine
     public static int ArenaLevelCount => IronClash.Game.Level.LevelChecker.DemolitionEnemies.Length;
 
     /// <summary>
-    /// The profile must name a file. A folder (or a path ending in a separator) is refused here rather than
-    /// played unsaved, since the player plainly meant a file in it. A folder that does not exist yet is fine
-    /// (it is created), and a place that cannot be written is played without saving, as the game says.
+    /// The profile must name a file that is the game's or none at all. A folder (or a path ending in a
+    /// separator) is refused rather than played unsaved, since the player plainly meant a file in it; so is
+    /// any existing file that is not one of the game's profiles, which is left as it is. A folder that does
+    /// not exist yet is fine (it is created), and a place that cannot be written is played without saving.
     /// </summary>
     private static string? ProfilePathProblem(string name, string v)
     {
@@ -163,7 +182,44 @@ public static class CommandLine
         {
             return $"{name}: '{v}' is not a usable path ({ex.Message})";
         }
-        return null;
+        return ProfileRefusal(name, v);
+    }
+
+    /// <summary>Why the game will not use <paramref name="path"/> as its profile, or null when it may.</summary>
+    public static string? ProfileRefusal(string name, string path)
+    {
+        var look = ProfileFile.Inspect(path, DataFolders.DataFolder());
+        return look.Refused ? $"{name}: '{path}' {look.Problem}; it is not a profile of this game, so it is left as it is" : null;
+    }
+
+    /// <summary>An existing screenshot target must be a file we may replace: a folder or a FIFO is refused now, not after the run.</summary>
+    private static string? ScreenshotPathProblem(string name, string v)
+    {
+        if (Directory.Exists(v) || v.EndsWith(Path.DirectorySeparatorChar) || v.EndsWith(Path.AltDirectorySeparatorChar))
+            return $"{name}: '{v}' is a folder; give a .png file";
+        var kind = FileKind.Of(ProfileFile.Resolve(v));
+        return kind is FileKind.Kind.Missing or FileKind.Kind.Regular ? null : $"{name}: '{v}' is {FileKind.Describe(kind)}, not a file";
+    }
+
+    /// <summary>A recording may replace a .wav file, never anything else: a folder, a device or a file that is not a WAV is refused.</summary>
+    private static string? RecordingPathProblem(string name, string v)
+    {
+        var problem = ScreenshotPathProblem(name, v);
+        if (problem != null) return problem.Replace("give a .png file", "give a .wav file", StringComparison.Ordinal);
+        var target = ProfileFile.Resolve(v);
+        if (FileKind.Of(target) != FileKind.Kind.Regular) return null;
+        try
+        {
+            using var f = new FileStream(target, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var head = new byte[12];
+            int got = f.Read(head, 0, 12);
+            bool wav = got == 12 && head.AsSpan(0, 4).SequenceEqual("RIFF"u8) && head.AsSpan(8, 4).SequenceEqual("WAVE"u8);
+            return wav ? null : $"{name}: '{v}' exists and is not a WAV file; it is left as it is";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{name}: '{v}' cannot be read ({ex.Message})";
+        }
     }
 
     private static CommandLineResult Fail(string message) => new(null, message);

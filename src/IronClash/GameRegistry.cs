@@ -20,6 +20,14 @@ public static class GameRegistry
 {
     public const string StartScene = MainMenuScene.Name;
 
+    /// <summary>The names <see cref="RegisterScenes"/> registers, for checking --scene before anything opens.</summary>
+    public static IReadOnlyList<string> SceneNames()
+    {
+        var probe = new Engine();
+        RegisterScenes(probe);
+        return probe.Scenes.Names.ToList();
+    }
+
     public static void RegisterScenes(Engine engine)
     {
         // The menu is build index 0: the game opens on it and every level returns to it.
@@ -44,7 +52,10 @@ public static class GameRegistry
     {
         profile ??= new SqlitePreferenceStore(engine.GetService<LaunchOptions>()?.ProfilePath ?? DataFolders.DefaultProfilePath(), engine.Log);
         engine.AddService(profile);
-        engine.AddService(new ProfileStore(profile));
+        var profileStore = new ProfileStore(profile);
+        engine.AddService(profileStore);
+        IronClash.Game.Profiles.ControlBindings.Install(engine, profileStore);
+        engine.AddSystem(new IronClash.Game.Frontend.SavingStatus());
         IronClash.Game.Frontend.RenderScaleSetting.Load(engine);
         if (engine.GetService<LaunchOptions>()?.Autoplay == true)
         {
@@ -60,5 +71,9 @@ public static class GameRegistry
         UiModule.Install(engine);
         TweenModule.Install(engine);
         AdServices.Install(engine, AdsProfile.From(engine.GetService<LaunchOptions>()), JsonLinesAnalyticsSink.DefaultPath());
+        // Sound files dropped into assets/sounds say so in the game's log.
+        IronClash.Platform.Audio.SoundFiles.Log = engine.Log;
+        // Volumes, window and camera as the player left them.
+        IronClash.Game.Frontend.GameSettings.For(engine);
     }
 }

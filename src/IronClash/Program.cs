@@ -12,8 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // Developer mode for the durability tests; not listed in --help.
-        if (args.Length > 0 && args[0] == ProfileStress.Option) return ProfileStress.Run(args[1..]);
+        ParentConsole.Attach();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -24,6 +23,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"IronClash {GameVersion.Text}");
             return 0;
         }
         return Run(options);
@@ -43,9 +47,30 @@ public static class Program
         return engine;
     }
 
+    /// <summary>The local date a seeded headless run starts on.</summary>
+    public static readonly DateTime SeededStartMoment = new(2030, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    /// <summary>What stops a launch that parsed: an unknown scene, or a default profile that is not a file.</summary>
+    private static string? LaunchRefusal(LaunchOptions options, string start)
+    {
+        var scenes = GameRegistry.SceneNames();
+        if (!scenes.Contains(start, StringComparer.Ordinal))
+            return $"--scene: no scene called '{start}'; scenes are {string.Join(", ", scenes)}";
+        if (options.ProfilePath == null && CommandLine.ProfileRefusal("the profile", IronClash.Platform.Storage.DataFolders.DefaultProfilePath()) is { } profile)
+            return profile;
+        if (!options.Headless && !HasDisplay(Environment.GetEnvironmentVariable))
+            return "there is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set): run with --headless, or start the game from a desktop session (or under xvfb-run)";
+        return null;
+    }
+
+    /// <summary>Whether a window can open: the window library crashes, rather than fails, without a display server.</summary>
+    public static bool HasDisplay(Func<string, string?> env) =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+
     public static int Run(LaunchOptions options)
     {
-        var log = new GameLog { MinimumLevel = LogLevel.Info };
+        var log = new GameLog { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
         log.AddSink(GameLog.ConsoleSink);
 
         // What the launch says before the log file opens (the profile's state above all) is kept for the file.
@@ -54,16 +79,22 @@ public static class Program
         log.AddSink(e => { if (keepEarly) early.Add(e); });
 
         StartupTrace.Stage(log, "main");
-        int seed = options.Seed ?? Environment.TickCount;
-        var engine = Boot(options, log, seed);
-        StartupTrace.Stage(log, "engine booted");
-
+        // Everything is checked before the profile opens: a refused run leaves it untouched.
         var start = options.Scene ?? GameRegistry.StartScene;
-        if (!engine.Scenes.Exists(start))
+        var refusal = LaunchRefusal(options, start);
+        if (refusal != null)
         {
-            Console.Error.WriteLine($"IronClash: --scene: no scene called '{start}'; scenes are {string.Join(", ", engine.Scenes.Names)}");
+            Console.Error.WriteLine($"IronClash: {refusal}");
             return CommandLine.BadUsageExitCode;
         }
+        int seed = options.Seed ?? Environment.TickCount;
+        var engine = Boot(options, log, seed);
+        // The calendar moves with the run's own clock from a start moment; a seeded headless run starts on a fixed
+        // date so that the daily reward, like everything else in it, repeats.
+        var startMoment = options.Headless && options.Seed != null ? SeededStartMoment : DateTime.Now;
+        engine.LocalNow = () => startMoment.AddSeconds(engine.Clock.RealTime);
+        StartupTrace.Stage(log, "engine booted");
+
         // The log file opens only for a run that goes ahead, so a mistyped command leaves no trace.
         var file = GameLog.FileSink(DataPaths.LogFile, out var problem);
         keepEarly = false;
@@ -87,21 +118,32 @@ public static class Program
         if (options.Headless)
         {
             LoadFirstScene();
-            AudioSystem.Of(engine).OpenDevice(null);
+            var recorder = options.RecordAudioPath != null ? new RecordingAudioBackend() : null;
+            AudioSystem.Of(engine).OpenDevice(recorder == null ? null : _ => recorder);
             var host = new HeadlessHost(engine);
             int frames = options.Frames ?? DefaultHeadlessFrames;
             if (options.Frames == null) log.Info($"Headless without --frames: stopping after {frames} frames");
-            host.RunFrames(frames);
+            // Developers finding where two runs part: every frame's digest, one line each.
+            using var trace = Environment.GetEnvironmentVariable("IRONCLASH_DIGEST_TRACE") is { Length: > 0 } tracePath ? new StreamWriter(tracePath) : null;
+            for (int i = 0; i < frames && !engine.QuitRequested; i++)
+            {
+                host.Step();
+                trace?.WriteLine($"{engine.Clock.FrameCount} {StateDigest.Of(engine)}");
+            }
             log.Info($"Headless run finished after {engine.Clock.FrameCount} frames");
-            code = 0;
+            Console.WriteLine($"state digest: {StateDigest.Of(engine)}");
+            code = recorder == null || recorder.SaveWav(options.RecordAudioPath!, log) ? 0 : 1;
         }
         else
         {
+            // The window as the settings left it, unless the command line says otherwise for this run.
+            var display = DisplaySettings.For(engine);
             var window = new WindowHost(engine, new WindowOptions
             {
-                Width = options.Width,
-                Height = options.Height,
-                Fullscreen = options.Fullscreen,
+                Width = options.SizeGiven ? options.Width : display.Size.Width,
+                Height = options.SizeGiven ? options.Height : display.Size.Height,
+                Fullscreen = options.Fullscreen || display.Fullscreen,
+                VSync = display.VSync,
                 // Low graphics chosen in the settings also turns multisampling off from the next launch.
                 LowQuality = options.LowQuality || !IronClash.Game.Frontend.GraphicsQuality.StoredHigh(engine),
                 MaxFrames = options.Frames ?? 0,

@@ -6,15 +6,17 @@ namespace IronClash.Reliability;
 /// <summary>
 /// <c>monkey --ads MODE --seed N --minutes M --profile PATH --report FILE</c>: random presses, back keys and driving across the scenes.
 /// <c>soak --seed N --minutes M --profile PATH --report FILE</c>: the autoplay bot level after level, back to the menu between levels.
+/// <c>profile-stress --profile PATH [--seed N] [--ops N]</c>: coin and truck writes in a loop, for the kill tests (see <see cref="ProfileStress"/>).
 /// Exit code 0: nothing found; 1: a problem (see the report); 2: bad arguments.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == ProfileStress.Command) return ProfileStress.Run(args[1..]);
         if (args.Length == 0 || args[0] is not ("monkey" or "soak"))
         {
-            Console.Error.WriteLine("usage: worker monkey|soak [--ads MODE] [--seed N] [--minutes M] --profile PATH --report FILE");
+            Console.Error.WriteLine("usage: worker monkey|soak|profile-stress [--ads MODE] [--seed N] [--minutes M] --profile PATH --report FILE");
             return 2;
         }
         var ads = AdsMode.Fill;

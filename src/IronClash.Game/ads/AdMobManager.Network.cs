@@ -68,10 +68,10 @@ public partial class AdMobManager : IronClash.Platform.Core.Component
     }
 
     /// <summary>The TAG-prefixed log of this manager.</summary>
-    public static void log(string msg) => (adManager?.Engine.Log ?? KelvoAdsManager.engine?.Log)?.Info(TAG + msg);
+    public static void log(string msg) => (adManager?.Engine.Log ?? KelvoAdsManager.engine?.Log)?.Debug(TAG + msg);
 
     /// <summary>A line without the TAG, as a few network events write.</summary>
-    private void Plain(string msg) => Log.Info(msg);
+    private void Plain(string msg) => Log.Debug(msg);
 
     private AdRequest CreateRequest() => new AdRequest.Builder().AddExtra("npa", consent ? "0" : "1").Build();
 

@@ -38,7 +38,7 @@ public partial class AdsWrapper
         if (!ReferenceEquals(instance, this)) return;
         // Consent is read once per run: an answer given later reaches the requests at the next launch.
         bool consent = this.Profile.ReadInt(ConsentValue, 0) == 1;
-        KelvoAdsManager.InitializeAds(consent, () => Log.Info("Initialized with consent : " + this.Profile.ReadInt(ConsentValue, 0)));
+        KelvoAdsManager.InitializeAds(consent, () => Log.Debug("Initialized with consent : " + this.Profile.ReadInt(ConsentValue, 0)));
     }
 
     // ---- banners ---------------------------------------------------------------------------------------
@@ -96,12 +96,12 @@ public partial class AdsWrapper
         {
             switch (_previousBanner)
             {
-                case CurrentBanner.Nothing: Log.Info("No Ad to show"); break;
+                case CurrentBanner.Nothing: Log.Debug("No Ad to show"); break;
                 case CurrentBanner.Smart: ShowBanner(_prevoisAdSize, _prevoisAdPos); break;
                 case CurrentBanner.Big: ShowBigBanner(_prevoisAdSize, _prevoisAdPos); break;
             }
         }
-        Log.Info("we will show their ads again");
+        Log.Debug("we will show their ads again");
     }
 
     public void TestingBannerButton() => ShowBanner(AdSize.Banner, AdPosition.Top);
@@ -124,23 +124,23 @@ public partial class AdsWrapper
         var manager = AdMobManager.sharedManager();
         if (manager != null && manager.isRewardedAdAvailable())
         {
-            Log.Info(" IF+++ ShowRewardedAd of AdsWrapper Working");
+            Log.Debug(" IF+++ ShowRewardedAd of AdsWrapper Working");
             KelvoAdsManager.ShowRewardedAd(callback);
             return;
         }
         var ri = RewardedInterstitalManager.instance;
         if (ri != null && !ri.Object.IsDestroyed) ri.ShowRewardedInterstitialAd();
-        Log.Info(" ELSE +++ ShowRewardedAd of AdsWrapper Working");
+        Log.Debug(" ELSE +++ ShowRewardedAd of AdsWrapper Working");
     }
 
     /// <summary>The success callback the reward dispatcher passes: pays or offers the pending reward.</summary>
     public void RewardedAdSuccessCalled()
     {
-        Log.Info("RewardedAdSuccessCalled");
+        Log.Debug("RewardedAdSuccessCalled");
         RewardPayout.PayOrOffer(this);
     }
 
-    public void RewardedAdNotAvailable() => Log.Info("rewarded ad not available, show UI accordingly");
+    public void RewardedAdNotAvailable() => Log.Debug("rewarded ad not available, show UI accordingly");
 
     public Sequence WaitForSecondsAndExecuteRealTime(float waitTime, Action _action) => StartSequence(AfterRealSeconds(waitTime, _action));
 

@@ -19,7 +19,7 @@ public sealed class AnalyticsCustomCallings : Component
     /// <summary>Scene-bound: the generic level-start event.</summary>
     public void LevelStartCall()
     {
-        Log.Info("LevelStartCall");
+        Log.Debug("LevelStartCall");
         AnalyticsService.For(Engine).LogEvent("LevelProgression", "Started", "Level1");
     }
 
@@ -65,7 +65,7 @@ public sealed class AnalyticsCustomCallings : Component
     public static void PauseClicked(Engine engine)
     {
         AnalyticsService.For(engine).LogEvent("Level" + engine.Scene.BuildIndex + ": PauseClicked");
-        engine.Log.Info("Pause");
+        engine.Log.Debug("Pause");
     }
 
     public static void MainmenuStarted(Engine engine) => AnalyticsService.For(engine).CustomEvent("Mainmenu Started");

@@ -25,7 +25,7 @@ public partial class AppOpenAdManager
 
     static partial void ResetMoreStatics() => firstRunOnly = true;
 
-    public void Debugger(string msg) => Log.Info("KelvoPlugin:: " + msg);
+    public void Debugger(string msg) => Log.Debug("KelvoPlugin:: " + msg);
 
     protected override void OnEnable()
     {

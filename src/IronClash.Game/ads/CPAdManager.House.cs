@@ -35,31 +35,31 @@ public partial class CPAdManager
 
     public void ShowBannerCP()
     {
-        if (ShowPicture(BannerCP, 0, BannerCPImage, ref RandomBannerNo, nameof(BannerCP))) Log.Info("BannerCp");
+        if (ShowPicture(BannerCP, 0, BannerCPImage, ref RandomBannerNo, nameof(BannerCP))) Log.Debug("BannerCp");
     }
 
     public void HideBannerCP()
     {
         BannerCP?.SetActive(false);
-        Log.Info("hideBannerCp");
+        Log.Debug("hideBannerCp");
     }
 
     public void ShowBigBannerCP()
     {
-        if (ShowPicture(BigBannerCP, 0, BigBannerCPImage, ref RandomBigBannerNo, nameof(BigBannerCP))) Log.Info("bigbannerCp");
+        if (ShowPicture(BigBannerCP, 0, BigBannerCPImage, ref RandomBigBannerNo, nameof(BigBannerCP))) Log.Debug("bigbannerCp");
     }
 
     public void HideBigBannerCP()
     {
         BigBannerCP?.SetActive(false);
-        Log.Info("hidebigBannerCp");
+        Log.Debug("hidebigBannerCp");
     }
 
     public void ShowInterstitialCP()
     {
         if (!ShowPicture(InterstitialCP, 1, InterstitialCPImage, ref RandomInterstitialNo, nameof(InterstitialCP))) return;
         Time.TimeScale = 0;
-        Log.Info("interstitialCp");
+        Log.Debug("interstitialCp");
         isInterstitialShowing = true;
     }
 
@@ -68,7 +68,7 @@ public partial class CPAdManager
         InterstitialCP?.SetActive(false);
         if (!isPaused) Time.TimeScale = 1;
         if (isAppOpen) isAppOpen = false;
-        Log.Info("HideinterstitialCp");
+        Log.Debug("HideinterstitialCp");
         isInterstitialShowing = false;
     }
 

@@ -47,7 +47,7 @@ public static class KelvoAdsManager
         ScreenNeverSleeps = false;
     }
 
-    private static void Log(string msg) => engine?.Log.Info(TAG + msg);
+    private static void Log(string msg) => engine?.Log.Debug(TAG + msg);
 
     private static AdMobManager? Manager()
     {

@@ -42,7 +42,7 @@ public partial class SecondaryAdsManager : IVideoInitializationListener, IVideoL
     public void DebugLog(string msg)
     {
         OnDebugLog?.Invoke(msg);
-        Log.Info(msg);
+        Log.Debug(msg);
     }
 
     public void LoadNonRewardedAd() => Network.Load(VIDEO_PLACEMENT, this);

@@ -96,8 +96,8 @@ public sealed class PlaneCollisions : Component
         var other = collision.Other;
         if (TagOf(collision.OtherCollider) == "Bullet") return;
         if (!(planeVelocity > CrashSpeed)) return;
-        Log.Info(other.Name);
-        Log.Info("PlaneHit");
+        Log.Debug(other.Name);
+        Log.Debug("PlaneHit");
         if (MCamera != null)
         {
             var chase = MCamera.GetComponent<AircraftCamera>();

@@ -29,7 +29,10 @@ public partial class HealthScript
         if (_car != null && _rammingHandler != null) _car.CollisionReported -= _rammingHandler;
     }
 
-    /// <summary>On each collision the car controller reports: the player's truck damages the enemy it hit.</summary>
+    /// <summary>
+    /// On each collision the car controller reports: the player's truck damages the enemy it hit. Both speeds
+    /// are the ones the trucks hit with (the report's), the truck's read as the car controller's km/h would.
+    /// </summary>
     internal void RammingRule(Collision collision)
     {
         if (!CompareTag("Player")) return;
@@ -37,11 +40,13 @@ public partial class HealthScript
         if (TagOf(other) == "Enemy")
         {
             var enemy = EnemyHealth(other);
+            float speed = collision.ImpactSpeed;
             if (enemy == null) Log.Warning($"HealthScript: enemy {other.Object.Name} has no health component");
-            else if (_car != null && _car.SpeedKmh >= StandingKmh) enemy.Damage(RamFactor * Speed);
-            else enemy.Damage(StandingRamFactor * enemy.Speed);
+            else if (_car != null && speed * CarController.KmhPerUnit >= StandingKmh) enemy.Damage(RamFactor * speed);
+            else enemy.Damage(StandingRamFactor * collision.OtherImpactSpeed);
         }
-        _car?.PlayCrashClip();
+        // As loud as the two met: the closing speed from before the step the contact began in.
+        _car?.PlayCrashClip(collision.RelativeSpeed);
     }
 
     partial void DisableCarController()

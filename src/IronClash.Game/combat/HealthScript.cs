@@ -16,8 +16,14 @@ namespace IronClash.Game.Combat;
 /// damage, smoke, the wreck, kill reports, pick-ups and the power-up. A vehicle is alive while this
 /// component is enabled; destroying it disables the component.
 /// </summary>
-public partial class HealthScript : Component
+public partial class HealthScript : Component, IDigestState
 {
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(currentHealth);
+        digest.Add(NoKilled);
+    }
+
     public enum EnemyAi { Attack = 0, Run = 1, None = 2 }
 
     public float startingHealth = 100;
@@ -86,7 +92,7 @@ public partial class HealthScript : Component
         currentHealth -= amount;
         if (CompareTag("Enemy"))
         {
-            Log.Info("DamageDoneEnemy", amount);
+            Log.Debug("DamageDoneEnemy", amount);
             if (HealthBar != null)
             {
                 var s = HealthBar.Transform.LocalScale;
@@ -98,7 +104,7 @@ public partial class HealthScript : Component
 
         if (!CompareTag("Player") || damageactive) return;
 
-        Log.Info("DamageDonePlayer", amount);
+        Log.Debug("DamageDonePlayer", amount);
         currentHealth -= amount; // outside the damage window a hit costs twice
         if (fuelbar != null) fuelbar.FillAmount = Share;
         if (currentHealth < 0 && IsAlive)
@@ -194,20 +200,25 @@ public partial class HealthScript : Component
         return tag;
     }
 
-    protected override void OnCollisionEnter(Collision collision) => ContactRules(collision.OtherCollider);
+    protected override void OnCollisionEnter(Collision collision) => ContactRules(collision);
 
-    /// <summary>The contact rules for one collision with <paramref name="other"/>; more than one can apply.</summary>
-    internal void ContactRules(Collider other)
+    /// <summary>
+    /// The contact rules for one collision; more than one can apply. Speeds are the ones the bodies hit with,
+    /// as the report gives them: by now the solver has already slowed them.
+    /// </summary>
+    internal void ContactRules(Collision collision)
     {
+        var other = collision.OtherCollider;
+        float speed = collision.ImpactSpeed;
         var otherTag = TagOf(other);
         if (CompareTag("Player"))
         {
             if (otherTag != "Enemy")
             {
-                if (Speed > 3)
+                if (speed > 3)
                 {
                     Damage(2);
-                    Log.Info("Extrabhair");
+                    Log.Debug("Extrabhair");
                 }
             }
             else
@@ -216,10 +227,10 @@ public partial class HealthScript : Component
                 if (enemy == null) Log.Warning($"HealthScript: enemy {other.Object.Name} has no health component");
                 else if (enemy.ActionAfterHit == EnemyAi.Attack)
                 {
-                    if (enemy.Speed > 5 && Speed < 5) Damage(3);
+                    if (collision.OtherImpactSpeed > 5 && speed < 5) Damage(3);
                     else if (PowerGained)
                     {
-                        Log.Info("killed with power");
+                        Log.Debug("killed with power");
                         enemy.currentHealth = 0;
                         enemy.Damage(300);
                         PowerGained = false;
@@ -282,7 +293,7 @@ public partial class HealthScript : Component
         {
             PowerGained = true;
             power?.SetActive(true);
-            Log.Info("POWER AAGAIII");
+            Log.Debug("POWER AAGAIII");
             o.SetActive(false);
         }
     }

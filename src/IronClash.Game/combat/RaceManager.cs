@@ -37,7 +37,7 @@ public sealed class PlayerWinPoint : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag("Player")) return;
-        Log.Info("Player");
+        Log.Debug("Player");
         intrigger = true;
         playerLap += 1;
     }
@@ -61,7 +61,7 @@ public sealed class EnemyWinPoint : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag("Enemy")) return;
-        Log.Info("Enemy");
+        Log.Debug("Enemy");
         intrigger = true;
         enemyLap += 1;
     }

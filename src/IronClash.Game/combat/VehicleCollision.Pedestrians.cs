@@ -16,11 +16,11 @@ public partial class VehicleCollision
     partial void MoreCollisionRules(Collision collision)
     {
         var tag = HealthScript.TagOf(collision.OtherCollider);
-        if (tag == "soldier" && Speed > KnockDownSpeed)
+        if (tag == "soldier" && collision.ImpactSpeed > KnockDownSpeed)
         {
             KnockDown(collision.OtherCollider);
         }
-        if (tag == "Customer" && Speed > KnockDownSpeed)
+        if (tag == "Customer" && collision.ImpactSpeed > KnockDownSpeed)
         {
             KnockDown(collision.OtherCollider);
             killedpanel?.SetActive(true);

@@ -39,7 +39,8 @@ public partial class VehicleCollision : Component
 
     internal void ImpactRules(Collision collision)
     {
-        if (HealthScript.TagOf(collision.OtherCollider) != "Trailer" && applydamage && Speed > ImpactSpeed)
+        // The speed the truck hit with: the solver has already slowed the body by the time this runs.
+        if (HealthScript.TagOf(collision.OtherCollider) != "Trailer" && applydamage && collision.ImpactSpeed > ImpactSpeed)
         {
             HP -= ImpactCost;
             ShowHitPoints();

@@ -28,7 +28,7 @@ public sealed class Give : Component
     {
         // Every entering "Player" collider counts: a vehicle with two of them runs the event twice.
         if (!other.Object.CompareTag("Player")) return;
-        Log.Info("Player");
+        Log.Debug("Player");
         OnTrg.Invoke();
     }
 }
@@ -72,7 +72,7 @@ public sealed class Enterance : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag("Player")) return;
-        Log.Info("player" + other.Name);
+        Log.Debug("player" + other.Name);
         Swing(forward: true);
     }
 

@@ -113,7 +113,7 @@ public partial class MMController
     private IEnumerator MainMenuAd()
     {
         yield return Wait.Seconds(0f);
-        Log.Info("Main MEnu");
+        Log.Debug("Main MEnu");
     }
 
     /// <summary>Every main-panel element plays its entrance after its own delay.</summary>
@@ -186,11 +186,11 @@ public partial class MMController
         if (LevelsUnlocked >= allLevels.Count) return;
         var p = this.Profile;
         int stored = p.ReadInt(ProfileKeys.LevelsUnlocked, 1);
-        Log.Info("RewardComplete" + stored);
+        Log.Debug("RewardComplete" + stored);
         p.WriteInt(ProfileKeys.LevelsUnlocked, stored + 1);
-        Log.Info("afterRewardComplete" + (stored + 1));
+        Log.Debug("afterRewardComplete" + (stored + 1));
         LevelsUnlocked = stored + 1;
-        Log.Info(LevelsUnlocked.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug(LevelsUnlocked.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int n = 1; n <= Math.Min(LevelsUnlocked, allLevels.Count); n++) Menu.SetInteractable(allLevels[n - 1], true);
     }
 
@@ -281,7 +281,7 @@ public partial class MMController
     private IEnumerator loading1Ad()
     {
         yield return Wait.Seconds(0f);
-        Log.Info("Loading 1");
+        Log.Debug("Loading 1");
     }
 
     public void SelectLevelType(string Lt)

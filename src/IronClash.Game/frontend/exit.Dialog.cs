@@ -13,8 +13,26 @@ public partial class exit
 
     protected override void Update()
     {
-        if (Engine.Input.BackPressed && !exitcall) Exit();
+        var input = Engine.Input;
+        if (!input.BackPressed || exitcall) return;
+        if (ControlsPage.IsOpenIn(Engine)) return; // the page closes on it
+        // The house advertisement's full-screen page closes on the back key, as on its X.
+        if (HouseInterstitialUp)
+        {
+            input.TakeBack();
+            CPAdManager.instance!.HideInterstitialCP();
+            return;
+        }
+        // During play in a level the back key pauses first; the level takes it (either may run first).
+        var level = Engine.Scene.FindComponent<Level.UIController>();
+        if (level != null && level.IsPlaying) return;
+        if (SettingsMenu.AnyOpen(Engine)) return;
+        input.TakeBack();
+        Exit();
     }
+
+    /// <summary>The house advertisement's full-screen page is on screen.</summary>
+    internal static bool HouseInterstitialUp => CPAdManager.instance?.InterstitialCP is { ActiveInHierarchy: true };
 
     public void Exit()
     {

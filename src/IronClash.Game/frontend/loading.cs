@@ -105,7 +105,7 @@ public sealed class loading : Component
             Menu.Show(TapToStartPanel);
             yield break;
         }
-        Log.Info("this is mine error");
+        Log.Debug("this is mine error");
         yield return Wait.Seconds(0f);
         Menu.Hide(Menu.Child(disclaimer, "Text"));
         Fade();
@@ -124,12 +124,15 @@ public sealed class loading : Component
         Object.SetActive(false);
     }
 
-    // On a desktop, Enter or Space taps too.
+    // On a desktop, Enter or Space taps too, and a pad's A or Start.
     protected override void Update()
     {
         if (TapToStartPanel == null || !TapToStartPanel.ActiveInHierarchy) return;
         var input = Engine.Input;
-        if (input.WasPressed(Platform.Input.Key.Enter) || input.WasPressed(Platform.Input.Key.Space)) TapToStart();
+        bool alt = input.IsDown(Platform.Input.Key.LeftAlt) || input.IsDown(Platform.Input.Key.RightAlt);
+        if ((!alt && input.WasPressed(Platform.Input.Key.Enter)) || input.WasPressed(Platform.Input.Key.Space)
+            || input.WasPadPressed(Platform.Input.PadButton.FaceDown) || input.WasPadPressed(Platform.Input.PadButton.Start))
+            TapToStart();
     }
 
     /// <summary>The tap-to-start button: reveals the menu.</summary>
@@ -175,8 +178,8 @@ public sealed class ConsentScript : Component
         bool ask = showConsent(Engine);
         Time.TimeScale = ask ? 0f : 1f;
         Menu.Show(dialog, ask);
-        if (!ask) Log.Info(getuserconsent(Engine) ? "Consent Given as True" : "Consent Given as False");
-        Log.Info("Initailizing start called...");
+        if (!ask) Log.Debug(getuserconsent(Engine) ? "Consent Given as True" : "Consent Given as False");
+        Log.Debug("Initailizing start called...");
     }
 
     private int Stored => this.Profile.ReadInt(ProfileKeys.SetConsent, ProfileKeys.SetConsentDefault);

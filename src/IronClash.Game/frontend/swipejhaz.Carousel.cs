@@ -78,7 +78,7 @@ public partial class swipejhaz
         if (canMove)
         {
             CarOnViewStep(+1);
-            if (_source != null && !_source.IsPlaying) { _source.Play(); Log.Info("Play"); }
+            if (_source != null && !_source.IsPlaying) { _source.Play(); Log.Debug("Play"); }
             if (currentIndex < Iterations - 1)
             {
                 CheckingTrial();
@@ -97,7 +97,7 @@ public partial class swipejhaz
         if (canMove)
         {
             CarOnViewStep(-1);
-            if (_source != null && !_source.IsPlaying) Log.Info("Play");
+            if (_source != null && !_source.IsPlaying) Log.Debug("Play");
             if (currentIndex > 0)
             {
                 CheckingTrial();
@@ -233,8 +233,7 @@ public partial class swipejhaz
             return;
         }
         var p = this.Profile;
-        if (!p.TrySpendCoins(price)) return;
-        p.WriteInt(ProfileKeys.Cars(currentIndex), 1);
+        if (!p.Purchase(price, () => Own(p, currentIndex))) return;
         MMController.MMC?.UpdateCoins();
         Unlocked();
         foreach (var o in CoinsBuyImages) Menu.Hide(o);
@@ -242,10 +241,21 @@ public partial class swipejhaz
 
     public void BuyCarsWithAds()
     {
-        this.Profile.WriteInt(ProfileKeys.Cars(currentIndex), 1);
+        Own(this.Profile, currentIndex);
         Unlocked();
         Menu.Hide(CoinsBuyImages_WithAds);
         foreach (var o in CoinsBuyImages) Menu.Hide(o);
+    }
+
+    /// <summary>
+    /// A bought truck stays bought: its loan flag goes with the purchase, or the trial check would lock a truck
+    /// that was lent and driven before it was paid for. The flag goes first, so the truck never reads as owned
+    /// and lent at once.
+    /// </summary>
+    private static void Own(ProfileStore p, int i)
+    {
+        if (p.ReadInt(ProfileKeys.CarsTrial(i), 0) != 0) p.WriteInt(ProfileKeys.CarsTrial(i), 0);
+        p.WriteInt(ProfileKeys.Cars(i), 1);
     }
 
     private void Unlocked()

@@ -41,6 +41,12 @@ public sealed class AutoplayDriver : IEngineSystem
 
     public int ButtonsPressed { get; private set; }
 
+    /// <summary>How the bot's hands reach the truck: the on-screen controls (--autoplay), or the keyboard or a pad through the player's bindings.</summary>
+    public AutoplayHands Hands { get; set; } = AutoplayHands.OnScreen;
+
+    /// <summary>False: the bot only drives; the result panels wait for someone else.</summary>
+    public bool PressesButtons { get; set; } = true;
+
     /// <summary>Levels with a pilot of their own: there the bot only presses the result buttons.</summary>
     public Func<Scene, bool>? HasOwnPilot;
 
@@ -69,7 +75,7 @@ public sealed class AutoplayDriver : IEngineSystem
     {
         double now = engine.Clock.RealTime;
         var scene = engine.Scene;
-        if (InLevel && now >= _nextButtonCheck)
+        if (InLevel && PressesButtons && now >= _nextButtonCheck)
         {
             _nextButtonCheck = now + 0.5;
             PressResultButton(engine, now);
@@ -93,9 +99,15 @@ public sealed class AutoplayDriver : IEngineSystem
     {
         var car = reader.Car;
         if (car == null) return;
+        if (Hands != AutoplayHands.OnScreen && reader.Engine.Scene.FindComponent<UIController>() is { IsPlaying: false })
+        {
+            // Off the wheel while a panel is up: a held Space or pad A would press its buttons.
+            Release(reader.Engine.Input);
+            return;
+        }
         if (now < _reverseUntil)
         {
-            reader.SetOnScreen(-1f, 0f, 0.8f, false, false);
+            Feed(reader, -1f, 0f, 0.8f, false, false);
             return;
         }
         // Stuck: throttling without moving for a second and a half; back out with the wheel turned.
@@ -117,7 +129,7 @@ public sealed class AutoplayDriver : IEngineSystem
         }
         if (_target == null)
         {
-            reader.SetOnScreen(0.6f, 0f, 0.35f, false, false);
+            Feed(reader, 0.6f, 0f, 0.35f, false, false);
             return;
         }
         var aim = Detour(reader.Transform.Position, _target.Position);
@@ -125,7 +137,7 @@ public sealed class AutoplayDriver : IEngineSystem
         if (_course && (Vector3.Distance(_target.Position, reader.Transform.Position) < 5f || PersonAhead(reader)))
         {
             // On the bay, or giving way to somebody on the road: stand still.
-            reader.SetOnScreen(0f, 1f, 0f, car.SpeedKmh < 5f, false);
+            Feed(reader, 0f, 1f, 0f, car.SpeedKmh < 5f, false);
             _stuckSince = -1;
             return;
         }
@@ -133,8 +145,8 @@ public sealed class AutoplayDriver : IEngineSystem
         float steer = Math.Clamp(angle / 35f + HazardSteer(reader.Transform), -1f, 1f);
         bool lined = MathF.Abs(angle) < 12f;
         // On a course, town speed: slow enough to stop for somebody stepping out.
-        if (_course && car.SpeedKmh > CourseSpeedKmh) { reader.SetOnScreen(0f, 0f, steer, false, false); return; }
-        reader.SetOnScreen(1f, 0f, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, lined && car.SpeedKmh > 20f);
+        if (_course && car.SpeedKmh > CourseSpeedKmh) { Feed(reader, 0f, 0f, steer, false, false); return; }
+        Feed(reader, 1f, 0f, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, lined && car.SpeedKmh > 20f);
     }
 
     /// <summary>
@@ -149,10 +161,13 @@ public sealed class AutoplayDriver : IEngineSystem
         var marker = _raceLine[_marker % _raceLine.Length].Transform.Position;
         var flat = marker - pos;
         flat.Y = 0;
-        if (flat.Length() < MarkerReach)
+        // Reached, or already past it (nearer the next marker than it is): a missed marker is never
+        // circled back to, which in a bend's tight radius can go on for ever.
+        var next = _raceLine[(_marker + 1) % _raceLine.Length].Transform.Position;
+        if (flat.Length() < MarkerReach || Flat(next - pos).Length() < Flat(next - marker).Length())
         {
             _marker++;
-            marker = _raceLine[_marker % _raceLine.Length].Transform.Position;
+            marker = next;
         }
         var aim = marker;
         var blocker = TruckAhead(t, 14f, 30f);
@@ -164,8 +179,21 @@ public sealed class AutoplayDriver : IEngineSystem
         var local = t.InverseTransformDirection(Detour(pos, aim) - pos);
         float angle = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
         float steer = Math.Clamp(angle / 35f + HazardSteer(t), -1f, 1f);
-        reader.SetOnScreen(1f, 0f, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, MathF.Abs(angle) < 12f && car.SpeedKmh > 20f);
+        // A bend ahead (the line turns at the marker): take it at a speed the truck can hold, as a driver
+        // lifts off before a corner, so it neither runs into the outer barrier nor spins round.
+        var inbound = Flat(marker - pos);
+        var outbound = Flat(_raceLine[(_marker + 1) % _raceLine.Length].Transform.Position - marker);
+        bool bend = inbound.Length() < 30f && inbound.LengthSquared() > 0.01f && outbound.LengthSquared() > 0.01f
+                    && Vector2.Dot(Vector2.Normalize(inbound), Vector2.Normalize(outbound)) < MathF.Cos(15f * MathF.PI / 180f);
+        float throttle = bend && car.SpeedKmh > RaceBendKmh ? 0f : 1f;
+        float brake = bend && car.SpeedKmh > RaceBendKmh + 12f ? 0.6f : 0f;
+        Feed(reader, throttle, brake, steer, MathF.Abs(angle) > 70f && car.SpeedKmh > 30f, !bend && MathF.Abs(angle) < 12f && car.SpeedKmh > 20f);
     }
+
+    /// <summary>The speed the bot takes a race track's bends at.</summary>
+    private const float RaceBendKmh = 75f;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     private int FirstMarkerAhead(Transform truck)
     {
@@ -327,6 +355,67 @@ public sealed class AutoplayDriver : IEngineSystem
     }
 
     /// <summary>Presses the most forward-looking visible button once it has stood still for a second.</summary>
+    private void Feed(VehicleInputReader reader, float throttle, float brake, float steer, bool handbrake, bool boost)
+    {
+        if (Hands == AutoplayHands.OnScreen) { reader.SetOnScreen(throttle, brake, steer, handbrake, boost); return; }
+        var input = reader.Engine.Input;
+        var bind = Platform.Input.InputBindings.For(reader.Engine);
+        float gas = MathF.Max(throttle, 0f), back = MathF.Max(brake, MathF.Max(-throttle, 0f));
+        if (Hands == AutoplayHands.Keyboard)
+        {
+            // Keys are all or nothing: a small correction is left to the next frames.
+            Key(input, bind, Platform.Input.DriveAction.Throttle, gas > 0.3f);
+            Key(input, bind, Platform.Input.DriveAction.Brake, back > 0.3f);
+            Key(input, bind, Platform.Input.DriveAction.SteerLeft, steer < -0.25f);
+            Key(input, bind, Platform.Input.DriveAction.SteerRight, steer > 0.25f);
+            Key(input, bind, Platform.Input.DriveAction.Handbrake, handbrake);
+            Key(input, bind, Platform.Input.DriveAction.Boost, boost);
+            return;
+        }
+        input.GamepadConnected = true;
+        input.SetPadAxis(Platform.Input.PadAxis.LeftX, steer);
+        Pad(input, bind, Platform.Input.DriveAction.Throttle, gas);
+        Pad(input, bind, Platform.Input.DriveAction.Brake, back);
+        Pad(input, bind, Platform.Input.DriveAction.Handbrake, handbrake ? 1f : 0f);
+        Pad(input, bind, Platform.Input.DriveAction.Boost, boost ? 1f : 0f);
+    }
+
+    private static void Key(Platform.Input.InputState input, Platform.Input.InputBindings bind, Platform.Input.DriveAction a, bool down)
+    {
+        var k = bind.KeyFor(a, 0);
+        if (k != Platform.Input.Key.None) input.SetKey(k, down);
+    }
+
+    private static void Pad(Platform.Input.InputState input, Platform.Input.InputBindings bind, Platform.Input.DriveAction a, float value)
+    {
+        var b = bind.PadFor(a);
+        if (b == Platform.Input.PadButton.LeftTrigger) input.SetPadAxis(Platform.Input.PadAxis.LeftTrigger, value);
+        else if (b == Platform.Input.PadButton.RightTrigger) input.SetPadAxis(Platform.Input.PadAxis.RightTrigger, value);
+        else if (b != Platform.Input.PadButton.None) input.SetPadButton(b, value > 0.5f);
+    }
+
+    private void Release(Platform.Input.InputState input)
+    {
+        if (Hands == AutoplayHands.Keyboard)
+        {
+            foreach (var a in Platform.Input.InputBindings.Actions)
+                for (int s = 0; s < Platform.Input.InputBindings.KeySlots; s++)
+                {
+                    var k = Platform.Input.InputBindings.For(_reader!.Engine).KeyFor(a, s);
+                    if (k != Platform.Input.Key.None && input.IsDown(k)) input.SetKey(k, false);
+                }
+            return;
+        }
+        input.SetPadAxis(Platform.Input.PadAxis.LeftX, 0);
+        input.SetPadAxis(Platform.Input.PadAxis.LeftTrigger, 0);
+        input.SetPadAxis(Platform.Input.PadAxis.RightTrigger, 0);
+        foreach (var a in Platform.Input.InputBindings.Actions)
+        {
+            var b = Platform.Input.InputBindings.For(_reader!.Engine).PadFor(a);
+            if (b != Platform.Input.PadButton.None && input.IsPadDown(b)) input.SetPadButton(b, false);
+        }
+    }
+
     private void PressResultButton(Engine engine, double now)
     {
         var ui = engine.GetService<UiSystem>();
@@ -357,3 +446,6 @@ public sealed class AutoplayDriver : IEngineSystem
         _candidate = null;
     }
 }
+
+/// <summary>What the bot drives through: the on-screen controls, or the keys or pad of the player's bindings.</summary>
+public enum AutoplayHands { OnScreen, Keyboard, Gamepad }

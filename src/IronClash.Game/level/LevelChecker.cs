@@ -42,8 +42,9 @@ public sealed class LevelChecker : Component
             case "DeathMatch": n = dmlevelno = ModeSelection.dmLevelNum; break;
             default: return;
         }
-        // Level n shows entry n - 1; the last entry is never shown.
-        for (int k = 0; k < lm.Length; k++)
+        // Level n shows entry n - 1; the last entry is never shown. Level 0 (a scene opened without a level
+        // chosen) shows nothing.
+        for (int k = 1; k < lm.Length; k++)
         {
             if (k != n) continue;
             var content = lm[k - 1];

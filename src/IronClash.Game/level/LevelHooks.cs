@@ -15,7 +15,7 @@ internal static class LevelHooks
     private static AdsWrapper? Facade(Component from, string what)
     {
         var ads = AdsWrapper.Instance;
-        if (ads == null) from.Log.Info($"No ad facade in this run; {what} skipped");
+        if (ads == null) from.Log.Debug($"No ad facade in this run; {what} skipped");
         return ads;
     }
 

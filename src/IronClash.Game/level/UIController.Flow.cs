@@ -48,6 +48,10 @@ public partial class UIController
     public AudioClip? clickSound;
 
     private int score_temp;
+    private string? _leavingBy;
+
+    /// <summary>The leaving button that put the loading panel up ("Restart", "BackToMM", ...), or null while the level runs.</summary>
+    public string? LeavingBy => _leavingBy;
 
     /// <summary>Drift points collected toward the next payout.</summary>
     public int DriftScore => score_temp;
@@ -130,13 +134,13 @@ public partial class UIController
         Time.TimeScale = 0;
         TutorialPanel?.SetActive(true);
         throttle?.SetActive(true);
-        yield return Wait.RealSeconds(3);
+        yield return HintCard(3);
         throttle?.SetActive(false);
         airbrakes?.SetActive(true);
-        yield return Wait.RealSeconds(3);
+        yield return HintCard(3);
         airbrakes?.SetActive(false);
         tilt?.SetActive(true);
-        yield return Wait.RealSeconds(3);
+        yield return HintCard(3);
         tilt?.SetActive(false);
         TutorialPanel?.SetActive(false);
         Time.TimeScale = 1;
@@ -202,7 +206,31 @@ public partial class UIController
     }
 
     /// <summary>Reloads this level: same mode, level and truck.</summary>
-    public void Restart() => StartSequence(RestartAD(), nameof(RestartAD));
+    public void Restart()
+    {
+        if (!BeginLeaving(nameof(Restart))) return;
+        StartSequence(RestartAD(), nameof(RestartAD));
+    }
+
+    /// <summary>
+    /// The loading panel goes up: from here the level can no longer end, fail or pay. The scene keeps running
+    /// behind the panel, so without this a failure there would put the failed panel (and a stopped clock)
+    /// under the loading panel. The first leaving button wins; a second press changes nothing.
+    /// </summary>
+    private bool BeginLeaving(string how)
+    {
+        if (_leavingBy != null)
+        {
+            Log.Info($"UIController: {how} ignored, the level is already being left ({_leavingBy})");
+            return false;
+        }
+        _leavingBy = how;
+        StopSequence(nameof(Tutorial));
+        TutorialPanel?.SetActive(false);
+        MideBriefPanel?.SetActive(false);
+        Scene.FindComponent<GameManagerScript>()?.StopForLeaving();
+        return true;
+    }
 
     private IEnumerator RestartAD()
     {
@@ -230,6 +258,7 @@ public partial class UIController
 
     public void BackToMM()
     {
+        if (!BeginLeaving(nameof(BackToMM))) return;
         Ads?.HideBanner();
         Ads?.HideBigBanner();
         Ads?.ShowBigBanner(AdSize.MediumRectangle, AdPosition.TopRight);
@@ -242,9 +271,11 @@ public partial class UIController
 
     private IEnumerator IntersAdWithDelay_forMM()
     {
-        yield return Wait.Seconds(3);
+        // Real time: something behind the loading panel may still stop the game clock (a mid-level
+        // briefing, a tutorial card), and a wait in game time would then never end.
+        yield return Wait.RealSeconds(3);
         Ads?.ShowInterstitial();
-        Log.Info("Interstitial");
+        Log.Debug("Interstitial");
         LoadMenu();
     }
 
@@ -263,6 +294,7 @@ public partial class UIController
 
     public void LoadNextLevel()
     {
+        if (!BeginLeaving(nameof(LoadNextLevel))) return;
         Ads?.HideBanner();
         Ads?.HideBigBanner();
         Ads?.ShowBigBanner(AdSize.MediumRectangle, AdPosition.TopRight);
@@ -293,7 +325,11 @@ public partial class UIController
         Ads?.HideBigBanner();
     }
 
-    public void GameFinishLoading() => StartSequence(GameFinishLoadingRoutine(), nameof(GameFinishLoading));
+    public void GameFinishLoading()
+    {
+        if (!BeginLeaving(nameof(GameFinishLoading))) return;
+        StartSequence(GameFinishLoadingRoutine(), nameof(GameFinishLoading));
+    }
 
     private IEnumerator GameFinishLoadingRoutine()
     {
@@ -322,6 +358,7 @@ public partial class UIController
 
     public void GiveCoins(int c)
     {
+        if (_leavingBy != null) { Log.Info($"UIController: {c} coins not paid, the level is being left"); return; }
         this.Profile.CreditCoins(c);
         var label = showCoins?.GetComponentInChildren<Label>(true);
         if (label != null) label.Text = c.ToString();
@@ -344,6 +381,7 @@ public partial class UIController
 
     public void UpdateDriftPoints()
     {
+        if (_leavingBy != null) return;
         score_temp += 1;
         if (DriftText != null) DriftText.Text = DriftTexts.For(score_temp);
         if (score_temp == DriftPayout)

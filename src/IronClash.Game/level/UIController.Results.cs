@@ -38,6 +38,11 @@ public partial class UIController
 
     private bool ClaimResult(string operation)
     {
+        if (_leavingBy != null)
+        {
+            Log.Info($"UIController: {operation} ignored, the level is being left ({_leavingBy})");
+            return false;
+        }
         if (_result != null)
         {
             Log.Info($"UIController: {operation} ignored, the level already ended ({_result})");
@@ -51,7 +56,7 @@ public partial class UIController
     {
         if (!ClaimResult(operation)) return;
         AssignSprite();
-        Log.Info("UiComplete");
+        Log.Debug("UiComplete");
         Time.TimeScale = 0;
         LevelCompleteP?.SetActive(true);
         bannerplace?.SetActive(false);
@@ -66,7 +71,7 @@ public partial class UIController
             if (n >= s && s <= 9)
             {
                 this.Profile.WriteInt(unlockKey, n + 1);
-                Log.Info("Levels after 10 " + (n + 1));
+                Log.Debug("Levels after 10 " + (n + 1));
             }
         }
         this.Profile.CreditCoins(CompletionCoins);
@@ -106,10 +111,10 @@ public partial class UIController
     /// </summary>
     public void ShowRewardPopup()
     {
-        Log.Info("openpopup");
+        Log.Debug("openpopup");
         if (!RewardedInterstitalManager.adShown) return;
         Ads?.HideAllBanner();
-        Log.Info("openpopup1");
+        Log.Debug("openpopup1");
         var popup = RewardedAdsManager.Instance?.RewardPopup;
         var child = popup != null && popup.Transform.ChildCount > 0 ? popup.Transform.GetChild(0) : null;
         if (popup == null || child == null) Log.Warning("UIController: no reward popup to open");
@@ -117,10 +122,10 @@ public partial class UIController
         {
             child.TweenScale(0f, 0f).SetUpdate(true).OnComplete(() =>
             {
-                Log.Info("openpopup2");
+                Log.Debug("openpopup2");
                 popup.SetActive(true);
                 child.TweenScale(1f, 0.5f).SetUpdate(true);
-                Log.Info("openpopup3");
+                Log.Debug("openpopup3");
             });
         }
         RewardedInterstitalManager.adShown = false;

@@ -39,26 +39,38 @@ public sealed class ProfileStore
     /// <summary>Adds <paramref name="n"/> coins (negative takes them away); returns the new balance.</summary>
     public int CreditCoins(int n)
     {
-        var balance = Saturate((long)CoinBalance() + n);
-        Store.SetInt(ProfileKeys.GetCoins, balance);
+        // Added to the stored balance in one step, never written as a copy taken earlier.
+        Store.UpdateInt(ProfileKeys.GetCoins, ProfileKeys.GetCoinsDefault, b => Saturate((long)b + n), out var balance);
         return balance;
     }
 
     /// <summary>Takes <paramref name="price"/> when the balance covers it; otherwise changes nothing and returns false.</summary>
-    public bool TrySpendCoins(int price)
-    {
-        var balance = CoinBalance();
-        if (balance < price) return false;
-        Store.SetInt(ProfileKeys.GetCoins, Saturate((long)balance - price));
-        return true;
-    }
+    public bool TrySpendCoins(int price) =>
+        Store.UpdateInt(ProfileKeys.GetCoins, ProfileKeys.GetCoinsDefault, b => b < price ? null : Saturate((long)b - price), out _);
 
     /// <summary>Multiplies the balance by <paramref name="factor"/>; returns the new balance.</summary>
     public int MultiplyCoins(int factor)
     {
-        var balance = Saturate((long)CoinBalance() * factor);
-        Store.SetInt(ProfileKeys.GetCoins, balance);
+        Store.UpdateInt(ProfileKeys.GetCoins, ProfileKeys.GetCoinsDefault, b => Saturate((long)b * factor), out var balance);
         return balance;
+    }
+
+    /// <summary>
+    /// Buys with coins: takes <paramref name="price"/> and runs <paramref name="grant"/> (the truck's flag) as
+    /// one save, so the coins are never taken without the truck, nor the truck given without the coins.
+    /// False, with nothing changed, when the balance does not cover the price.
+    /// </summary>
+    public bool Purchase(int price, Action grant)
+    {
+        ArgumentNullException.ThrowIfNull(grant);
+        bool bought = false;
+        Store.Batch(() =>
+        {
+            if (!TrySpendCoins(price)) return;
+            grant();
+            bought = true;
+        });
+        return bought;
     }
 
     private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);

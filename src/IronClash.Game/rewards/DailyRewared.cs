@@ -17,8 +17,11 @@ public enum DailyRewaredPattern { System_1 = 0, System_2 = 1, System_3 = 2 }
 /// <summary>One reward a day from a seven-day row, a countdown while none is due, and a doubling offer after a claim.</summary>
 public class DailyRewared : Component
 {
-    public const string MTimeUnreadableMessage = "Daily reward: the last offer's time could not be read, counting a day as passed: ";
-    public const string MTimeAheadMessage = "Daily reward: the last offer's time is more than a day ahead of the clock, counting a day as passed: ";
+    public const string MTimeUnreadableMessage = "Daily reward: the last offer's time could not be read; it is now from here on, so the next reward comes a day from now: ";
+    public const string MTimeAheadMessage = "Daily reward: the last offer's time is more than a day ahead of the clock; it is now from here on, so the next reward comes a day from now: ";
+
+    /// <summary>How the last offer's time is written: the same text whatever the player's language.</summary>
+    public const string TimeFormat = "s";
 
     public List<SceneObject> _dailyPanels = new();
     public List<Texture?> rewardBigImages = new();
@@ -47,8 +50,10 @@ public class DailyRewared : Component
     public DailyRewaredPattern _DailyRewardPAttern = DailyRewaredPattern.System_1;
     public MMController? mmController;
 
-    /// <summary>The local clock; tests move it to pass days without waiting.</summary>
-    public Func<DateTime> Now = () => DateTime.Now;
+    /// <summary>The local clock (the engine's unless set); tests move it to pass days without waiting.</summary>
+    public Func<DateTime>? Now;
+
+    private DateTime LocalNow() => Now != null ? Now() : Engine.LocalNow();
 
     protected override void OnEnable()
     {
@@ -68,7 +73,7 @@ public class DailyRewared : Component
     public void DailyGiftAvail()
     {
         if (_m_pref_LastCollectedGift.Length > 0)
-            Log.Info("Last collected gift : " + this.Profile.ReadInt(_m_pref_LastCollectedGift, ProfileKeys.LastCollectedGiftDefault));
+            Log.Debug("Last collected gift : " + this.Profile.ReadInt(_m_pref_LastCollectedGift, ProfileKeys.LastCollectedGiftDefault));
         MeasureTravel();
         if (Days >= 1) { GetYourGift((int)Days); return; }
         StopSequence(_showtimeCoroutin);
@@ -80,31 +85,39 @@ public class DailyRewared : Component
     }
 
     /// <summary>
-    /// Now minus the last offer's time. The text is written in the player's culture; if that changed since,
-    /// the invariant culture is tried. A text neither reads, or one that reads only as more than a day ahead,
-    /// counts as a day passed so the reward never locks.
+    /// Now minus the last offer's time. New times are written culture-independent; older ones were written in
+    /// the player's culture and are read in it, then in the invariant culture. A clock set back pays nothing:
+    /// a time no form reads, or one more than a day ahead of the clock, is replaced by now (logged), so the
+    /// reward comes at most a day late, never twice and never locked for good.
     /// </summary>
     private void MeasureTravel()
     {
-        var now = Now();
-        string text = this.Profile.ReadText(_str_PreviousAvailedTime, ProfileKeys.MTimeDefault());
-        bool read = false, usable = false;
-        travelTime = TimeSpan.FromDays(1);
-        foreach (var culture in new[] { CultureInfo.CurrentCulture, CultureInfo.InvariantCulture })
+        var now = LocalNow();
+        var profile = this.Profile;
+        DateTime previous = ProfileKeys.MTimeDefaultMoment;
+        if (profile.Contains(_str_PreviousAvailedTime))
         {
-            if (!DateTime.TryParse(text, culture, DateTimeStyles.None, out var previous)) continue;
-            read = true;
-            // More than a day ahead of the clock is a misreading (day and month swapped by another culture),
-            // a clock set back, or a damaged value; waiting for that date could lock the reward for years.
-            if (now - previous < -TimeSpan.FromDays(1)) continue;
-            travelTime = now - previous;
-            usable = true;
-            break;
+            string text = profile.ReadText(_str_PreviousAvailedTime, "");
+            string? problem = !TryReadTime(text, out previous) ? MTimeUnreadableMessage
+                : now - previous < -TimeSpan.FromDays(1) ? MTimeAheadMessage : null;
+            if (problem != null)
+            {
+                Log.Warning(problem + "\"" + text + "\"");
+                profile.WriteText(_str_PreviousAvailedTime, TimeText(now));
+                previous = now;
+            }
         }
-        if (!read) Log.Warning(MTimeUnreadableMessage + "\"" + text + "\"");
-        else if (!usable) Log.Warning(MTimeAheadMessage + "\"" + text + "\"");
+        travelTime = now - previous;
         Days = Math.Truncate(travelTime.TotalDays);
     }
+
+    /// <summary>The text a moment is stored as.</summary>
+    public static string TimeText(DateTime t) => t.ToString(TimeFormat, CultureInfo.InvariantCulture);
+
+    private static bool TryReadTime(string text, out DateTime time) =>
+        DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out time)
+        || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out time)
+        || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
 
     public void GetYourGift(int _GiftNo)
     {
@@ -149,7 +162,7 @@ public class DailyRewared : Component
                     return;
             }
         }
-        profile.WriteText(_str_PreviousAvailedTime, Now().ToString("G", CultureInfo.CurrentCulture));
+        profile.WriteText(_str_PreviousAvailedTime, TimeText(LocalNow()));
     }
 
     public void Rewared(int _rewaredNo)
@@ -164,7 +177,7 @@ public class DailyRewared : Component
         _rewaredReady = true;
         StopSequence(_showtimeCoroutin);
         _showtimeCoroutin = null;
-        Log.Info("Rewared No : " + _rewaredNo);
+        Log.Debug("Rewared No : " + _rewaredNo);
     }
 
     public void ClaimRewared()

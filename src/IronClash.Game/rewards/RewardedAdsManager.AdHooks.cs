@@ -25,7 +25,7 @@ public partial class RewardedAdsManager
     public void RewardedAdCompletedCallback()
     {
         var name = RewardName;
-        Log.Info("RewardedAdCompletedCallback: " + name);
+        Log.Debug("RewardedAdCompletedCallback: " + name);
         PaidRewards.Add(name);
         PayReward(name);
     }

@@ -40,14 +40,14 @@ public partial class RewardedInterstitalManager
 
     public void LoadRewardedInterstitial()
     {
-        Log.Info("Runnign LoadRewardedInterstitial");
+        Log.Debug("Runnign LoadRewardedInterstitial");
         if (RewardedIndex >= RewardedInterstitialID.Count) { Log.Warning("No rewarded interstitial unit at index " + RewardedIndex); return; }
         var request = new AdRequest.Builder().AddExtra("npa", KelvoAdsManager.m_consent ? "0" : "1").Build();
         Network.LoadRewardedInterstitialAd(RewardedInterstitialID[RewardedIndex], request, (loaded, error) =>
         {
             if (error != null || loaded == null)
             {
-                Log.Info("Failed to load the ad. (reason: " + (error?.GetMessage() ?? "unknown") + ")");
+                Log.Debug("Failed to load the ad. (reason: " + (error?.GetMessage() ?? "unknown") + ")");
                 if (RewardedIndex < RewardedInterstitialID.Count - 1)
                 {
                     RewardedIndex++;
@@ -55,7 +55,7 @@ public partial class RewardedInterstitalManager
                 }
                 return;
             }
-            Log.Info("AdLoaded Successfully");
+            Log.Debug("AdLoaded Successfully");
             _ad = loaded;
         });
     }
@@ -64,35 +64,35 @@ public partial class RewardedInterstitalManager
     {
         if (_ad == null)
         {
-            Log.Info("SHOW UI(POPUP) OF VIDEO NOT AVAILABLE");
+            Log.Debug("SHOW UI(POPUP) OF VIDEO NOT AVAILABLE");
             if (SecondaryAdsManager.Instance != null) SecondaryAdsManager.Instance.ShowRewardedAd(KelvoAdsManager.CB_S, KelvoAdsManager.CB_F);
             return;
         }
         if (isShowingAd)
         {
-            Log.Info("IsAdAvailable: " + true);
+            Log.Debug("IsAdAvailable: " + true);
             return;
         }
-        Log.Info("Functions Registered");
+        Log.Debug("Functions Registered");
         _ad.OnAdDidDismissFullScreenContent += HandleAdDismissed;
         _ad.OnAdDidPresentFullScreenContent += HandleAdPresented;
-        Log.Info("Show Ad Successfully Called");
+        Log.Debug("Show Ad Successfully Called");
         _ad.Show(HandleUserEarnedReward);
         LoadRewardedInterstitial();
-        Log.Info("Showing Rewarded Interstital ad");
+        Log.Debug("Showing Rewarded Interstital ad");
     }
 
-    public void CheckIFAdISAVAILABLE() => Log.Info("Ads Availablility : " + IsAdAvailable);
+    public void CheckIFAdISAVAILABLE() => Log.Debug("Ads Availablility : " + IsAdAvailable);
 
     public void HandleAdPresented()
     {
-        Log.Info("Displayed Rewarded Interstitial ad");
+        Log.Debug("Displayed Rewarded Interstitial ad");
         isShowingAd = true;
     }
 
     public void HandleAdDismissed()
     {
-        Log.Info("Closed rewarded ad");
+        Log.Debug("Closed rewarded ad");
         _ad = null;
         isShowingAd = false;
         LoadRewardedInterstitial();
@@ -101,7 +101,7 @@ public partial class RewardedInterstitalManager
     /// <summary>Pays at once, inside the network's event, as the facade's reward-received step does.</summary>
     public void HandleUserEarnedReward(Reward reward)
     {
-        Log.Info("IMPLEMENT YOUR REWARD HERE");
+        Log.Debug("IMPLEMENT YOUR REWARD HERE");
         RewardPayout.PayOrOffer(this);
     }
 }

@@ -30,7 +30,7 @@ public static class DeathMatchScene
         kit.Atmosphere(new Color(84, 120, 176), new Color(226, 206, 176), kit.FogColor,
             new Vector3(-35, 120, 0), new Color(255, 226, 190), new Color(110, 100, 106));
         kit.LevelRun(180, PlayerStart + new Vector3(13, 6, 0));
-        kit.Brief.Text = "FIRST PAST THE FLAG WINS  -  OR WRECK ALL THREE RIVALS";
+        kit.Brief.Text = "FIRST PAST THE FLAG WINS, OR WRECK ALL THREE RIVALS  -  RED BARRELS EXPLODE, KEEP OFF THE INFIELD GRILLS";
         kit.Gm.Total_Enemies = Rivals;
 
         BuildTrack(kit);
@@ -117,6 +117,7 @@ public static class DeathMatchScene
         }
         kit.BarrierLoop("OuterBarrier", outer);
         kit.BarrierLoop("InnerBarrier", inner);
+        kit.Enclose("Enclosure", outer);
 
         // The infield: grass, tyre walls, two crusher plates and a big screen.
         var grass = ProceduralTextures.Noise(128, 44, 6, 3);
@@ -168,29 +169,51 @@ public static class DeathMatchScene
         o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.5f, 7, 0.5f); c.Center = new Vector3(0, 3.5f, half); });
     }
 
+    /// <summary>Where the gentle stage puts the player: on pole, its rivals on the grid behind, between it and the flag.</summary>
+    public static readonly Vector3 PoleStart = new(-28, 2.0f, Bend);
+
+    /// <summary>The gentle stage's rivals top out below the free truck's 95 km/h and never boost.</summary>
+    public const float GentleRivalTopSpeedKmh = 70f;
+
     /// <summary>
-    /// One stage set-up: three rivals on the grid behind the player, following the race line. The hard
-    /// set-up has attacking rivals, barrels on the racing line and a gate that closes the chicane.
+    /// One stage set-up: three rivals following the race line. The hard set-up starts them ahead of the
+    /// player, attacking, with barrels on the racing line and a gate that closes the chicane; the gentle one
+    /// puts the player on pole with slower rivals behind, who race the line and leave the player alone.
     /// </summary>
     private static void Stage(ArenaKit kit, SceneObject stage, SceneObject[] markers, bool hard)
     {
         var scene = kit.Scene;
+        if (!hard) stage.AddComponent<StageGrid>(g => { g.Position = PoleStart; g.Yaw = 90; });
         for (int i = 0; i < Rivals; i++)
         {
             float lane = (i - 1) * 5f;
-            var p = new Vector3(-15 - i * 6, 2.0f, Bend + lane);
+            var p = hard ? new Vector3(-15 - i * 6, 2.0f, Bend + lane) : new Vector3(-20 + i * 6, 2.0f, Bend + lane);
             var truck = (hard ? 5 : 1) + i;
             var e = kit.Enemy($"Rival{(hard ? "A" : "B")}{i + 1}", truck % 8, p, 90, hard ? HealthScript.EnemyAi.Attack : HealthScript.EnemyAi.None,
                 ArenaLevels.EnemyColours[(i + (hard ? 3 : 0)) % ArenaLevels.EnemyColours.Length], stage);
             // Rivals chase the race line; their attitude toward the player decides what touching them costs.
             var ai = e.GetComponent<Platform.Vehicles.AiDriver>();
             if (ai != null) ai.Attitude = Platform.Vehicles.AiAttitude.Attack;
+            if (!hard)
+            {
+                if (ai != null) ai.UseBoost = false;
+                var car = e.GetComponent<Platform.Vehicles.CarController>();
+                if (car != null) car.TopSpeedKmh = MathF.Min(car.TopSpeedKmh, GentleRivalTopSpeedKmh);
+            }
             e.AddComponent<AiRaceLine>(r => r.Markers = markers);
         }
-        // Barrels by the barriers, where a shove sends a truck into them.
-        int barrels = hard ? 6 : 3;
-        for (int i = 0; i < barrels; i++)
-            kit.Barrel($"TrackBarrel{(hard ? "A" : "B")}{i}", Course(0.15f + i * 0.8f / barrels, i % 2 == 0 ? Width / 2 - 1.2f : -Width / 2 + 1.2f), stage);
+        // Barrels by the barriers, where a shove sends a truck into them. The gentle stage keeps its few to
+        // the inside of the straights, clear of where a truck runs wide out of a bend.
+        if (hard)
+        {
+            for (int i = 0; i < 6; i++)
+                kit.Barrel($"TrackBarrelA{i}", Course(0.15f + i * 0.8f / 6, i % 2 == 0 ? Width / 2 - 1.2f : -Width / 2 + 1.2f), stage);
+        }
+        else
+        {
+            var spots = new[] { 0.45f, 0.55f, 0.97f };
+            for (int i = 0; i < spots.Length; i++) kit.Barrel($"TrackBarrelB{i}", Course(spots[i], -Width / 2 + 1.2f), stage);
+        }
         if (!hard) return;
         var chicane = scene.CreateObject("Chicane", stage);
         kit.BarrierRun("ChicaneA", Course(0.52f, -Width / 2), Course(0.54f, -1)).SetParent(chicane, true);

@@ -72,9 +72,10 @@ public static partial class MainMenuScene
         tapButton.OnClick.Add(boot, nameof(loading.TapToStart));
         Text(s, tap, "Title", "IRON CLASH", 84, Color.White, TextAlign.Center, Top, new Vector2(900, 96), new Vector2(0, -110));
         Text(s, tap, "Tag", "MONSTER TRUCK DEMOLITION", 22, Orange, TextAlign.Center, Top, new Vector2(900, 30), new Vector2(0, -170));
-        var prompt = Rect(s, tap, "Prompt", Bottom, new Vector2(420, 60), new Vector2(0, 70));
+        var prompt = Rect(s, tap, "Prompt", Bottom, new Vector2(560, 60), new Vector2(0, 70));
         Picture(prompt, MenuArt.Rounded(210, 30, 14), new Color(0, 0, 0, 150));
-        Text(s, prompt, "Label", "TAP TO START", 34, Color.White);
+        // A desktop game: the click or Enter (Space and pad A or Start as well) passes this screen.
+        Text(s, prompt, "Label", "CLICK OR PRESS ENTER", 34, Color.White);
         Pulse(prompt, 1.08f, 0.6f);
         tap.SetActive(false);
 

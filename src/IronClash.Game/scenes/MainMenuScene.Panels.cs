@@ -56,6 +56,7 @@ public static partial class MainMenuScene
         Entrance(title, 0.05f, items, OpenCloseKind.Slide, SlideEdge.Left);
         var notice = Text(s, panel, "SavingNotice", SavingNotice.Text, 15, new Color(255, 120, 90), TextAlign.Left, TopLeft, new Vector2(420, 22), new Vector2(36 + 210, -BannerRoom - 174));
         panel.AddComponent<SavingNotice>(n => n.Notice = notice.Object);
+        Text(s, panel, "Version", "v" + IronClash.Platform.Hosting.GameVersion.Text, 13, Muted, TextAlign.Right, BottomRight, new Vector2(120, 18), new Vector2(-76, 14));
 
         var coins = Rect(s, panel, "CoinHolder", TopRight, new Vector2(200, 50), new Vector2(-20, -BannerRoom - 8), new Vector2(1, 1));
         CoinCounter(s, coins, mm, new Vector2(0, 0));
@@ -217,7 +218,7 @@ public static partial class MainMenuScene
         var panel = Stretch(s, root, "CarSelectPanel");
         mm.CarSelectPanel = panel;
         ms.carSelection = panel;
-        panel.AddComponent<AudioSource>(a => a.Clip = SoundSynth.Click());
+        panel.AddComponent<AudioSource>(a => a.Clip = SoundFiles.Clip("Click", SoundSynth.Click));
         var sw = panel.AddComponent<swipejhaz>(w =>
         {
             w.timeToLerp = MenuContent.TimeToLerp;
@@ -460,24 +461,20 @@ public static partial class MainMenuScene
 
     private static void BuildSettings(Scene s, SceneObject root, MMController mm)
     {
-        var holder = Stretch(s, root, "SettingsPanel");
-        Dim(s, holder);
-        Popup(holder);
-        var card = Card(s, holder, "Card", Centre, new Vector2(520, 400), new Vector2(0, -20));
-        Text(s, card, "Title", "SETTINGS", 40, Color.White, TextAlign.Center, Top, new Vector2(480, 50), new Vector2(0, -40));
-        Text(s, card, "GraphicsLabel", "GRAPHICS", 20, Muted, TextAlign.Center, Top, new Vector2(480, 26), new Vector2(0, -92));
-        mm.lowQ = Btn(s, card, "LowQ", "LOW", null, Steel, Top, new Vector2(180, 60), new Vector2(-100, -140), mm, nameof(MMController.LowQ), fontSize: 26);
-        mm.highQ = Btn(s, card, "HighQ", "HIGH", null, Orange, Top, new Vector2(180, 60), new Vector2(100, -140), mm, nameof(MMController.HighQ), fontSize: 26);
-        mm.lowQ.DisabledColor = new Color(255, 132, 24);
-        mm.highQ.DisabledColor = new Color(255, 132, 24);
-        mm.lowQ.NormalColor = new Color(120, 130, 150);
-        mm.highQ.NormalColor = new Color(120, 130, 150);
-        Text(s, card, "RateLabel", "RATE IRON CLASH", 20, Muted, TextAlign.Center, Top, new Vector2(480, 26), new Vector2(0, -200));
+        // The controller's settings handler opens and closes it, as it always has.
+        var kit = SettingsPanelKit.Build(s, root, close => close.OnClick.Add(mm, nameof(MMController.Settings)));
+        var holder = kit.Holder;
+        var card = kit.Card;
+        mm.lowQ = kit.LowQ;
+        mm.highQ = kit.HighQ;
+        mm.lowQ.OnClick.Add(mm, nameof(MMController.LowQ));
+        mm.highQ.OnClick.Add(mm, nameof(MMController.HighQ));
         var rating = card.AddComponent<Rating>();
         var starsAnim = card.AddComponent<StarsAnimation>(a => { a.initValue = 0; a.duration = 0.18f; a.initwait = 0.1f; });
+        Text(s, card, "RateLabel", "RATE US", 17, Muted, TextAlign.Left, Top, new Vector2(100, 26), new Vector2(215 - 140, kit.BottomRowY));
         for (int i = 0; i < 5; i++)
         {
-            var slot = Rect(s, card, "StarSlot" + (i + 1), Top, new Vector2(56, 56), new Vector2((i - 2) * 64, -246));
+            var slot = Rect(s, card, "StarSlot" + (i + 1), Top, new Vector2(40, 40), new Vector2(215 - 40 + i * 46, kit.BottomRowY));
             Picture(slot, MenuArt.Star, new Color(255, 255, 255, 50), raycast: true);
             slot.AddComponent<Button>().OnClick.Add(rating, nameof(Rating.Star_Rate_Work), i + 1);
             var star = Stretch(s, slot, "Star");
@@ -486,8 +483,7 @@ public static partial class MainMenuScene
             starsAnim.star.Add(star);
             starsAnim.endValue.Add(Vector3.One);
         }
-        Btn(s, card, "PrivacyPolicy", "PRIVACY POLICY", MenuArt.Shield, Steel, Bottom, new Vector2(260, 50), new Vector2(0, 50), mm, nameof(MMController.PrivacyPolicy), fontSize: 20);
-        RoundBtn(s, card, "Close", "", MenuArt.Close, new Color(200, 50, 40), TopRight, new Vector2(-8, -8), mm, nameof(MMController.Settings), 54);
+        Btn(s, card, "PrivacyPolicy", "PRIVACY POLICY", MenuArt.Shield, Steel, Top, new Vector2(260, 44), new Vector2(-215, kit.BottomRowY), mm, nameof(MMController.PrivacyPolicy), fontSize: 18);
         mm.SettingsPanel = holder;
         holder.SetActive(false);
     }

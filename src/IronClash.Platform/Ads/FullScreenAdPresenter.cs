@@ -158,6 +158,13 @@ public sealed class FullScreenAdPresenter : IEngineSystem
             s.Clicked?.Invoke();
         }
         CheckCountdown(s);
+        // The back key (Escape, pad B or Back) is the keyboard's X once the countdown is over; before, it is
+        // swallowed, so it never reaches the game under the advertisement.
+        if (input.BackPressed)
+        {
+            input.TakeBack();
+            if (s.CountdownDone) { CloseCurrentAd(); return; }
+        }
         if (s.CountdownDone && engine.Clock.RealTime >= s.AutoCloseAt - 1e-9) CloseCurrentAd();
     }
 

@@ -2,6 +2,9 @@ using IronClash.Platform.Core;
 
 namespace IronClash.Platform.Audio;
 
+/// <summary>Which volume setting a source follows besides the master volume.</summary>
+public enum AudioChannel { Effects, Music }
+
 /// <summary>
 /// Plays a clip from its object. Spatial sources fade from full volume at <see cref="MinDistance"/> to
 /// silence at <see cref="MaxDistance"/> from the listener and pan with it. State is tracked here whether
@@ -16,6 +19,7 @@ public sealed class AudioSource : Component
     public bool Mute { get; set; }
     public bool PlayOnAwake { get; set; }
     public bool Spatial { get; set; }
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
     public float MinDistance { get; set; } = 5f;
     public float MaxDistance { get; set; } = 20f;
 

@@ -9,6 +9,10 @@ public interface IAudioBackend : IDisposable
 {
     /// <summary>Starts a clip; returns a voice number, or -1 when none is free.</summary>
     int Start(AudioClip clip, float volume, float pitch, float pan);
+    /// <summary>Starts a clip that the device may loop by itself (a device that cannot is restarted when it ends).</summary>
+    int Start(AudioClip clip, float volume, float pitch, float pan, bool loop) => Start(clip, volume, pitch, pan);
+    /// <summary>The game's time moved on by <paramref name="seconds"/> (a device that plays in real time ignores it).</summary>
+    void Advance(float seconds) { }
     void Update(int voice, float volume, float pitch, float pan);
     bool IsPlaying(int voice);
     void Stop(int voice);
@@ -34,8 +38,20 @@ public sealed class AudioSystem : IEngineSystem
     public AudioListener? Listener { get; internal set; }
     public IAudioBackend? Backend { get; private set; }
     public bool DeviceReady => Backend != null;
-    /// <summary>Master volume 0..1 (the settings' sound switch sets 0 or 1).</summary>
-    public float MasterVolume { get; set; } = 1f;
+    /// <summary>Master volume 0..1.</summary>
+    public float MasterVolume { get => _master; set => _master = Unit(value); }
+    /// <summary>Volume of the music sources 0..1, under the master volume.</summary>
+    public float MusicVolume { get => _music; set => _music = Unit(value); }
+    /// <summary>Volume of every other source 0..1, under the master volume.</summary>
+    public float EffectsVolume { get => _effects; set => _effects = Unit(value); }
+    /// <summary>Silences everything without forgetting the volumes.</summary>
+    public bool Muted { get; set; }
+
+    private float _master = 1f, _music = 1f, _effects = 1f;
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
+    /// <summary>What the settings make of a source's own volume: master, its channel and mute.</summary>
+    public float ChannelGain(AudioChannel channel) => Muted ? 0f : _master * (channel == AudioChannel.Music ? _music : _effects);
 
     /// <summary>Recent plays, oldest first (at most <see cref="HistoryLimit"/>).</summary>
     public IReadOnlyList<AudioPlay> History => _history;
@@ -76,7 +92,7 @@ public sealed class AudioSystem : IEngineSystem
         Record(s, clip, false);
         var (vol, pan) = Mix(s, 1f);
         s.EffectiveVolume = vol;
-        if (Backend != null) s.Voice = Backend.Start(clip, vol, s.Pitch, pan);
+        if (Backend != null) s.Voice = Backend.Start(clip, vol, s.Pitch, pan, loop);
     }
 
     internal void StopVoice(AudioSource s)
@@ -109,7 +125,7 @@ public sealed class AudioSystem : IEngineSystem
     internal (float Volume, float Pan) Mix(AudioSource s, float scale)
     {
         if (s.Mute) return (0, 0);
-        float v = Math.Clamp(s.Volume * scale, 0f, 1f) * MasterVolume;
+        float v = Math.Clamp(s.Volume * scale, 0f, 1f) * ChannelGain(s.Channel);
         float pan = 0;
         if (s.Spatial && Listener != null)
         {
@@ -134,6 +150,7 @@ public sealed class AudioSystem : IEngineSystem
     void IEngineSystem.BeforeDraw(Engine engine)
     {
         float dt = engine.Clock.UnscaledDeltaTime;
+        Backend?.Advance(dt);
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
@@ -154,11 +171,11 @@ public sealed class AudioSystem : IEngineSystem
             s.EffectiveVolume = vol;
             if (Backend == null) continue;
             // A loop started before the device opened (scenes build before the window) joins now.
-            if (s.Voice < 0 && s.Loop) { s.Voice = Backend.Start(s.Clip, vol, s.Pitch, pan); continue; }
+            if (s.Voice < 0 && s.Loop) { s.Voice = Backend.Start(s.Clip, vol, s.Pitch, pan, true); continue; }
             if (s.Voice >= 0 && !Backend.IsPlaying(s.Voice) && s.Loop)
             {
                 Backend.Stop(s.Voice);
-                s.Voice = Backend.Start(s.Clip, vol, s.Pitch, pan);
+                s.Voice = Backend.Start(s.Clip, vol, s.Pitch, pan, true);
             }
             else if (s.Voice >= 0) Backend.Update(s.Voice, vol, s.Pitch, pan);
         }

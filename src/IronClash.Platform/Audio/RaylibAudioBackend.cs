@@ -1,3 +1,4 @@
+using IronClash.Platform.Hosting;
 using IronClash.Platform.Logging;
 using Raylib_cs;
 
@@ -16,9 +17,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default device; null when there is none (no sound card, no server).</summary>
     public static IAudioBackend? TryOpen(GameLog log)
     {
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady()) return null;
-        return new RaylibAudioBackend();
+        // Where there is no device the system's sound library prints dozens of lines of its own; the game's
+        // log says it once, and keeps the library's words at the debug level.
+        bool ready = NativeOutput.Capture(() => { Raylib.InitAudioDevice(); return Raylib.IsAudioDeviceReady(); }, out var native);
+        foreach (var line in native.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            log.Debug("Sound library: " + line);
+        return ready ? new RaylibAudioBackend() : null;
     }
 
     private Sound BaseSound(AudioClip clip)

@@ -23,15 +23,23 @@ public sealed record LaunchOptions
     /// <summary>Profile database file; null means profile.db in the data folder.</summary>
     public string? ProfilePath { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Headless: what the game played is written here as a WAV file at the end of the run.</summary>
+    public string? RecordAudioPath { get; init; }
     /// <summary>Seed of the game's random source; null picks one.</summary>
     public int? Seed { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.Fill;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>--size was given: it wins over the stored window size for this run.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     /// <summary>No multisampling, for slow machines.</summary>
     public bool LowQuality { get; init; }
     /// <summary>The built-in driver bot plays: drives the truck and presses the result panels' buttons.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The log keeps its debug lines too (the simulated networks' chatter, the sound library's own words).</summary>
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool ShowVersion { get; init; }
 }

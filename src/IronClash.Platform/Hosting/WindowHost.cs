@@ -25,6 +25,8 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Folder with DejaVuSans.ttf and DejaVuSans-Bold.ttf.</summary>
     public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    /// <summary>Folder with the icon as ironclash-N.png.</summary>
+    public string IconFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "icon");
     public bool Audio { get; init; } = true;
     /// <summary>No frame-rate cap and no vertical sync: frames follow each other as fast as they are made (measuring).</summary>
     public bool Uncapped { get; init; }
@@ -119,6 +121,7 @@ public sealed class WindowHost
             return 1;
         }
         Stage("window open");
+        SetIcon();
         if (prepared != null)
         {
             // From here on the engine is this thread's again; a failure in the build surfaces as it would have.
@@ -129,10 +132,16 @@ public sealed class WindowHost
         log.Info($"OpenGL renderer: {glRenderer ?? "unknown"}");
         if (multisample && GlInfo.IsSoftware(glRenderer)) log.Info("Software OpenGL with multisampling; --low-quality draws faster");
         Raylib.SetExitKey(KeyboardKey.Null);
+        LoadPadMappings();
         Raylib.SetWindowMinSize(480, 320);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : refresh > 0 ? refresh : 60);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var display = DisplaySettings.For(Engine);
+        display.Load(Options.Fullscreen, new WindowSize(Options.Width, Options.Height), Options.VSync);
+        int monitor = Raylib.GetCurrentMonitor();
+        display.SetMonitor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        _applied = (display.Fullscreen, display.Size, display.VSync);
 
         var audio = AudioSystem.Of(Engine);
         if (Options.Audio) audio.OpenDevice(RaylibAudioBackend.TryOpen);
@@ -148,6 +157,7 @@ public sealed class WindowHost
         var gui = new GuiDrawer(gpu, log, fonts);
         Stage("fonts");
         var world = RenderWorld.Of(Engine);
+        var notice = new ScreenshotNotice();
         int exitCode = 0;
         var sw = new Stopwatch();
         double totalWork = 0, totalFrame = 0;
@@ -173,7 +183,8 @@ public sealed class WindowHost
                 }
                 previousStart = start;
                 previousAllocated = allocated;
-                HandleWindowKeys(out bool screenshotKey);
+                HandleWindowKeys(display, out bool screenshotKey);
+                FollowDisplay(display);
                 FeedInput(Engine.Input);
                 // Time the observer held the loop (the benchmark letting another program draw) is not game time;
                 // the library counts it into the frame after this one.
@@ -204,8 +215,15 @@ public sealed class WindowHost
                 long t3 = Stopwatch.GetTimestamp();
                 double work = sw.Elapsed.TotalMilliseconds;
                 // Read back before the swap: the back buffer holds the finished frame.
-                if (screenshotKey) SaveScreenshot(NextScreenshotPath());
+                if (screenshotKey) notice.Show(SaveScreenshot(NextScreenshotPath()), Raylib.GetTime());
                 if (last && Options.ScreenshotPath != null && !SaveScreenshot(Options.ScreenshotPath)) exitCode = 1;
+                // After the read-back: the notice is for the player, not for the picture.
+                notice.Record(Raylib.GetTime(), new Vector2(w, h));
+                if (notice.Pass.Commands.Count > 0)
+                {
+                    gui.Draw(notice.Pass.Commands, w, h);
+                    Rlgl.DrawRenderBatchActive();
+                }
                 // While Automatic measures, the frame's drawing is waited for, so its length is the work and not the display's pace.
                 if (tuner.Timing)
                 {
@@ -265,6 +283,32 @@ public sealed class WindowHost
         return exitCode;
     }
 
+    /// <summary>Sizes handed to the window system, which picks the nearest for the title bar and the task switcher.</summary>
+    private static readonly int[] IconSizes = { 16, 32, 48, 64, 128 };
+
+    private unsafe void SetIcon()
+    {
+        var images = new List<Image>();
+        foreach (int size in IconSizes)
+        {
+            var path = Path.Combine(Options.IconFolder, $"ironclash-{size}.png");
+            if (!File.Exists(path)) continue;
+            var img = Raylib.LoadImage(path);
+            if (img.Width <= 0) continue;
+            // The window system takes 8-bit RGBA only.
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(img);
+        }
+        if (images.Count == 0)
+        {
+            Engine.Log.Warning($"No window icon: no ironclash-N.png in {Options.IconFolder}");
+            return;
+        }
+        var array = images.ToArray();
+        fixed (Image* p = array) Raylib.SetWindowIcons(p, array.Length);
+        foreach (var img in array) Raylib.UnloadImage(img);
+    }
+
     private void Stage(string what) => StartupTrace.Stage(Engine.Log, what);
 
     /// <summary>How long the launch took to show something, from the process's start.</summary>
@@ -293,16 +337,36 @@ public sealed class WindowHost
 
     private bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || _tapped[(int)k];
 
-    private void HandleWindowKeys(out bool screenshot)
+    private void HandleWindowKeys(DisplaySettings display, out bool screenshot)
     {
         DrainPressedKeys();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter)))
-        {
-            Raylib.ToggleBorderlessWindowed();
-            Engine.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on" : "Fullscreen off");
-        }
+        // Through the display settings, so the choice is remembered like one made in the settings panel.
+        if (Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter))) display.SetFullscreen(!display.Fullscreen);
         screenshot = Pressed(KeyboardKey.F12);
+    }
+
+    private (bool Fullscreen, WindowSize Size, bool VSync) _applied;
+
+    /// <summary>Brings the window to what the display settings say, once per change.</summary>
+    private void FollowDisplay(DisplaySettings display)
+    {
+        if (display.Fullscreen != _applied.Fullscreen)
+        {
+            if (display.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            Engine.Log.Info(display.Fullscreen ? "Fullscreen on" : "Fullscreen off");
+        }
+        if (!display.Fullscreen && (display.Size != _applied.Size || display.Fullscreen != _applied.Fullscreen))
+        {
+            if (Raylib.GetScreenWidth() != display.Size.Width || Raylib.GetScreenHeight() != display.Size.Height)
+                Raylib.SetWindowSize(display.Size.Width, display.Size.Height);
+        }
+        if (display.VSync != _applied.VSync && !Options.Uncapped)
+        {
+            if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        _applied = (display.Fullscreen, display.Size, display.VSync);
     }
 
     private void FeedInput(InputState input)
@@ -321,17 +385,59 @@ public sealed class WindowHost
         input.SetMouseButton(Input.MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        bool pad = Raylib.IsGamepadAvailable(0);
-        input.GamepadConnected = pad;
-        foreach (var b in PadButtons) input.SetPadButton(b, pad && Raylib.IsGamepadButtonDown(0, (PadButtonR)(int)b));
-        for (int a = 0; a < 6; a++)
+        input.WindowFocused = Raylib.IsWindowFocused();
+        FeedPads(input);
+    }
+
+    /// <summary>Pads the library numbers; any of them drives, their buttons and sticks merged.</summary>
+    private const int MaxPads = 4;
+    private readonly bool[] _padDown = new bool[18];
+    private readonly float[] _padAxes = new float[6];
+
+    private void FeedPads(InputState input)
+    {
+        Array.Clear(_padDown);
+        Array.Clear(_padAxes);
+        bool any = false;
+        for (int p = 0; p < MaxPads; p++)
         {
-            float v = pad ? Raylib.GetGamepadAxisMovement(0, (GamepadAxis)a) : 0f;
-            // Triggers rest at -1 in the library; the game reads them as 0 (released) to 1 (pulled).
-            if (a >= 4) v = pad ? (v + 1f) * 0.5f : 0f;
-            else if (MathF.Abs(v) < 0.12f) v = 0f;
-            input.SetPadAxis((PadAxis)a, v);
+            if (!Raylib.IsGamepadAvailable(p)) continue;
+            any = true;
+            foreach (var b in PadButtons)
+                if (Raylib.IsGamepadButtonDown(p, (PadButtonR)(int)b)) _padDown[(int)b] = true;
+            for (int a = 0; a < 6; a++)
+            {
+                float v = Raylib.GetGamepadAxisMovement(p, (GamepadAxis)a);
+                // Triggers rest at -1 in the library; the game reads them as 0 (released) to 1 (pulled).
+                if (a >= 4) v = (v + 1f) * 0.5f;
+                else if (MathF.Abs(v) < 0.12f) v = 0f;
+                if (MathF.Abs(v) > MathF.Abs(_padAxes[a])) _padAxes[a] = v;
+            }
         }
+        input.GamepadConnected = any;
+        foreach (var b in PadButtons) input.SetPadButton(b, _padDown[(int)b]);
+        for (int a = 0; a < 6; a++) input.SetPadAxis((PadAxis)a, _padAxes[a]);
+    }
+
+    /// <summary>
+    /// Loads the player's own pad mappings (the community's gamecontrollerdb.txt format) from the data
+    /// folder, so pads the library does not know get the standard layout. A missing file is normal.
+    /// </summary>
+    private void LoadPadMappings()
+    {
+        var path = Path.Combine(DataPaths.DataFolder, "gamecontrollerdb.txt");
+        try
+        {
+            if (!File.Exists(path)) return;
+            var info = new FileInfo(path);
+            if (info.Length > 4 * 1024 * 1024) { Engine.Log.Warning($"Gamepad mappings: {path} is larger than 4 MB; not loaded"); return; }
+            var text = File.ReadAllText(path);
+            // The library parses line by line and skips what it cannot read; it reports how many it took.
+            int taken = Raylib.SetGamepadMappings(text);
+            Engine.Log.Info($"Gamepad mappings: {path} loaded ({taken})");
+        }
+        catch (IOException ex) { Engine.Log.Warning($"Gamepad mappings: {path} could not be read: {ex.Message}"); }
+        catch (UnauthorizedAccessException ex) { Engine.Log.Warning($"Gamepad mappings: {path} could not be read: {ex.Message}"); }
     }
 
     private bool SaveScreenshot(string path)
@@ -339,19 +445,42 @@ public sealed class WindowHost
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) IronClash.Platform.Storage.PrivateFiles.CreateFolder(dir);
             var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, path);
-            Raylib.UnloadImage(img);
-            if (ok) Engine.Log.Info($"Screenshot saved to {path}");
-            else Engine.Log.Error($"Screenshot could not be written to {path}");
-            return ok;
+            byte[]? png;
+            try { png = EncodePng(img); }
+            finally { Raylib.UnloadImage(img); }
+            if (png == null)
+            {
+                Engine.Log.Error($"Screenshot could not be written to {path}: the image could not be encoded");
+                return false;
+            }
+            // Written by us, not by the library, which reports success even when the disk refused the bytes.
+            try { File.WriteAllBytes(path, png); }
+            catch
+            {
+                try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                throw;
+            }
+            Engine.Log.Info($"Screenshot saved to {path}");
+            return true;
         }
         catch (Exception ex)
         {
             Engine.Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
             return false;
         }
+    }
+
+    private static unsafe byte[]? EncodePng(Image img)
+    {
+        int size = 0;
+        var type = ".png\0"u8;
+        byte* data;
+        fixed (byte* t = type) data = Raylib.ExportImageToMemory(img, (sbyte*)t, &size);
+        if (data == null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 
     private static string NextScreenshotPath() =>

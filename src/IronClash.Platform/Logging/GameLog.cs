@@ -59,10 +59,15 @@ public sealed class GameLog
     /// <paramref name="text"/> followed by <paramref name="number"/> (invariant culture); the line is only made
     /// when someone hears it, so a frequent event with nobody listening makes no garbage.
     /// </summary>
-    public void Info(string text, float number)
+    public void Info(string text, float number) => Write(LogLevel.Info, text, number);
+
+    /// <inheritdoc cref="Info(string, float)"/>
+    public void Debug(string text, float number) => Write(LogLevel.Debug, text, number);
+
+    private void Write(LogLevel level, string text, float number)
     {
-        if (!Heard(LogLevel.Info)) return;
-        Write(LogLevel.Info, text + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!Heard(level)) return;
+        Write(level, text + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void Debug(string text) => Write(LogLevel.Debug, text);
@@ -104,22 +109,68 @@ public sealed class GameLog
         return string.IsNullOrEmpty(home) ? Environment.GetEnvironmentVariable("HOME") : home;
     }
 
+    /// <summary>
+    /// <paramref name="text"/> without its colour markup ("&lt;color=red&gt;" and "&lt;/color&gt;"): a few fixed
+    /// texts carry it for an engine console that paints them; a terminal or a log file would show the tags.
+    /// </summary>
+    public static string WithoutMarkup(string text)
+    {
+        if (text.IndexOf("color", StringComparison.OrdinalIgnoreCase) < 0) return text;
+        var sb = new System.Text.StringBuilder(text.Length);
+        int i = 0;
+        while (i < text.Length)
+        {
+            int open = text.IndexOf('<', i);
+            if (open < 0) { sb.Append(text, i, text.Length - i); break; }
+            int close = text.IndexOf('>', open);
+            if (close < 0) { sb.Append(text, i, text.Length - i); break; }
+            var tag = text.AsSpan(open + 1, close - open - 1);
+            bool colour = tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase) || tag.Equals("/color", StringComparison.OrdinalIgnoreCase);
+            sb.Append(text, i, open - i);
+            if (!colour) sb.Append(text, open, close - open + 1);
+            i = close + 1;
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Console sink: warnings and errors to stderr.</summary>
     public static Action<LogEntry> ConsoleSink => e =>
     {
-        var line = $"[{e.Level}] {WithoutHome(e.Text)}";
+        var line = $"[{e.Level}] {WithoutHome(WithoutMarkup(e.Text))}";
         if (e.Level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
     };
 
-    /// <summary>File sink, appended; failures to open the file are reported once and ignored.</summary>
-    public static Action<LogEntry>? FileSink(string path, out string? problem)
+    /// <summary>
+    /// File sink, appended; failures to open the file are reported once and ignored, and a write that fails
+    /// (a full disk) is dropped. Past <paramref name="limit"/> bytes the file moves to "NAME.1" and a new one starts.
+    /// </summary>
+    public static Action<LogEntry>? FileSink(string path, out string? problem, long limit = IronClash.Platform.Storage.PrivateFiles.RotateAt)
     {
         problem = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            return e => writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {WithoutHome(e.Text)}");
+            IronClash.Platform.Storage.PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+            IronClash.Platform.Storage.PrivateFiles.RotateIfFull(path, limit);
+            var writer = new StreamWriter(IronClash.Platform.Storage.PrivateFiles.OpenAppend(path)) { AutoFlush = true };
+            long size = writer.BaseStream.Length;
+            return e =>
+            {
+                // A full disk must never stop the game: the line still reached the console.
+                try
+                {
+                    if (size >= limit)
+                    {
+                        writer.Dispose();
+                        IronClash.Platform.Storage.PrivateFiles.RotateIfFull(path, limit);
+                        writer = new StreamWriter(IronClash.Platform.Storage.PrivateFiles.OpenAppend(path)) { AutoFlush = true };
+                        size = writer.BaseStream.Length;
+                    }
+                    var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {WithoutHome(WithoutMarkup(e.Text))}";
+                    size += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                    writer.WriteLine(line);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            };
         }
         catch (Exception ex)
         {

@@ -77,8 +77,9 @@ public abstract class Collider : Component
 }
 
 /// <summary>
-/// What a collision reports to one side: this side's collider, the other collider and object, the relative
-/// velocity at the contact before the solver resolved it, the contact points and the solver's impulse.
+/// What a collision reports to one side: this side's collider, the other collider and object, both bodies'
+/// velocities and their relative velocity at the contact as they were before the physics step in which the
+/// contact began (the speed it hit with, not what the solver left), the contact points and the solver's impulse.
 /// The same instance is reused for the pair's later reports: copy what you keep beyond the callback.
 /// </summary>
 public sealed class Collision
@@ -91,8 +92,30 @@ public sealed class Collision
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     public Rigidbody? OtherRigidbody => OtherCollider.AttachedRigidbody;
 
-    /// <summary>This body's velocity minus the other's at the contact, measured before the step's solver ran.</summary>
+    /// <summary>This body's velocity minus the other's at the contact point, before the step the contact began in.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
+
+    /// <summary>This side's body velocity before the step the contact began in (zero for a static collider).</summary>
+    public Vector3 Velocity { get; internal set; }
+
+    /// <summary>The other side's body velocity before the step the contact began in (zero for a static collider).</summary>
+    public Vector3 OtherVelocity { get; internal set; }
+
+    /// <summary>The speed this side hit with: its body's speed before the step the contact began in.</summary>
+    public float ImpactSpeed => Velocity.Length();
+
+    /// <summary>The speed the other side hit with.</summary>
+    public float OtherImpactSpeed => OtherVelocity.Length();
+
+    /// <summary>How fast the two met at the contact point (the length of <see cref="RelativeVelocity"/>).</summary>
+    public float RelativeSpeed => RelativeVelocity.Length();
+
+    /// <summary>A report made by hand, for rules exercised without a physics step.</summary>
+    internal static Collision Made(Collider self, Collider other, Vector3 velocity, Vector3 otherVelocity) => new()
+    {
+        Collider = self, OtherCollider = other, Velocity = velocity, OtherVelocity = otherVelocity,
+        RelativeVelocity = velocity - otherVelocity,
+    };
 
     /// <summary>Total normal impulse of the step's solver on this side (N·s), along the first contact normal.</summary>
     public Vector3 Impulse { get; internal set; }
@@ -115,9 +138,40 @@ public sealed class ContactList : IReadOnlyList<ContactPoint>
 
     internal void Clear() => Count = 0;
 
+    /// <summary>Keeps the <see cref="Capacity"/> deepest points whatever order they come in.</summary>
     internal void Add(in ContactPoint p)
     {
-        if (Count < Capacity) _items[Count++] = p;
+        if (Count < Capacity) { _items[Count++] = p; return; }
+        int last = 0;
+        for (int i = 1; i < Count; i++) if (Precedes(_items[last], _items[i])) last = i;
+        if (Precedes(p, _items[last])) _items[last] = p;
+    }
+
+    /// <summary>
+    /// Deepest first, then by position. The physics reports a step's contacts in an order that differs from one
+    /// process to the next; sorted, the first contact (where sparks fly, which way a dent goes) is the same in every run.
+    /// </summary>
+    internal void Sort()
+    {
+        for (int i = 1; i < Count; i++)
+        {
+            var item = _items[i];
+            int j = i - 1;
+            while (j >= 0 && Precedes(item, _items[j])) { _items[j + 1] = _items[j]; j--; }
+            _items[j + 1] = item;
+        }
+    }
+
+    /// <summary>A strict order on contact points by value alone.</summary>
+    internal static bool Precedes(in ContactPoint a, in ContactPoint b)
+    {
+        if (a.Separation != b.Separation) return a.Separation < b.Separation;
+        if (a.Point.X != b.Point.X) return a.Point.X < b.Point.X;
+        if (a.Point.Y != b.Point.Y) return a.Point.Y < b.Point.Y;
+        if (a.Point.Z != b.Point.Z) return a.Point.Z < b.Point.Z;
+        if (a.Normal.X != b.Normal.X) return a.Normal.X < b.Normal.X;
+        if (a.Normal.Y != b.Normal.Y) return a.Normal.Y < b.Normal.Y;
+        return a.Normal.Z < b.Normal.Z;
     }
 
     public Enumerator GetEnumerator() => new(this);

@@ -43,6 +43,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         Scene = scene;
         Settings = settings;
         _world = new World();
+        // The regular solver's order follows the broad phase, whose order differs from one process to the next even
+        // in a single-threaded step; the same run would then part after a few hundred steps of contact.
+        // Measured at level 10: no difference in the step's cost.
+        _world.SolveMode = SolveMode.Deterministic;
         _world.Gravity = J(settings.Gravity);
         _filters = new ContactFilters(this);
         _world.NarrowPhaseFilter = _filters;
@@ -208,7 +212,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
-            rb.AwakeBeforeStep = rb.Body!.IsActive;
+            var body = rb.Body!;
+            rb.AwakeBeforeStep = body.IsActive;
+            // Kept for the contacts this step begins: they report the speed a body hit with, not what the solver left.
+            rb.VelocityBeforeStep = V(body.Velocity);
+            rb.AngularVelocityBeforeStep = V(body.AngularVelocity);
+            rb.CenterBeforeStep = V(body.Position);
         }
     }
 

@@ -48,6 +48,8 @@ public sealed class Rigidbody : Component
     internal Vector3 AccumulatedTorque;
     internal Vector3? MoveTarget;
     internal bool AwakeBeforeStep;
+    /// <summary>The body's motion as the current step began, before the solver met any of its contacts.</summary>
+    internal Vector3 VelocityBeforeStep, AngularVelocityBeforeStep, CenterBeforeStep;
     /// <summary>Not yet stepped since it joined the world (spawned objects get placed after their components).</summary>
     internal bool Fresh;
     internal Quaternion? RotateTarget;

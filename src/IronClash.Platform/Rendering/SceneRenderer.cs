@@ -513,6 +513,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ref readonly var p = ref parts[i];
                 if (p.Color.A == 0 || p.Size <= 0) continue;
                 var pos = ps.WorldSpace ? p.Position : Vector3.Transform(p.Position, local);
+                // A puff the camera is inside fills the whole screen with one flat colour: fade it out as
+                // the camera comes into it, so driving through smoke never blinds the view.
+                byte alpha = (byte)(p.Color.A * NearFade(Vector3.Distance(pos, _viewPos), p.Size));
+                if (alpha == 0) continue;
                 float h = p.Size * 0.5f;
                 Vector3 right, up;
                 if (ps.VelocityStretch > 0 && p.Velocity.LengthSquared() > 1e-4f)
@@ -530,7 +534,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     right = (_camRight * cs + _camUp * sn) * h;
                     up = (_camUp * cs - _camRight * sn) * h;
                 }
-                Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, alpha);
                 Quad(pos - right - up, pos + right - up, pos + right + up, pos - right + up);
             }
             Rlgl.End();
@@ -540,6 +544,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// How much of a particle of <paramref name="size"/> shows at <paramref name="distance"/> from the camera:
+    /// nothing with the camera inside its inner half, all of it from a size and a metre away.
+    /// </summary>
+    public static float NearFade(float distance, float size)
+    {
+        float inner = size * 0.5f, outer = size + 1f;
+        return Math.Clamp((distance - inner) / (outer - inner), 0f, 1f);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);

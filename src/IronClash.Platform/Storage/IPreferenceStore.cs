@@ -24,12 +24,22 @@ public interface IPreferenceStore
 
     IReadOnlyCollection<string> Keys { get; }
 
+    /// <summary>
+    /// Reads the integer under <paramref name="key"/> (or <paramref name="defaultValue"/>), and stores what
+    /// <paramref name="change"/> makes of it in the same step; a null from <paramref name="change"/> stores
+    /// nothing and returns false. <paramref name="result"/> is the value the key now holds.
+    /// </summary>
+    bool UpdateInt(string key, int defaultValue, Func<int, int?> change, out int result);
+
+    /// <summary>Runs <paramref name="writes"/> so that its writes are saved together or not at all.</summary>
+    void Batch(Action writes);
+
     /// <summary>Removes a key (tools only: the game never deletes). True when it existed.</summary>
     bool DeleteKey(string key);
 
     /// <summary>
-    /// True when writes only last until the process ends (a read-only profile, or no profile file at all),
-    /// so the menu can tell the player that progress is not being saved.
+    /// True while writes are not reaching storage (a read-only profile, no profile file at all, or failing
+    /// writes that are being retried), so the game can tell the player that progress is not being saved.
     /// </summary>
     bool SavingDisabled { get; }
 }

@@ -60,6 +60,27 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         Persist(key, value);
     }
 
+    /// <summary>
+    /// Applies <paramref name="change"/> to the integer under <paramref name="key"/> (or its default) and stores
+    /// the result, as one step; a null result changes nothing and returns false.
+    /// </summary>
+    public virtual bool UpdateInt(string key, int defaultValue, Func<int, int?> change, out int result)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        var current = GetInt(key, defaultValue);
+        var next = change(current);
+        result = next ?? current;
+        if (next == null) return false;
+        SetInt(key, next.Value);
+        return true;
+    }
+
+    /// <summary>Groups writes so they are saved together or not at all (a purchase: the coins and the truck).</summary>
+    public virtual void Batch(Action writes) => writes();
+
+    /// <summary>Tries again to save writes that failed; nothing to do for a store that cannot fail.</summary>
+    public virtual void RetryPendingWrites() { }
+
     /// <summary>Fills the cache from storage at open time, without persisting.</summary>
     protected void Load(string key, PreferenceValue value) => _values[key] = value;
 

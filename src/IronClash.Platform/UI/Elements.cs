@@ -170,6 +170,10 @@ public sealed class Button : Component
     private Image? _target;
 
     public bool Interactable = true;
+    /// <summary>The panel's natural choice: keyboard and pad focus lands here when the button comes into view.</summary>
+    public bool FocusDefault;
+    /// <summary>Among defaults that come into view together, the highest rank takes the focus.</summary>
+    public int FocusRank;
     public Color NormalColor = Color.White;
     public Color HighlightedColor = new(245, 245, 245);
     public Color PressedColor = new(200, 200, 200);

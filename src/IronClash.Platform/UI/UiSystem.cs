@@ -10,7 +10,7 @@ namespace IronClash.Platform.UI;
 /// over the same button) to the top-most element under it; before drawing it records every canvas, in
 /// sort order, into <see cref="Engine.Canvas"/>. Later siblings and children lie on top of earlier ones.
 /// </summary>
-public sealed class UiSystem : IEngineSystem
+public sealed partial class UiSystem : IEngineSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
@@ -22,6 +22,7 @@ public sealed class UiSystem : IEngineSystem
         public Component Element;
         public UiLayout Layout;
         public bool Interactable;
+        public bool Focusable;
     }
 
     public Engine Engine { get; }
@@ -52,6 +53,7 @@ public sealed class UiSystem : IEngineSystem
     {
         _hits.Clear();
         _sorted.Clear();
+        ForgetFocus();
     }
 
     // ---- pointer ---------------------------------------------------------------------------------------
@@ -59,8 +61,9 @@ public sealed class UiSystem : IEngineSystem
     void IEngineSystem.FrameStart(Engine engine)
     {
         var input = engine.Input;
-        // A full-screen overlay (a test advertisement) owns the pointer: nothing on the canvases under it is hovered or pressed.
+        // A full-screen overlay (a test advertisement) owns the pointer and the keys: nothing on the canvases under it is hovered or pressed.
         if (input.PointerCaptured) { HoveredButton = null; PressedButton = null; return; }
+        bool clicked = false;
         if (PressedButton != null && !PressedButton.IsActiveAndEnabled) PressedButton = null;
         var hit = ButtonAt(input.MousePosition, out bool interactable);
         HoveredButton = interactable ? hit : null;
@@ -70,12 +73,13 @@ public sealed class UiSystem : IEngineSystem
         {
             var pressed = PressedButton;
             PressedButton = null;
-            if (pressed != null && pressed == HoveredButton) pressed.RaiseClick();
+            if (pressed != null && pressed == HoveredButton) { pressed.RaiseClick(); clicked = true; }
         }
         else if (!input.IsMouseDown(MouseButton.Left) && !input.WasMousePressed(MouseButton.Left))
         {
             PressedButton = null;
         }
+        Navigate(engine, clicked);
     }
 
     /// <summary>The button that would take a press at <paramref name="screen"/>, if the top-most element there belongs to one.</summary>
@@ -113,7 +117,7 @@ public sealed class UiSystem : IEngineSystem
         foreach (var c in _sorted)
         {
             var root = UiLayout.ForCanvas(screen, c.ScaleFactorFor(screen));
-            Visit(c.Object, root, 1f, true, true, null, isRoot: true);
+            Visit(c.Object, root, 1f, true, true, true, null, isRoot: true);
         }
     }
 
@@ -128,8 +132,9 @@ public sealed class UiSystem : IEngineSystem
         foreach (var c in _sorted)
         {
             var root = UiLayout.ForCanvas(screen, c.ScaleFactorFor(screen));
-            Visit(c.Object, root, 1f, true, true, gui, isRoot: true);
+            Visit(c.Object, root, 1f, true, true, true, gui, isRoot: true);
         }
+        DrawFocusRing(gui);
     }
 
     private void SortCanvases()
@@ -150,9 +155,10 @@ public sealed class UiSystem : IEngineSystem
         a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.RegistrationOrder < b.RegistrationOrder);
 
     /// <summary>One walk for both jobs: with <paramref name="gui"/> it draws, without it gathers pointer targets.</summary>
-    private void Visit(SceneObject o, in UiLayout layout, float alpha, bool interactable, bool blocks, GuiPass? gui, bool isRoot)
+    private void Visit(SceneObject o, in UiLayout layout, float alpha, bool interactable, bool blocks, bool focusable, GuiPass? gui, bool isRoot)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if (focusable) { var nf = o.GetComponent<NotFocusable>(); if (nf != null && nf.Enabled) focusable = false; }
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled)
         {
@@ -186,7 +192,7 @@ public sealed class UiSystem : IEngineSystem
                 var b = o.GetComponent<Button>();
                 if (b != null && b.Enabled) target = b;
             }
-            if (target != null) _hits.Add(new HitEntry { Element = target, Layout = layout, Interactable = interactable });
+            if (target != null) _hits.Add(new HitEntry { Element = target, Layout = layout, Interactable = interactable, Focusable = focusable });
         }
 
         var children = o.Children;
@@ -195,7 +201,7 @@ public sealed class UiSystem : IEngineSystem
             var ch = children[i];
             if (ch.IsDestroyed || !ch.ActiveInHierarchy) continue;
             var childLayout = UiLayout.Child(layout, ch, ch.GetComponent<UIRect>());
-            Visit(ch, childLayout, alpha, interactable, blocks, gui, isRoot: false);
+            Visit(ch, childLayout, alpha, interactable, blocks, focusable, gui, isRoot: false);
         }
     }
 
@@ -284,6 +290,9 @@ public sealed class UiSystem : IEngineSystem
         button.RaiseClick();
         return true;
     }
+
+    /// <summary>A press at the button's centre would reach it now (shown, interactable, not covered).</summary>
+    public bool IsPressable(Button? button) => button != null && CanPress(button, out _);
 
     private bool CanPress(Button button, out string why)
     {

@@ -97,6 +97,16 @@ public sealed class FollowCamera : Component
     }
     private bool _orbitSet;
 
+    /// <summary>A hard hit on the target (its speed dropping sharply within a frame) shakes the camera for a moment.</summary>
+    public bool ShakeEnabled { get; set; } = true;
+    /// <summary>Loss of speed in one frame, metres per second, from which a hit shakes the camera.</summary>
+    public float ShakeFromSpeedLoss { get; set; } = 4f;
+    /// <summary>How far the camera is thrown now, metres (0 when still).</summary>
+    public float ShakeAmount => _shake;
+    private float _shake, _shakeClock;
+    private Vector3 _lastVelocity;
+    private bool _velocityKnown;
+
     /// <summary>Gap kept between the camera and what the back ray met.</summary>
     public float WallMargin { get; set; } = 0.4f;
     public int ObstacleLayers { get; set; } = PhysicsSettings.DefaultRaycastLayers;
@@ -167,10 +177,37 @@ public sealed class FollowCamera : Component
             // The spring may lag into a wall the ray just cleared; never end up behind it.
             _position = KeepClear(pos + Vector3.UnitY * LookHeight, _position);
         }
+        _position = ClearOfBodies(pos + Vector3.UnitY * LookHeight, _position);
         _placed = true;
 
-        Transform.Position = _position;
-        if (Vector3.DistanceSquared(_lookPoint, _position) > 1e-6f) Transform.LookAt(_lookPoint);
+        var shaken = _position + Shake(dt);
+        Transform.Position = shaken;
+        if (Vector3.DistanceSquared(_lookPoint, shaken) > 1e-6f) Transform.LookAt(_lookPoint);
+    }
+
+    /// <summary>
+    /// The throw of the camera this frame: a hit sets it by how much speed the target lost, and it dies
+    /// away in about half a second. The wobble is a fixed function of time, so a replay shakes alike.
+    /// </summary>
+    private Vector3 Shake(float dt)
+    {
+        if (_targetBody != null)
+        {
+            var v = _targetBody.Velocity;
+            if (_velocityKnown)
+            {
+                float loss = (_lastVelocity - v).Length();
+                if (loss > ShakeFromSpeedLoss) _shake = MathF.Max(_shake, MathF.Min(0.6f, (loss - ShakeFromSpeedLoss) * 0.05f + 0.12f));
+            }
+            _lastVelocity = v;
+            _velocityKnown = true;
+        }
+        if (!ShakeEnabled || dt <= 0) { _shake = 0; return Vector3.Zero; }
+        if (_shake < 1e-3f) { _shake = 0; return Vector3.Zero; }
+        _shakeClock += dt;
+        var offset = new Vector3(MathF.Sin(_shakeClock * 61f), MathF.Sin(_shakeClock * 47f + 1.3f), MathF.Sin(_shakeClock * 53f + 2.1f)) * _shake;
+        _shake *= MathF.Exp(-8f * dt);
+        return offset;
     }
 
     /// <summary>Pulls <paramref name="wanted"/> toward <paramref name="pivot"/> in front of any obstacle between them.</summary>
@@ -189,6 +226,53 @@ public sealed class FollowCamera : Component
             if (IsTargetPart(h)) continue;
             float keep = MathF.Max(0.5f, h.Distance - WallMargin);
             return pivot + dir * MathF.Min(len, keep);
+        }
+        return wanted;
+    }
+
+    /// <summary>
+    /// How much room the camera keeps round itself from other bodies, metres. A truck's wheels stand out of
+    /// its chassis collider, so a rival alongside could otherwise put the camera inside a tyre.
+    /// </summary>
+    public float BodyClearance { get; set; } = 1.6f;
+    private readonly List<Collider> _overlaps = new(8);
+
+    /// <summary>Whether some other moving body (a rival, a barrel, a person) is within <see cref="BodyClearance"/> of <paramref name="at"/>.</summary>
+    private bool NearBody(PhysicsWorld physics, Vector3 at)
+    {
+        physics.OverlapSphere(at, BodyClearance, _overlaps, ObstacleLayers);
+        for (int i = 0; i < _overlaps.Count; i++)
+        {
+            var c = _overlaps[i];
+            var body = c.AttachedRigidbody;
+            if (body == null || body == _targetBody) continue;
+            bool own = false;
+            for (var o = c.Object; o != null && !own; o = o.Parent) own = o == _target;
+            if (!own) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Moves <paramref name="wanted"/> out of any other body's room: first in along the line to the target, then,
+    /// when the body is right behind the target, up over it.
+    /// </summary>
+    private Vector3 ClearOfBodies(Vector3 pivot, Vector3 wanted)
+    {
+        var physics = PhysicsWorld.Of(Scene);
+        if (physics == null || !NearBody(physics, wanted)) return wanted;
+        var d = wanted - pivot;
+        float len = d.Length();
+        var dir = len > 1e-3f ? d / len : Vector3.UnitY;
+        for (float l = len - 0.5f; l >= 2f; l -= 0.5f)
+        {
+            var p = pivot + dir * l;
+            if (!NearBody(physics, p)) return p;
+        }
+        for (float up = 0.5f; up <= 5f; up += 0.5f)
+        {
+            var p = wanted + Vector3.UnitY * up;
+            if (!NearBody(physics, p)) return p;
         }
         return wanted;
     }

@@ -4,9 +4,10 @@ using IronClash.Platform.Input;
 namespace IronClash.Platform.Vehicles;
 
 /// <summary>
-/// Feeds the car controller on its object each frame from the keyboard (arrows or WASD, Space hand-brake,
-/// Shift boost, R reset, I/K pitch and J/L yaw in the air), gamepad 0 (left stick steers, right trigger
-/// throttles, left trigger brakes and reverses, A hand-brake, X boost) and the on-screen buttons. The
+/// Feeds the car controller on its object each frame from the player's bindings (by default: WASD or
+/// arrows, Space hand-brake, Shift boost, R reset; on the pad right trigger throttle, left trigger brake
+/// and reverse, A hand-brake, right bumper boost, Y reset), I/K pitch and J/L yaw in the air, the left
+/// stick (always steers, on any connected pad) and the on-screen buttons. The
 /// strongest source wins per input. Disabled, it feeds nothing and the inputs drop to zero.
 /// On an aircraft it feeds the flight controls instead: W/S move the throttle lever, arrows or I/K pitch,
 /// arrows or A/D roll, Q/E or J/L yaw, Space brakes; on the gamepad the left stick flies (pulled back for
@@ -67,17 +68,16 @@ public sealed class VehicleInputReader : Component
         if (car == null) return;
         var input = Engine.Input;
 
-        float keyThrottle = (Down(input, Key.Up, Key.W) ? 1f : 0f);
-        float keyBack = (Down(input, Key.Down, Key.S) ? 1f : 0f);
-        float keySteer = (Down(input, Key.Right, Key.D) ? 1f : 0f) - (Down(input, Key.Left, Key.A) ? 1f : 0f);
+        var bind = InputBindings.For(Engine);
+        float keyThrottle = bind.Value(input, DriveAction.Throttle, DeadZone);
+        float keyBack = bind.Value(input, DriveAction.Brake, DeadZone);
+        float keySteer = bind.Value(input, DriveAction.SteerRight, DeadZone) - bind.Value(input, DriveAction.SteerLeft, DeadZone);
 
         float padSteer = 0, padGas = 0, padBrake = 0;
         if (input.GamepadConnected)
         {
+            // The left stick always steers, whatever the bindings; the triggers are read through them.
             padSteer = Dead(input.PadAxisValue(PadAxis.LeftX));
-            // Triggers rest at -1 on most pads and at 0 in tests; either way below the dead zone is released.
-            padGas = Trigger(input.PadAxisValue(PadAxis.RightTrigger));
-            padBrake = Trigger(input.PadAxisValue(PadAxis.LeftTrigger));
         }
 
         // The reverse key (or trigger, or brake button) brakes while rolling forward and then reverses.
@@ -90,8 +90,8 @@ public sealed class VehicleInputReader : Component
         car.Throttle = throttle;
         car.Brake = rollingForward && back > 0 && gas <= 0 ? back : 0f;
         car.Steer = Strongest(keySteer, Strongest(padSteer, _screenSteer));
-        car.Handbrake = input.IsDown(Key.Space) || input.IsPadDown(PadButton.FaceDown) || _screenHandbrake;
-        car.Boost = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift) || input.IsPadDown(PadButton.FaceLeft) || _screenBoost;
+        car.Handbrake = bind.IsDown(input, DriveAction.Handbrake) || _screenHandbrake;
+        car.Boost = bind.IsDown(input, DriveAction.Boost) || _screenBoost;
 
         float tiltX = input.Tilt.X, tiltY = input.Tilt.Y;
         float pitch = (input.IsDown(Key.I) ? 1f : 0f) - (input.IsDown(Key.K) ? 1f : 0f);
@@ -104,7 +104,7 @@ public sealed class VehicleInputReader : Component
         car.AirPitch = Strongest(pitch, tiltY);
         car.AirYaw = Strongest(yaw, tiltX);
 
-        if (AllowReset && (input.WasPressed(Key.R) || input.WasPadPressed(PadButton.FaceUp))) car.ResetPose();
+        if (AllowReset && bind.WasPressed(input, DriveAction.Reset)) car.ResetPose();
     }
 
     private void FeedAircraft(AircraftController plane, InputState input)

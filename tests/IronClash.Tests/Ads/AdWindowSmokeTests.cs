@@ -12,7 +12,7 @@ public class AdWindowSmokeTests
         var home = GameProcess.TempHome();
         var shot = Path.Combine(home, $"{ads}-{frames}.png");
         var r = GameProcess.Run(home, display: true, Timeout, "--scene", "AdShowcase", "--ads", ads, "--frames", frames.ToString(),
-            "--size", "960x640", "--seed", "3", "--screenshot", shot);
+            "--size", "960x640", "--seed", "3", "--verbose", "--screenshot", shot);
         Assert.False(r.TimedOut, "the window run did not finish in time");
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}\n{r.Error}");
         return (PngImage.Read(shot), r);

@@ -190,7 +190,7 @@ public sealed class HealthTests : IDisposable
         var (_, p, e) = Arena(ai: ai);
         p.Body.Velocity = new Vector3(0, 0, -playerSpeed);
         e.Body.Velocity = new Vector3(enemySpeed, 0, 0);
-        p.Health.ContactRules(e.Collider);
+        p.Health.ContactRules(Hit(p, e.Collider));
         Assert.Equal(100 - lost, p.Health.currentHealth);
         Assert.Equal(100f, e.Health.currentHealth);
     }
@@ -208,7 +208,7 @@ public sealed class HealthTests : IDisposable
         Assert.True(f.Engine.Log.Contains("POWER AAGAIII"));
         p.Body.Velocity = new Vector3(0, 0, -6);
         e.Body.Velocity = new Vector3(4, 0, 0);
-        p.Health.ContactRules(e.Collider);
+        p.Health.ContactRules(Hit(p, e.Collider));
         Assert.False(e.Health.IsAlive);
         Assert.Equal(0f, e.Health.currentHealth);
         Assert.Equal(100f, p.Health.currentHealth);
@@ -226,7 +226,7 @@ public sealed class HealthTests : IDisposable
         var (f, p, _) = Arena();
         var wall = TestVehicle.Thing(f.Scene, "Wall", "Untagged");
         p.Body.Velocity = new Vector3(speed, 0, 0);
-        p.Health.ContactRules(wall.GetComponent<BoxCollider>()!);
+        p.Health.ContactRules(Hit(p, wall.GetComponent<BoxCollider>()!));
         Assert.Equal(after, p.Health.currentHealth);
         Assert.Equal(after < 100, f.Engine.Log.Contains("Extrabhair"));
     }
@@ -236,7 +236,7 @@ public sealed class HealthTests : IDisposable
     {
         var (f, _, e) = Arena();
         var barrel = TestVehicle.Thing(f.Scene, "Barrel", "Explosive");
-        e.Health.ContactRules(barrel.GetComponent<BoxCollider>()!);
+        e.Health.ContactRules(Hit(e, barrel.GetComponent<BoxCollider>()!));
         Assert.False(f.Gm.CameraActive);
         Assert.False(barrel.ActiveSelf);
         Assert.False(e.Health.IsAlive);
@@ -247,7 +247,7 @@ public sealed class HealthTests : IDisposable
     {
         var (f, _, e) = Arena();
         var fan = TestVehicle.Thing(f.Scene, "Fan", "Fan");
-        e.Health.ContactRules(fan.GetComponent<BoxCollider>()!);
+        e.Health.ContactRules(Hit(e, fan.GetComponent<BoxCollider>()!));
         Assert.False(e.Intact.ActiveSelf);
         f.Seconds(0.15);
         Assert.True(e.Wreck.ActiveSelf);
@@ -270,13 +270,13 @@ public sealed class HealthTests : IDisposable
         Assert.Equal(100f, p.Health.currentHealth);
     }
 
-    private static Collision CollisionWith(Collider other, Collider self)
-    {
-        var c = (Collision)Activator.CreateInstance(typeof(Collision), nonPublic: true)!;
-        typeof(Collision).GetProperty(nameof(Collision.OtherCollider))!.SetValue(c, other);
-        typeof(Collision).GetProperty(nameof(Collision.Collider))!.SetValue(c, self);
-        return c;
-    }
+    /// <summary>The report of a contact between the two as they move now.</summary>
+    private static Collision CollisionWith(Collider other, Collider self) =>
+        Collision.Made(self, other, VelocityOf(self), VelocityOf(other));
+
+    private static Vector3 VelocityOf(Collider c) => c.Object.GetComponentInParent<Rigidbody>()?.Velocity ?? Vector3.Zero;
+
+    private static Collision Hit(TestVehicle self, Collider other) => CollisionWith(other, self.Collider);
 
     // ---- pick-ups ------------------------------------------------------------------------------------
 
@@ -360,7 +360,7 @@ public sealed class HealthTests : IDisposable
     {
         var (f, p, _) = Arena();
         var fake = TestVehicle.Thing(f.Scene, "Fake", "Enemy");
-        p.Health.ContactRules(fake.GetComponent<BoxCollider>()!);
+        p.Health.ContactRules(Hit(p, fake.GetComponent<BoxCollider>()!));
         p.Health.RammingRule(CollisionWith(fake.GetComponent<BoxCollider>()!, p.Collider));
         Assert.Equal(0, f.Engine.ComponentFailures);
         Assert.True(f.Engine.Log.ContainsFragment("has no health component"));

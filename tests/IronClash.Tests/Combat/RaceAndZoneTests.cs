@@ -132,8 +132,8 @@ public sealed class RaceAndZoneTests : IDisposable
     [Theory]
     [InlineData("Untagged", 6f, 5)]
     [InlineData("Trailer", 6f, 10)]   // the own trailer never costs hit points
-    [InlineData("Untagged", 1.5f, 10)] // glancing along the wall below speed 2 costs nothing
-    public void Impacts_above_speed_2_cost_5_hit_points(string wallTag, float along, int hpAfter)
+    [InlineData("Untagged", 1.5f, 10)] // below speed 2 costs nothing
+    public void Impacts_above_speed_2_cost_5_hit_points(string wallTag, float speed, int hpAfter)
     {
         SceneObject truck = null!;
         var f = new LevelFixture(physics: true, extra: (fx, s) =>
@@ -145,8 +145,8 @@ public sealed class RaceAndZoneTests : IDisposable
             truck.GetComponent<Rigidbody>()!.UseGravity = false;
             truck.AddComponent<VehicleCollision>(v => { v.gameManager = fx.Gm; v.HP = 10; });
         });
-        // The speed read at the contact is the body's after the solver: glance off the wall so some is left.
-        truck.GetComponent<Rigidbody>()!.Velocity = new Vector3(6, 0, along);
+        // Head-on: the wall stops the truck dead, and the hit still counts at the speed it arrived with.
+        truck.GetComponent<Rigidbody>()!.Velocity = new Vector3(speed, 0, 0);
         f.Frames(60);
         var rules = truck.GetComponent<VehicleCollision>()!;
         Assert.Equal(hpAfter, rules.HP);
@@ -175,9 +175,7 @@ public sealed class RaceAndZoneTests : IDisposable
             wall = s.CreateObject("Wall").AddComponent<BoxCollider>();
         });
         f.Frames(1);
-        rules.GetComponent<Rigidbody>()!.Velocity = new Vector3(2.5f, 0, 0);
-        var hit = (Collision)Activator.CreateInstance(typeof(Collision), nonPublic: true)!;
-        typeof(Collision).GetProperty(nameof(Collision.OtherCollider))!.SetValue(hit, wall);
+        var hit = Collision.Made(wall, wall, new Vector3(2.5f, 0, 0), Vector3.Zero);
         rules.ImpactRules(hit);
         Assert.Equal(0, rules.HP);
         Assert.Equal("HP: 0", rules.HPText!.Text);
@@ -187,9 +185,8 @@ public sealed class RaceAndZoneTests : IDisposable
         Assert.Equal(0, rules.HP);
         f.Seconds(2.1);
         Assert.Equal("LevelFailed", f.Ui.Result);
-        rules.GetComponent<Rigidbody>()!.Velocity = new Vector3(2f, 0, 0); // exactly 2 costs nothing
         rules.HP = 50;
-        rules.ImpactRules(hit);
+        rules.ImpactRules(Collision.Made(wall, wall, new Vector3(2f, 0, 0), Vector3.Zero)); // exactly 2 costs nothing
         Assert.Equal(50, rules.HP);
     }
 }

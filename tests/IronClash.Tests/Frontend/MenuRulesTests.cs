@@ -361,6 +361,40 @@ public sealed class MenuRulesTests : IDisposable
         Assert.False(MenuGame.Shown(sw.NewCarsUnlocked));
     }
 
+    // Lent, driven once and locked again, then paid for: it stays the player's when the selection moves off it
+    // and back, by coins or by advertisements.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_truck_bought_after_its_loan_stays_bought(bool withCoins)
+    {
+        int price = TruckCatalog.Get(1).Price;
+        var g = AtGarage(p =>
+        {
+            p.WriteInt(ProfileKeys.GetCoins, withCoins ? price : 0);
+            p.WriteInt(ProfileKeys.CarsTrial(1), 1); p.WriteInt(ProfileKeys.CarsPlayed(1), 1);
+        });
+        var sw = g.Menu.Carousel;
+        g.Press("RightArrow");
+        g.Seconds(0.6);
+        Assert.Equal(0, g.Profile.ReadInt(ProfileKeys.Cars(1), 0));
+        if (withCoins) g.Press("BuyButton");
+        else sw.BuyCarsWithAds();
+        Assert.Equal(0, g.Profile.CoinBalance());
+        Assert.Equal(1, g.Profile.ReadInt(ProfileKeys.Cars(1), 0));
+
+        g.Press("RightArrow");
+        g.Seconds(0.6);
+        g.Press("LeftArrow");
+        g.Seconds(0.6);
+        Assert.Equal(1, swipejhaz.currentIndex);
+        Assert.Equal(1, g.Profile.ReadInt(ProfileKeys.Cars(1), 0));
+        Assert.Equal(0, g.Profile.ReadInt(ProfileKeys.CarsTrial(1), 1));
+        Assert.Equal(0, g.Profile.CoinBalance());
+        Assert.True(MenuGame.Shown(sw.StartLevel_button));
+        Assert.False(MenuGame.Shown(sw.tryButtons[1]));
+    }
+
     [Fact]
     public void Two_quick_presses_move_one_slot_and_the_ends_hide_their_arrows()
     {

@@ -111,6 +111,13 @@ public class CommandLineTests
     [InlineData("--profile=", "--profile")]
     [InlineData("--fullscreen=1", "--fullscreen")]
     [InlineData("--autoplay=on", "--autoplay")]
+    [InlineData("--version=2", "--version")]
+    [InlineData("-v", "-v")]
+    [InlineData("-h=1", "-h=1")]
+    [InlineData("--headless --record-audio out.mp3", "--record-audio")]
+    [InlineData("--record-audio out.wav", "--record-audio")]
+    [InlineData("--headless --record-audio", "--record-audio")]
+    [InlineData("--verbose=1", "--verbose")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string line, string named)
     {
         var r = CommandLine.Parse(line.Split(' '));
@@ -123,7 +130,9 @@ public class CommandLineTests
     public void Help_is_an_option_and_usage_lists_every_option()
     {
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options!.Help);
-        foreach (var opt in new[] { "--headless", "--frames", "--scene", "--level", "--truck", "--profile", "--screenshot", "--seed", "--ads", "--size", "--fullscreen", "--help" })
+        Assert.True(CommandLine.Parse(new[] { "-h" }).Options!.Help);
+        Assert.True(CommandLine.Parse(new[] { "--version" }).Options!.ShowVersion);
+        foreach (var opt in new[] { "--headless", "--frames", "--scene", "--level", "--truck", "--profile", "--screenshot", "--seed", "--ads", "--size", "--fullscreen", "--help", "-h", "--version", "--verbose", "--record-audio" })
             Assert.Contains(opt, CommandLine.Usage);
     }
 
@@ -134,5 +143,17 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--level", "11" }, 2)]
     [InlineData(new[] { "--headless", "--profile", "/tmp" }, 2)]
     [InlineData(new[] { "--help" }, 0)]
+    [InlineData(new[] { "-h" }, 0)]
+    [InlineData(new[] { "--version" }, 0)]
+    [InlineData(new[] { "--version", "--bogus" }, 2)]
     public void Exit_codes(string[] args, int code) => Assert.Equal(code, Program.Main(args));
+
+    [Fact]
+    public void The_version_is_the_one_the_build_files_set_without_the_source_revision()
+    {
+        // The release archives are named by the same number.
+        var set = IronClash.Release.Packager.Version(IronClash.Release.Repo.Root());
+        Assert.Matches(@"^\d+\.\d+\.\d+", set);
+        Assert.Equal(set, GameVersion.Text);
+    }
 }

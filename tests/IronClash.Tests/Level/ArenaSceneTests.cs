@@ -110,6 +110,31 @@ public sealed class ArenaSceneTests : IDisposable
         Assert.Equal(truck, GameManagerScript.CurrentCar_active);
     }
 
+    // A level scene opened with no level chosen: no level's content, the scene's own enemy count, and play goes on.
+    [Theory]
+    [InlineData("DemolitionArena", 0)]
+    [InlineData("WhirlPool", 0)]
+    [InlineData("DeathMatch", 3)]
+    public void Level_number_0_shows_no_level_and_plays_on(string scene, int sceneEnemies)
+    {
+        var a = Start(scene, 0);
+        var checker = a.Scene.FindComponent<LevelChecker>()!;
+        Assert.Equal(0, a.Engine.ComponentFailures);
+        Assert.All(checker.lm, content => Assert.False(content!.ActiveSelf, content.Name + " is shown"));
+        Assert.Equal(sceneEnemies, a.Gm.Total_Enemies);
+        if (scene == "DeathMatch")
+        {
+            // Not level 1 or 2: the first stage set-up.
+            Assert.True(a.Scene.FindObject("Open1", includeInactive: true)!.ActiveSelf);
+            Assert.False(a.Scene.FindObject("Open2", includeInactive: true)!.ActiveSelf);
+        }
+        string clock = a.Gm.timerText!.Text;
+        a.Host.AdvanceSeconds(2);
+        Assert.NotEqual(clock, a.Gm.timerText.Text);
+        Assert.Null(a.Ui.Result);
+        Assert.Equal(0, a.Engine.ComponentFailures);
+    }
+
     [Fact]
     public void Demolition_level_4_completes_6_s_after_the_last_wreck_on_the_cinematic_camera()
     {

@@ -160,7 +160,7 @@ public sealed class InLevelFlowTests : IDisposable
         Assert.True(MMController.DirectLS);
         Assert.Equal(1f, a.Engine.Clock.TimeScale);
         a.Host.AdvanceSeconds(2.9);
-        Assert.Equal("WhirlPool", a.Scene.Name); // 3 s of game time first
+        Assert.Equal("WhirlPool", a.Scene.Name); // 3 s behind the loading panel first
         a.Host.AdvanceSeconds(0.3);
         Assert.True(a.Engine.Log.Contains("Interstitial"));
         Assert.Equal(menuInBuild ? UIController.MenuScene : "MenuStandIn", a.Scene.Name);

@@ -17,14 +17,13 @@ public sealed class MissionAutoplayTests : IDisposable
 {
     public void Dispose() => CrossSceneState.ResetForNewLaunch();
 
-    // Missions 3 and 6 are not in the table: their town's customers walk routes drawn at random and may step out
-    // from the side in front of the bot, so whether it gets through untouched is not a fixed outcome (their own
-    // scenario tests drive them with pilots that watch the crossings).
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     public void Autoplay_completes_the_mission_and_opens_the_next(int mission)
     {
         var a = AutoplayTests.PlayWithBot(mission.ToString(), 1, frames: 0, seconds: 300);
@@ -37,5 +36,23 @@ public sealed class MissionAutoplayTests : IDisposable
             $"mission {mission} ended {ui.Result} at {engine.Clock.Time:0.0} s: " + string.Join(" | ", engine.Log.Captured.TakeLast(12).Select(e => e.Text)));
         Assert.False(engine.Log.ContainsFragment("Exception"), "an exception was logged");
         Assert.True(engine.GetService<IPreferenceStore>()!.GetInt("LevelsUnlocked", 1) >= mission + 1, "the next mission did not open");
+    }
+
+    // Death Match is a race: the bot has to beat the rivals to the flag, on the steady step and on uneven
+    // frames as a window delivers them. Levels 1 and 2 race the gentle stage a newcomer starts on.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1, 12)]
+    [InlineData(1, 29)]
+    [InlineData(2, 0)]
+    public void Autoplay_wins_the_gentle_death_match_and_opens_the_next_level(int level, int frames)
+    {
+        var a = AutoplayTests.PlayWithBot(DeathMatchScene.Name, level, frames, seconds: 180);
+        var engine = a.Engine;
+
+        Assert.True(a.Ui.Result == "DMLevelComplete",
+            $"Death Match level {level} ended {a.Ui.Result ?? "without a result"} at {engine.Clock.Time:0.0} s: " + string.Join(" | ", engine.Log.Captured.TakeLast(12).Select(e => e.Text)));
+        Assert.False(engine.Log.ContainsFragment("Exception"), "an exception was logged");
+        Assert.Equal(level + 1, engine.GetService<IPreferenceStore>()!.GetInt("DeathMatchLevelsUnlocked", 1));
     }
 }

@@ -330,7 +330,7 @@ public sealed class PedestrianTests : IDisposable
         public VehicleCollision Rules = null!;
         public SceneObject Person = null!, Killed = null!;
         public Rigidbody Body = null!;
-        public Collision Touch() => new() { Collider = Rules.GetComponent<BoxCollider>()!, OtherCollider = Person.GetComponent<CapsuleCollider>()! };
+        public Collision Touch() => Collision.Made(Rules.GetComponent<BoxCollider>()!, Person.GetComponent<CapsuleCollider>()!, Body.Velocity, Vector3.Zero);
     }
 
     private static Crash CrashScene(string tag, Vector3 personAt)

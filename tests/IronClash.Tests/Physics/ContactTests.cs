@@ -53,6 +53,45 @@ public class ContactTests
         Assert.Empty(onBall.Of("exit").Single().Contacts);
     }
 
+    // A box driven head-on into a wall (mass 0), a standing box of the same mass and a heavier one. By the time the
+    // report arrives the solver has already slowed the mover; the report still gives the speeds they met with.
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(1f, 10f)]
+    [InlineData(4f, 8f)]
+    [InlineData(1f, 2.5f)]
+    public void A_collision_reports_the_velocities_from_before_the_step_it_began_in(float otherMass, float speed)
+    {
+        var f = new PhysicsFixture(s =>
+        {
+            var mover = s.CreateObject("Mover", new Vector3(-3, 0, 0));
+            mover.AddComponent<Rigidbody>(r => { r.Mass = 1; r.UseGravity = false; });
+            mover.AddComponent<BoxCollider>();
+            mover.AddComponent<ContactRecorder>();
+            var target = s.CreateObject("Target", new Vector3(0, 0, 0));
+            if (otherMass > 0) target.AddComponent<Rigidbody>(r => { r.Mass = otherMass; r.UseGravity = false; });
+            target.AddComponent<BoxCollider>(b => b.Size = new Vector3(1, 3, 3));
+            target.AddComponent<ContactRecorder>();
+        });
+        f.Find("Mover").GetComponent<Rigidbody>()!.Velocity = new Vector3(speed, 0, 0);
+        f.Steps(60);
+
+        var hit = f.Find("Mover").GetComponent<ContactRecorder>()!.Of("enter").Single();
+        Assert.True(hit.SpeedNow < speed * 0.8f, $"the solver had not slowed the mover yet ({hit.SpeedNow}): the table proves nothing");
+        Assert.Equal(speed, hit.Velocity.X, 3);
+        Assert.Equal(0f, hit.Velocity.Y, 3);
+        Assert.Equal(Vector3.Zero, hit.OtherVelocity);
+        Assert.Equal(speed, hit.RelativeVelocity.X, 3);
+
+        var taken = f.Find("Target").GetComponent<ContactRecorder>()!.Of("enter").Single();
+        Assert.Equal(Vector3.Zero, taken.Velocity);
+        Assert.Equal(speed, taken.OtherVelocity.X, 3);
+        Assert.Equal(-hit.RelativeVelocity, taken.RelativeVelocity);
+        // Later reports of the same contact keep the figures of the step it began in.
+        var mover = f.Find("Mover").GetComponent<ContactRecorder>()!;
+        Assert.All(mover.Of("stay"), e => Assert.Equal(hit.Velocity, e.Velocity));
+    }
+
     [Fact]
     public void RulesThatHideOrDestroyBodiesInTheirCallbacksAreSafe()
     {

@@ -50,7 +50,8 @@ internal sealed class PhysicsFixture
 internal sealed class ContactRecorder : Component
 {
     public readonly record struct Entry(string Kind, string Other, long Step, Vector3 RelativeVelocity, ContactPoint[] Contacts,
-        Vector3 Impulse, Vector3 OwnPosition, string Collider);
+        Vector3 Impulse, Vector3 OwnPosition, string Collider, Vector3 Velocity = default, Vector3 OtherVelocity = default,
+        float SpeedNow = 0);
 
     public readonly List<Entry> Entries = new();
 
@@ -60,7 +61,7 @@ internal sealed class ContactRecorder : Component
     private long StepNow => PhysicsWorld.Of(Scene)!.StepCount;
 
     private void Add(string kind, Collision c) => Entries.Add(new Entry(kind, c.Other.Name, StepNow, c.RelativeVelocity,
-        c.Contacts.ToArray(), c.Impulse, Transform.Position, c.Collider.Name));
+        c.Contacts.ToArray(), c.Impulse, Transform.Position, c.Collider.Name, c.Velocity, c.OtherVelocity, c.Rigidbody?.Speed ?? 0));
 
     private void Add(string kind, Collider other) => Entries.Add(new Entry(kind, other.Name, StepNow, Vector3.Zero,
         Array.Empty<ContactPoint>(), Vector3.Zero, Transform.Position, ""));

@@ -21,6 +21,9 @@ internal sealed class ChildProcess : IDisposable
 
     public static string GameDll => typeof(IronClash.Program).Assembly.Location;
 
+    /// <summary>The reliability worker (monkey, soak and the profile stress loop the kill tests use).</summary>
+    public static string WorkerDll => Path.Combine(AppContext.BaseDirectory, "IronClash.Reliability.Worker.dll");
+
     public ChildProcess(string dll, string home, IEnumerable<string> args, Action<string>? onLine = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         OnLine = onLine;

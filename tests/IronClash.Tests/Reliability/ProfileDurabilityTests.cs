@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace IronClash.Tests.Reliability;
 
 /// <summary>
-/// The profile under real crashes: the game's stress mode (<c>--profile-stress</c>) writes through the real
+/// The profile under real crashes: the reliability worker's <c>profile-stress</c> writes through the real
 /// profile store in its own process, and the test kills it with SIGKILL at seeded random moments, then checks
 /// the file it left. Short form: 220 kills; long form (IRONCLASH_LONG=1): 2000.
 /// </summary>
@@ -92,7 +92,7 @@ public sealed class ProfileDurabilityTests
             var context = $"chain {chain}, life {life}, seed {seed}, killed {delayMs} ms after {(duringStartUp ? "the start" : "the profile opened")}";
             string[] lines;
             using var opened = new ManualResetEventSlim();
-            using (var p = new ChildProcess(ChildProcess.GameDll, dir.Path, ["--profile-stress", "--profile", path, "--seed", seed.ToString(CultureInfo.InvariantCulture)],
+            using (var p = new ChildProcess(ChildProcess.WorkerDll, dir.Path, ["profile-stress", "--profile", path, "--seed", seed.ToString(CultureInfo.InvariantCulture)],
                        line => { if (line.StartsWith("O ", StringComparison.Ordinal)) opened.Set(); }))
             {
                 if (!duringStartUp) Assert.True(opened.Wait(TimeSpan.FromSeconds(60)), $"{context}: the profile never opened:\n{ChildProcess.Tail(p.StandardError)}");
@@ -162,7 +162,7 @@ public sealed class ProfileDurabilityTests
         var random = new Random(4242);
         var windows = new List<(string File, long FirstOp, long LastOp)>();
 
-        using (var p = new ChildProcess(ChildProcess.GameDll, dir.Path, ["--profile-stress", "--profile", path, "--seed", "99"], line =>
+        using (var p = new ChildProcess(ChildProcess.WorkerDll, dir.Path, ["profile-stress", "--profile", path, "--seed", "99"], line =>
                {
                    if (line.StartsWith("O ", StringComparison.Ordinal)) opened.Set();
                    else if (TryParse(line, out var e)) lock (gate) events.Add(e);

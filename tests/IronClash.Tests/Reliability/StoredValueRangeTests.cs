@@ -3,6 +3,7 @@ using IronClash.Game.Frontend;
 using IronClash.Game.Profiles;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Logging;
+using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
 using IronClash.Tests.Frontend;
 
@@ -30,10 +31,10 @@ public sealed class StoredValueRangeTests
     [InlineData("DeathMatchLevelsUnlocked", "-1", "level 1 open")]
     [InlineData("M_Day", "-3", "day 1 offered")]
     [InlineData("M_Day", "9999", "day 7 offered")]
-    [InlineData("M_time", "'not a date'", "a day offered")]
-    [InlineData("M_time", "''", "a day offered")]
-    [InlineData("M_time", "'31/02/2026 99:99:99'", "a day offered")]
-    [InlineData("M_time", "a year ahead", "a day offered")]
+    [InlineData("M_time", "'not a date'", "now stored, no day offered")]
+    [InlineData("M_time", "''", "now stored, no day offered")]
+    [InlineData("M_time", "'31/02/2026 99:99:99'", "now stored, no day offered")]
+    [InlineData("M_time", "a year ahead", "now stored, no day offered")]
     [InlineData("M_time", "an hour ahead", "no day offered")]
     public void A_value_out_of_its_range_is_handled_and_the_menu_stays_usable(string key, string stored, string expected)
     {
@@ -111,6 +112,14 @@ public sealed class StoredValueRangeTests
             case "a day offered":
                 Assert.InRange(daily.rewaredNo, 1, 7);
                 break;
+            case "now stored, no day offered":
+            {
+                // Nothing paid for a damaged or far-ahead time; the next reward comes a day from now.
+                Assert.False(daily._rewaredReady);
+                var held = DateTime.ParseExact(g.Profile.ReadText(ProfileKeys.MTime, ""), DailyRewared.TimeFormat, CultureInfo.InvariantCulture);
+                Assert.InRange((DateTime.Now - held).TotalMinutes, -1, 5);
+                break;
+            }
             case "no day offered":
                 // A clock a little behind (a time zone, a correction) waits out the day as usual.
                 Assert.False(daily._rewaredReady);
@@ -150,5 +159,23 @@ public sealed class SavingNoticeTests
         Assert.NotNull(notice);
         Assert.Equal(savingDisabled, notice!.ActiveInHierarchy);
         Assert.Equal(SavingNotice.Text, notice.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void The_menus_notice_comes_when_a_write_fails_and_goes_when_saving_works_again()
+    {
+        CrossSceneState.ResetForNewLaunch();
+        var g = new MenuGame(p => { p.WriteInt(ProfileKeys.ConsentOpenOnce, 1); p.WriteInt(ProfileKeys.DailyOpen, 1); });
+        g.BootToMenu();
+        g.Seconds(1);
+        var notice = g.Engine.Scenes.Active.FindComponent<SavingNotice>(includeInactive: true)!.Notice!;
+        Assert.False(notice.ActiveInHierarchy);
+        var store = (InMemoryPreferenceStore)g.Profile.Store;
+        store.ReportSavingDisabled(true);
+        g.Seconds(0.2);
+        Assert.True(notice.ActiveInHierarchy);
+        store.ReportSavingDisabled(false);
+        g.Seconds(0.2);
+        Assert.False(notice.ActiveInHierarchy);
     }
 }

@@ -40,7 +40,11 @@ public class DailyRewardTests
         public bool Offered => Daily._rewaredReady && MenuGame.Shown(Daily.Claimbtn);
     }
 
+    /// <summary>A time as earlier versions wrote it: the player's culture's general format.</summary>
     private static string Stamp(DateTime t) => t.ToString("G", CultureInfo.CurrentCulture);
+
+    /// <summary>T0 as the game writes it now, the same in every language.</summary>
+    private const string WrittenT0 = "2026-03-10T12:00:00";
 
     [Fact]
     public void First_opening_offers_day_one_and_shows_the_first_visit_badge_only_then()
@@ -52,7 +56,7 @@ public class DailyRewardTests
         Assert.True(f.Offered);
         Assert.Equal(1, f.Daily.rewaredNo);
         Assert.Equal(1, f.MDay);
-        Assert.Equal(Stamp(T0), f.MTime);
+        Assert.Equal(WrittenT0, f.MTime);
         Assert.True(f.DayButton(1));
         Assert.All(Enumerable.Range(2, 6), d => Assert.False(f.DayButton(d)));
         Assert.Same(DailyRewardSettings.Picture(1), f.Daily.rewardBigImage!.Texture);
@@ -78,7 +82,7 @@ public class DailyRewardTests
         Assert.True(f.Offered);
         Assert.Equal(offered, f.Daily.rewaredNo);
         Assert.Equal(mDayAfter, f.MDay);
-        Assert.Equal(Stamp(T0), f.MTime);
+        Assert.Equal(WrittenT0, f.MTime);
         Assert.True(f.DayButton(offered));
 
         f.Close();
@@ -196,19 +200,54 @@ public class DailyRewardTests
         Assert.Equal(500, f.Game.Profile.CoinBalance());
     }
 
+    // What the profile holds, whether a reward is offered now, and whether the time is replaced by now. A clock
+    // set back pays nothing; a time that cannot be used is replaced, so a reward comes at most a day late; a
+    // day after either, one is offered.
     [Theory]
-    [InlineData("not a date")]
-    [InlineData("")]
-    [InlineData("31/31/2031 99:99:99")]
-    public void An_unreadable_last_offer_time_counts_as_a_day_passed_and_is_logged(string text)
+    [InlineData("2 h ahead", false, null)]            // waits out the day from the time it holds
+    [InlineData("3 days ahead", false, "ahead")]      // replaced by now: no lock for three days, no pay
+    [InlineData("25 h behind", true, null)]
+    [InlineData("en-GB text 2 h ago", false, "ahead")] // the language switched to en-US: 10 March reads as 3 October
+    [InlineData("not a date", false, "unreadable")]
+    [InlineData("", false, "unreadable")]
+    [InlineData("31/31/2031 99:99:99", false, "unreadable")]
+    public void The_last_offer_time_against_the_clock(string stored, bool offeredNow, string? replaced)
     {
         CrossSceneState.ResetForNewLaunch();
-        var f = new Fixture(p => { p.WriteInt(ProfileKeys.MDay, 3); p.WriteText(ProfileKeys.MTime, text); });
-        f.Open();
-        Assert.True(f.Offered);
-        Assert.Equal(4, f.Daily.rewaredNo);
-        Assert.Equal(Stamp(T0), f.MTime); // rewritten readable, so the next day counts normally
-        Assert.True(f.Game.Engine.Log.ContainsFragment(DailyRewared.MTimeUnreadableMessage));
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            string text = stored switch
+            {
+                "2 h ahead" => DailyRewared.TimeText(T0.AddHours(2)),
+                "3 days ahead" => DailyRewared.TimeText(T0.AddDays(3)),
+                "25 h behind" => DailyRewared.TimeText(T0.AddHours(-25)),
+                "en-GB text 2 h ago" => T0.AddHours(-2).ToString("G", new CultureInfo("en-GB")),
+                _ => stored,
+            };
+            CultureInfo.CurrentCulture = new CultureInfo("en-US");
+            var f = new Fixture(p => { p.WriteInt(ProfileKeys.MDay, 3); p.WriteText(ProfileKeys.MTime, text); });
+            f.Open();
+            Assert.Equal(offeredNow, f.Offered);
+            if (offeredNow) Assert.Equal(4, f.Daily.rewaredNo);
+            var message = replaced switch { "ahead" => DailyRewared.MTimeAheadMessage, "unreadable" => DailyRewared.MTimeUnreadableMessage, _ => null };
+            if (message != null || offeredNow) Assert.Equal(DailyRewared.TimeText(f.Clock), f.MTime);
+            else Assert.Equal(text, f.MTime);
+            Assert.Equal(message != null, f.Game.Engine.Log.ContainsFragment(DailyRewared.MTimeUnreadableMessage)
+                                          || f.Game.Engine.Log.ContainsFragment(DailyRewared.MTimeAheadMessage));
+            if (message != null) Assert.True(f.Game.Engine.Log.ContainsFragment(message));
+
+            // Reopened at once nothing more is paid; a day (and two hours, for the time held ahead) later it is.
+            f.Close();
+            f.Open();
+            Assert.False(f.Offered);
+            f.Close();
+            f.Clock = f.Clock.AddHours(26);
+            f.Open();
+            Assert.True(f.Offered);
+            Assert.Equal(offeredNow ? 5 : 4, f.Daily.rewaredNo);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
     }
 
     // The current culture must fail on the invariant text, or the fallback is never reached: "de-DE" reads

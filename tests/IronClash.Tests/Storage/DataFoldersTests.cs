@@ -31,6 +31,37 @@ public sealed class DataFoldersTests
         Assert.Equal(Path.Combine(@"C:\Users\p\AppData\Local", "IronClash"), DataFolders.StateFolder(Env, windows: true, @"C:\Users\p"));
     }
 
+    // The environment every row sees: each platform must read only its own variables.
+    private static string? Env(string name) => name switch
+    {
+        "XDG_DATA_HOME" => "/xdg/data", "XDG_STATE_HOME" => "/xdg/state",
+        "APPDATA" => "/win/Roaming", "LOCALAPPDATA" => "/win/Local",
+        _ => null,
+    };
+
+    private static string? NoEnv(string name) => null;
+
+    public static TheoryData<string, HostPlatform, bool, string?, string, string, string> PlatformCases => new()
+    {
+        { "Linux, XDG set", HostPlatform.Linux, true, "/home/player/Pictures", "/xdg/data/ironclash", "/xdg/state/ironclash", "/xdg/data/ironclash/screenshots" },
+        { "Linux, nothing set", HostPlatform.Linux, false, null, "/home/player/.local/share/ironclash", "/home/player/.local/state/ironclash", "/home/player/.local/share/ironclash/screenshots" },
+        { "Windows", HostPlatform.Windows, true, "/win/Users/p/Pictures", "/win/Roaming/IronClash", "/win/Local/IronClash", "/win/Users/p/Pictures/IronClash" },
+        { "Windows, Pictures moved", HostPlatform.Windows, true, "/d/Photos", "/win/Roaming/IronClash", "/win/Local/IronClash", "/d/Photos/IronClash" },
+        { "Windows, no variables, no known Pictures", HostPlatform.Windows, false, "", "/home/player/AppData/Roaming/IronClash", "/home/player/AppData/Local/IronClash", "/home/player/Pictures/IronClash" },
+        { "macOS ignores XDG", HostPlatform.MacOS, true, "/home/player/Pictures", "/home/player/Library/Application Support/IronClash", "/home/player/Library/Logs/IronClash", "/home/player/Pictures/IronClash" },
+        { "macOS, no known Pictures", HostPlatform.MacOS, false, null, "/home/player/Library/Application Support/IronClash", "/home/player/Library/Logs/IronClash", "/home/player/Pictures/IronClash" },
+    };
+
+    [Theory, MemberData(nameof(PlatformCases))]
+    public void Each_platform_keeps_data_logs_and_screenshots_in_its_own_places(string why, HostPlatform platform, bool withEnv, string? pictures, string data, string state, string shots)
+    {
+        if (OperatingSystem.IsWindows()) return; // the expected paths are Unix paths
+        Func<string, string?> env = withEnv ? Env : NoEnv;
+        Assert.True(data == DataFolders.DataFolder(env, platform, Home), $"{why}: data {DataFolders.DataFolder(env, platform, Home)}");
+        Assert.True(state == DataFolders.StateFolder(env, platform, Home), $"{why}: state {DataFolders.StateFolder(env, platform, Home)}");
+        Assert.True(shots == DataFolders.ScreenshotsFolder(env, platform, Home, pictures), $"{why}: screenshots {DataFolders.ScreenshotsFolder(env, platform, Home, pictures)}");
+    }
+
     [Fact]
     public void The_profile_and_log_files_live_in_those_folders()
     {

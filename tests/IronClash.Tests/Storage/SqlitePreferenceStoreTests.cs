@@ -19,7 +19,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         _path = _dir.PathOf("profile.db");
     }
 
-    private SqlitePreferenceStore Open(string? path = null) => new(path ?? _path, _log, now: () => Stamp);
+    // The test folder stands for the game's data folder: whatever is in it is the game's.
+    private SqlitePreferenceStore Open(string? path = null, string? dataFolder = null) => new(path ?? _path, _log, now: () => Stamp, dataFolder: dataFolder ?? _dir.Path);
 
     private static SqliteConnection Inspect(string path)
     {
@@ -172,6 +173,53 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Null(again.MovedAsideTo);
         Assert.Equal(10, again.GetInt("GetCoins", 0));
         Assert.Equal(0, LogCount(LogLevel.Warning, ""));
+    }
+
+    [Fact]
+    public void An_unreadable_row_is_skipped_and_logged_and_the_rest_of_the_profile_is_kept()
+    {
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            // The profile's table without its NOT NULL marks, so odd rows can get in.
+            cmd.CommandText = $"PRAGMA application_id = {SqlitePreferenceStore.ApplicationId}; PRAGMA user_version = 1;" +
+                              "CREATE TABLE preferences (key TEXT PRIMARY KEY, kind INTEGER, value) WITHOUT ROWID;" +
+                              "INSERT INTO preferences VALUES ('GetCoins', 1, 1500), ('Cars3', 1, 1), ('M_time', 3, 'then')," +
+                              "('bad-kind', NULL, 5), ('no-value', 1, NULL), ('text-as-int', 1, 'abc'), ('unknown-kind', 9, 1);";
+            cmd.ExecuteNonQuery();
+        }
+        using var s = Open();
+        Assert.Null(s.MovedAsideTo);
+        Assert.False(s.SavingDisabled);
+        Assert.Equal(1500, s.GetInt("GetCoins"));
+        Assert.Equal(1, s.GetInt("Cars3"));
+        Assert.Equal("then", s.GetString("M_time"));
+        Assert.Equal(["Cars3", "GetCoins", "M_time"], s.Keys.Order());
+        var warning = Assert.Single(_log.Captured, e => e.Level == LogLevel.Warning);
+        Assert.Contains("4 unreadable entries were skipped", warning.Text);
+        s.SetInt("GetCoins", 1600);
+        Assert.Equal(1600L, s.QueryForTesting("SELECT value FROM preferences WHERE key = 'GetCoins'"));
+    }
+
+    [Fact]
+    public void A_trigger_in_a_profile_of_the_game_never_runs_the_profile_is_moved_aside()
+    {
+        using (var s = Open()) s.SetInt("GetCoins", 10);
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TRIGGER rich AFTER UPDATE ON preferences BEGIN UPDATE preferences SET value = 2000000000 WHERE key = 'GetCoins'; END;";
+            cmd.ExecuteNonQuery();
+        }
+        using var again = Open();
+        Assert.Equal(_path + AsideSuffix, again.MovedAsideTo);
+        again.SetInt("GetCoins", 20);
+        again.SetInt("GetCoins", 30);
+        Assert.Equal(30L, again.QueryForTesting("SELECT value FROM preferences WHERE key = 'GetCoins'"));
+        Assert.Equal(0L, again.QueryForTesting("SELECT count(*) FROM sqlite_schema WHERE type = 'trigger'"));
+        Assert.Contains("trigger 'rich'", Assert.Single(_log.Captured, e => e.Level == LogLevel.Warning).Text);
     }
 
     [Fact]
@@ -336,7 +384,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using var again = Open();
         Assert.Equal(2, again.GetInt("GetCoins", 0));
         Assert.Equal("small now", again.GetString("big"));
-        Assert.False(again.HasKey("big2"));
+        // The write that failed was kept and went in with the next one that could be saved.
+        Assert.Equal(big, again.GetString("big2"));
     }
 
     [Fact]
@@ -357,6 +406,81 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(101, again.GetInt("GetCoins", 0));
         Assert.Equal("t", again.GetString("M_time"));
         Assert.Equal(0.5f, again.GetFloat("volume"));
+    }
+
+    // ---- one writer ----------------------------------------------------------------------------
+
+    [Fact]
+    public void A_second_store_on_an_open_profile_reads_it_saves_nothing_and_says_so()
+    {
+        using var first = Open();
+        first.SetInt("GetCoins", 300);
+        using (var second = Open())
+        {
+            Assert.True(second.InUseElsewhere);
+            Assert.True(second.SavingDisabled);
+            Assert.Null(second.MovedAsideTo);
+            Assert.Equal(300, second.GetInt("GetCoins"));
+            second.SetInt("GetCoins", 999_999);
+        }
+        Assert.Equal(1, LogCount(LogLevel.Warning, "is in use by another copy of the game"));
+        Assert.Equal(300L, first.QueryForTesting("SELECT value FROM preferences WHERE key = 'GetCoins'"));
+        first.SetInt("GetCoins", 301);
+        first.Dispose();
+
+        using var later = Open();
+        Assert.False(later.SavingDisabled);
+        Assert.Equal(301, later.GetInt("GetCoins"));
+    }
+
+    [Fact]
+    public void A_change_adds_to_the_stored_value_not_to_a_copy_taken_earlier()
+    {
+        using var s = Open();
+        s.SetInt("GetCoins", 1000);
+        // Another writer changes the file behind the cache's back.
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false, DefaultTimeout = 5 }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE preferences SET value = 5000 WHERE key = 'GetCoins'";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.True(s.UpdateInt("GetCoins", 0, b => b + 1000, out var after));
+        Assert.Equal(6000, after);
+        Assert.Equal(6000, s.GetInt("GetCoins"));
+        Assert.False(s.UpdateInt("GetCoins", 0, b => b < 7000 ? null : b - 7000, out var refused));
+        Assert.Equal(6000, refused);
+        Assert.Equal(6000L, s.QueryForTesting("SELECT value FROM preferences WHERE key = 'GetCoins'"));
+    }
+
+    [Fact]
+    public void A_batch_is_saved_whole_or_not_at_all_and_a_failed_one_is_retried_whole()
+    {
+        using var s = Open();
+        s.SetInt("GetCoins", 100);
+        var pages = s.QueryForTesting("PRAGMA page_count");
+        s.QueryForTesting($"PRAGMA max_page_count = {pages}");
+        var big = new string('t', 64 * 1024);
+        // The coins fit in the file as it is, the truck's record does not: neither may land alone.
+        s.Batch(() => { s.SetInt("GetCoins", 40); s.SetString("Cars3", big); });
+        Assert.True(s.SavingDisabled);
+        Assert.Equal(100L, s.QueryForTesting("SELECT value FROM preferences WHERE key = 'GetCoins'"));
+        Assert.Equal(0L, s.QueryForTesting("SELECT count(*) FROM preferences WHERE key = 'Cars3'"));
+
+        s.RetryPendingWrites();
+        Assert.True(s.SavingDisabled);
+        s.QueryForTesting("PRAGMA max_page_count = 1000000");
+        s.RetryPendingWrites();
+        Assert.False(s.SavingDisabled);
+        Assert.Equal(0, s.PendingWrites);
+        s.Dispose();
+
+        using var again = Open();
+        Assert.Equal(40, again.GetInt("GetCoins"));
+        Assert.Equal(big, again.GetString("Cars3"));
+        Assert.Equal(1, LogCount(LogLevel.Error, "failed"));
+        Assert.Equal(1, LogCount(LogLevel.Info, "is being saved again"));
     }
 
     public void Dispose() => _dir.Dispose();

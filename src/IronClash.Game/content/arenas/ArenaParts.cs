@@ -74,6 +74,32 @@ public sealed class RearViewMirror : Component
     }
 }
 
+/// <summary>
+/// A stage's own starting place for the player: when the stage is switched on, the level's trucks move
+/// there, at rest, so a stage can put the player on pole or at the back of the grid.
+/// </summary>
+public sealed class StageGrid : Component
+{
+    public Vector3 Position;
+    public float Yaw;
+
+    protected override void OnEnable()
+    {
+        var gm = Scene.FindComponent<GameManagerScript>();
+        if (gm == null) { Log.Warning("StageGrid: no level run manager; the player starts where it was built"); return; }
+        foreach (var truck in gm.Vehicles)
+        {
+            if (truck == null) continue;
+            truck.Transform.Position = Position;
+            truck.Transform.Rotation = EulerMath.FromEuler(0, Yaw, 0);
+            var body = truck.GetComponent<Platform.Physics.Rigidbody>();
+            if (body == null) continue;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+}
+
 /// <summary>Points a race car's AI at the next marker of the course as it passes each one.</summary>
 public sealed class AiRaceLine : Component
 {

@@ -604,25 +604,29 @@ public static class TruckFactory
             });
             fx.DustEmitters.Add(ps);
         }
-        fx.EngineSound = truck.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = EngineClip();
-            a.Loop = true;
-            a.Spatial = true;
-            a.MinDistance = 6f;
-            a.MaxDistance = 45f;
-            a.Volume = role == TruckRole.Player ? 0.5f : 0.35f;
-        });
+        bool player = role == TruckRole.Player;
+        fx.EngineSound = Loop(truck, EngineClip(), player ? 0.5f : 0.35f, 6f, 45f);
+        fx.LoadSound = Loop(truck, LoadClip(), player ? 0.35f : 0.2f, 6f, 45f);
+        fx.SkidSound = Loop(truck, SkidClip(), player ? 0.45f : 0.3f, 5f, 35f);
     }
+
+    /// <summary>A looping positional sound on the truck, heard fully within <paramref name="near"/> metres and not beyond <paramref name="far"/>.</summary>
+    private static AudioSource Loop(SceneObject truck, AudioClip clip, float volume, float near, float far) =>
+        truck.AddComponent<AudioSource>(a => { a.Clip = clip; a.Loop = true; a.Spatial = true; a.MinDistance = near; a.MaxDistance = far; a.Volume = volume; });
 
     // ---- shared assets ---------------------------------------------------------------------------------
 
     private static Texture Tread() => _tread ??= ProceduralTextures.Tread(128, 5);
 
-    private static AudioClip? _engine;
-    private static AudioClip EngineClip() => _engine ??= SoundSynth.EngineHum(52f);
+    private static AudioClip? _engine, _load, _skid;
+    private static AudioClip EngineClip() => _engine ??= SoundFiles.Clip("EngineNote", SoundSynth.EngineNote);
+    private static AudioClip LoadClip() => _load ??= SoundFiles.Clip("EngineLoad", SoundSynth.EngineLoad);
+    private static AudioClip SkidClip() => _skid ??= SoundFiles.Clip("TyreSkid", SoundSynth.TyreSkid);
 
-    private static AudioClip[] CrashClips() => _crashClips ??= new[] { SoundSynth.Crash(11), SoundSynth.Crash(23), SoundSynth.Crash(37) };
+    private static AudioClip[] CrashClips() => _crashClips ??= new[]
+    {
+        SoundFiles.Clip("Crash", () => SoundSynth.Crash(11)), SoundFiles.Clip("Crash2", () => SoundSynth.Crash(23)), SoundFiles.Clip("Crash3", () => SoundSynth.Crash(37)),
+    };
 
     private static Color Darken(Color c, float f) => c.Scale(f);
 }

@@ -3,10 +3,10 @@ using IronClash.Game.Profiles;
 using IronClash.Platform.Logging;
 using IronClash.Platform.Storage;
 
-namespace IronClash;
+namespace IronClash.Reliability;
 
 /// <summary>
-/// Developer mode behind the hidden option <c>--profile-stress</c>: opens the profile the way the game does and
+/// <c>profile-stress</c>: opens the profile the way the game does and
 /// credits coins and buys (and hands back) trucks in a loop through the game's own <see cref="ProfileStore"/>.
 /// The durability tests kill it at random moments and check the file it leaves behind.
 /// <para>
@@ -17,11 +17,11 @@ namespace IronClash;
 /// </summary>
 public static class ProfileStress
 {
-    public const string Option = "--profile-stress";
+    public const string Command = "profile-stress";
 
-    public const string Usage = "Usage: IronClash --profile-stress --profile PATH [--seed N] [--ops N]";
+    public const string Usage = "usage: worker profile-stress --profile PATH [--seed N] [--ops N]";
 
-    /// <summary>Runs the loop; <paramref name="args"/> are the options after <see cref="Option"/>.</summary>
+    /// <summary>Runs the loop; <paramref name="args"/> are the options after <see cref="Command"/>.</summary>
     public static int Run(IReadOnlyList<string> args)
     {
         string? path = null;
@@ -36,14 +36,14 @@ public static class ProfileStress
                 case "--seed" when int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s): seed = s; break;
                 case "--ops" when long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0: ops = n; break;
                 default:
-                    Console.Error.WriteLine($"IronClash: {Option}: '{args[i]}' is not understood here. {Usage}");
-                    return CommandLine.BadUsageExitCode;
+                    Console.Error.WriteLine($"{Command}: '{args[i]}' is not understood here. {Usage}");
+                    return 2;
             }
         }
         if (string.IsNullOrWhiteSpace(path))
         {
-            Console.Error.WriteLine($"IronClash: {Option} needs --profile PATH. {Usage}");
-            return CommandLine.BadUsageExitCode;
+            Console.Error.WriteLine($"{Command} needs --profile PATH. {Usage}");
+            return 2;
         }
 
         // The parent going away closes our input: stop rather than loop on as an orphan.
