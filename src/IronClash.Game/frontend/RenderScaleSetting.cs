@@ -5,7 +5,7 @@ using IronClash.Platform.Rendering;
 namespace IronClash.Game.Frontend;
 
 /// <summary>
-/// The render scale as the profile keeps it ("RenderScale": 0 Automatic, or a percentage; "RenderScaleMeasured":
+/// The render scale as the profile keeps it ("Settings.RenderScale": 0 Automatic, or a percentage; "Settings.RenderScaleMeasured":
 /// what Automatic measured here). A settings panel lists <see cref="RenderScale.Choices"/>, shows
 /// <see cref="Label"/> and calls <see cref="Set"/>; the change shows from the next frame.
 /// </summary>
