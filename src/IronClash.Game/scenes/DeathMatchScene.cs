@@ -117,6 +117,7 @@ public static class DeathMatchScene
         }
         kit.BarrierLoop("OuterBarrier", outer);
         kit.BarrierLoop("InnerBarrier", inner);
+        kit.Enclose("Enclosure", outer);
 
         // The infield: grass, tyre walls, two crusher plates and a big screen.
         var grass = ProceduralTextures.Noise(128, 44, 6, 3);

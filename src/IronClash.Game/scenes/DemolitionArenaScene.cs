@@ -73,6 +73,8 @@ public static class DemolitionArenaScene
         kit.OuterWall("WallE", new Vector3(w, 0, -w), new Vector3(w, 0, w), 4.5f, bands[1]);
         kit.OuterWall("WallS", new Vector3(w, 0, w), new Vector3(-w, 0, w), 4.5f, bands[2]);
         kit.OuterWall("WallW", new Vector3(-w, 0, w), new Vector3(-w, 0, -w), 4.5f, bands[3]);
+        // Above the wall, unseen, so a truck thrown up the barrier cannot climb into the stands.
+        kit.Enclose("Enclosure", new[] { new Vector3(-w, 0, -w), new Vector3(w, 0, -w), new Vector3(w, 0, w), new Vector3(-w, 0, w) });
         float sd = w + 2.0f;
         kit.Stand("StandN", new Vector3(0, 0, -sd), 180, 80, 6);
         kit.Stand("StandS", new Vector3(0, 0, sd), 0, 80, 6);

@@ -157,6 +157,7 @@ public static class WhirlPoolScene
             corners.Add(new Vector3(MathF.Sin(a) * (RimRadius + 1), RimHeight, MathF.Cos(a) * (RimRadius + 1)));
         }
         kit.BarrierLoop("RimBarrier", corners);
+        kit.Enclose("Enclosure", corners);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2 + MathF.PI / 4;

@@ -94,6 +94,9 @@ internal sealed partial class ArenaKit
         var g = Mesh(name, MeshBuilder.Plane(size, size, new Vector2(1, 1), 16), new Material(name, tint, texture) { TextureTiling = new Vector2(tiles, tiles) }, Vector3.Zero);
         var body = Scene.CreateObject(name + "Collider", new Vector3(0, -1, 0), g);
         body.AddComponent<BoxCollider>(b => { b.Size = new Vector3(size, 2, size); b.Friction = 0.9f; });
+        // Nobody drives off the edge of the world: walls just inside it, and a return for whoever gets past.
+        float e = size / 2 - 4f;
+        Enclose(name + "Edge", new[] { new Vector3(-e, 0, -e), new Vector3(e, 0, -e), new Vector3(e, 0, e), new Vector3(-e, 0, e) });
         return g;
     }
 
@@ -149,6 +152,39 @@ internal sealed partial class ArenaKit
     {
         for (int i = 0; i < corners.Count; i++) BarrierRun($"{name}{i}", corners[i], corners[(i + 1) % corners.Count]);
     }
+
+    /// <summary>Height of the unseen walls round a playing area: above anything a truck can climb, or reach off the centre jump at full boost.</summary>
+    public const float EnclosureHeight = 40f;
+
+    /// <summary>
+    /// Closes the playing area: unseen walls along <paramref name="corners"/> (on the ground, in order, closed)
+    /// taller than any truck can climb, and the <see cref="PlayArea"/> that puts back a vehicle that gets
+    /// out anyway. The walls are on the "Ignore Raycast" layer, so cameras, wheels and drivers' rays pass them.
+    /// </summary>
+    public PlayArea Enclose(string name, IReadOnlyList<Vector3> corners, float thickness = 1.2f)
+    {
+        var root = Scene.CreateObject(name);
+        var ground = new Vector2[corners.Count];
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % corners.Count];
+            ground[i] = new Vector2(a.X, a.Z);
+            var d = b - a;
+            float length = new Vector2(d.X, d.Z).Length();
+            if (length < 1e-3f) continue;
+            float yaw = MathF.Atan2(-d.Z, d.X) * 180f / MathF.PI;
+            float baseY = MathF.Min(a.Y, b.Y);
+            var wall = Scene.CreateObject($"{name}Wall{i}", new Vector3((a.X + b.X) / 2, baseY, (a.Z + b.Z) / 2), root);
+            wall.Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
+            wall.Layer = IgnoreRaycastLayer;
+            // Overlapping at the corners, so no truck slips through a join.
+            wall.AddComponent<BoxCollider>(c => { c.Size = new Vector3(length + thickness, EnclosureHeight, thickness); c.Center = new Vector3(0, EnclosureHeight / 2, 0); c.Friction = 0.1f; });
+        }
+        return root.AddComponent<PlayArea>(p => p.Corners = ground);
+    }
+
+    private const int IgnoreRaycastLayer = 2;
 
     /// <summary>A tall outer wall with a dark base and an advertising band, so the arena reads as closed.</summary>
     public void OuterWall(string name, Vector3 a, Vector3 b, float height, Color band)
@@ -229,7 +265,7 @@ internal sealed partial class ArenaKit
         for (int level = 0; level < 3; level++)
         {
             b.Transform = Matrix4x4.CreateRotationY(level * 0.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.3f + level * 0.56f, 0);
-            b.AddWheel(0.8f, 0.55f, new Color(34, 34, 36), level == 1 ? new Color(220, 200, 40) : new Color(70, 70, 74), 8, -1, 14, hubBolts: !far);
+            b.AddWheel(0.8f, 0.55f, new Color(34, 34, 36), level == 1 ? new Color(220, 200, 40) : new Color(70, 70, 74), 8, -1, 14, hubBolts: !far, lugUndersides: false);
         }
         return b.Build(far ? "TyreStackFar" : "TyreStack");
     }
@@ -959,7 +995,7 @@ internal sealed partial class ArenaKit
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
         briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; b.MaxWidth = 600; b.AvoidUnder = InGameUI; b.Companions = new[] { "CoursePlate", "CourseHint" }; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
-        Frontend.ControlsPage.AddEntries(Scene);
+        Hud.BindingHint.Attach(Scene);
         Frontend.FocusDefaults.Apply(Scene);
     }
 
