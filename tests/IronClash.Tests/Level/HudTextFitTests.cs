@@ -23,6 +23,7 @@ public sealed class HudTextFitTests : IDisposable
         return w;
     }
 
+    /// <summary>Every level scene, at a common wide window and a small old one.</summary>
     public static TheoryData<string, int, int> Levels()
     {
         var d = new TheoryData<string, int, int>();
