@@ -387,7 +387,7 @@ public static partial class MainMenuScene
         var dimFade = dim.AddComponent<OpenCloseAnimation>(a => { a.Kind = OpenCloseKind.Fade; a.Duration = 0.4f; });
         dim.SetActive(false);
         holder.AddComponent<Fading>(f => f.fade = dimFade);
-        var card = Card(s, holder, "Card", Centre, new Vector2(680, 380), new Vector2(0, -10));
+        var card = Card(s, holder, "Card", Centre, new Vector2(680, 420), new Vector2(0, -10));
         Text(s, card, "Title", "DAILY REWARD", 40, Gold, TextAlign.Center, Top, new Vector2(600, 50), new Vector2(0, -40));
         Text(s, card, "Sub", "Come back every day for a bigger prize", 19, Muted, TextAlign.Center, Top, new Vector2(600, 26), new Vector2(0, -78));
         var daily = holder.AddComponent<DailyRewared>(r =>
@@ -401,7 +401,7 @@ public static partial class MainMenuScene
         });
         for (int d = 0; d < 7; d++)
         {
-            var tile = Rect(s, card, "Day" + (d + 1), Centre, new Vector2(82, 130), new Vector2((d - 3) * 90, -20));
+            var tile = Rect(s, card, "Day" + (d + 1), Centre, new Vector2(82, 130), new Vector2((d - 3) * 90, 0));
             Picture(tile, MenuArt.Rounded(82, 130, 14), d == 6 ? new Color(120, 70, 200) : new Color(255, 255, 255, 30), raycast: true);
             var tileButton = tile.AddComponent<Button>();
             tileButton.OnClick.Add(daily, nameof(DailyRewared.ClaimRewared));
@@ -427,22 +427,27 @@ public static partial class MainMenuScene
             daily._dailyPanels.Add(tile);
             daily.rewardBigImages.Add(DailyRewardSettings.Picture(d + 1));
         }
-        var big = Rect(s, card, "RewardBigImage", Bottom, new Vector2(64, 64), new Vector2(-150, 66));
+        var big = Rect(s, card, "RewardBigImage", Bottom, new Vector2(64, 64), new Vector2(-150, 88));
         daily.rewardBigImage = Picture(big, DailyRewardSettings.Picture(1), Color.White);
         daily.coinsInitialPos = big.GetComponent<UIRect>();
-        daily.Claimbtn = Btn(s, card, "Claim", "CLAIM", MenuArt.Check, Orange, Bottom, new Vector2(200, 60), new Vector2(0, 66), daily, nameof(DailyRewared.ClaimRewared), fontSize: 24).Object;
+        daily.Claimbtn = Btn(s, card, "Claim", "CLAIM", MenuArt.Check, Orange, Bottom, new Vector2(200, 60), new Vector2(0, 88), daily, nameof(DailyRewared.ClaimRewared), fontSize: 24).Object;
         daily.Claimbtn.SetActive(false);
-        daily.coins2x = Btn(s, card, "Claim2x", "2X", MenuArt.Film, Purple, Bottom, new Vector2(140, 60), new Vector2(190, 66), daily, nameof(DailyRewared.Watch2x), fontSize: 24).Object;
+        daily.coins2x = Btn(s, card, "Claim2x", "2X", MenuArt.Film, Purple, Bottom, new Vector2(140, 60), new Vector2(190, 88), daily, nameof(DailyRewared.Watch2x), fontSize: 24).Object;
+        // The doubling offer lapses on its own; the line under it counts down so it does not just vanish.
+        var offerEnds = Text(s, daily.coins2x, "EndsIn", "", 15, Muted, TextAlign.Center, Bottom, new Vector2(220, 20), new Vector2(0, -20));
+        daily.coins2x.AddComponent<OfferCountdown>(c => { c.Label = offerEnds; c.Seconds = DailyRewared.DoubleOfferSeconds; });
         daily.coins2x.SetActive(false);
-        var next = Rect(s, card, "NextRewardTime", Bottom, new Vector2(420, 40), new Vector2(0, 28));
+        // The claim button's place: the claim row is empty once the day is paid.
+        var next = Rect(s, card, "NextRewardTime", Bottom, new Vector2(300, 44), new Vector2(0, 88));
         Text(s, next, "Caption", "NEXT REWARD IN", 16, Muted, TextAlign.Center, Top, new Vector2(420, 18), new Vector2(0, -6));
         daily.remainingTimetxt = Text(s, next, "RemainingTime", "", 22, Gold, TextAlign.Center, Bottom, new Vector2(420, 24), new Vector2(0, 10));
         next.SetActive(false);
         daily.nextRewardTime = next;
-        daily.remaingTimeTextInPopup = Text(s, card, "RemainingTimeInPopup", "", 16, Muted, TextAlign.Right, BottomRight, new Vector2(160, 22), new Vector2(-90, 26));
-        // The balance after a claim, with a coin beside it so it reads as coins; it comes up with the first claim.
-        daily.txt_rewaredquantity = Text(s, card, "Quantity", "", 18, Gold, TextAlign.Left, BottomLeft, new Vector2(140, 22), new Vector2(104, 26));
+        // No second countdown in the card (remaingTimeTextInPopup stays unset): the one above says it all.
+        // The balance after a claim, under the reward's picture, with a coin so it reads as coins; it comes up with the first claim.
+        daily.txt_rewaredquantity = Text(s, card, "Quantity", "", 18, Gold, TextAlign.Left, BottomLeft, new Vector2(120, 22), new Vector2(178, 42));
         Picture(Rect(s, daily.txt_rewaredquantity.Object, "Coin", Left, new Vector2(22, 22), new Vector2(-14, 0)), MenuArt.Coin, Color.White);
+        Text(s, daily.txt_rewaredquantity.Object, "Caption", "BALANCE", 15, Muted, TextAlign.Right, Left, new Vector2(90, 20), new Vector2(-74, 0));
         daily.txt_rewaredquantity.Object.SetActive(false);
         // The coins fly to the menu's coin counter, whose icon sits at this spot of the screen.
         daily.coinsFinalPos = Rect(s, holder, "CoinsTarget", TopRight, new Vector2(40, 40), new Vector2(-184, -BannerRoom - 32)).GetComponent<UIRect>();
