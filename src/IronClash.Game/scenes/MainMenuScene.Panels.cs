@@ -123,7 +123,8 @@ public static partial class MainMenuScene
             var img = card.AddComponent<Image>();
             img.Texture = MenuArt.GlossyRounded(128, 160, 20);
             img.Color = col;
-            var b = card.AddComponent<Button>();
+            // A locked card greys out but stays solid: the display truck must not show through it.
+            var b = card.AddComponent<Button>(x => x.DisabledColor = new Color(150, 150, 150, 255));
             b.TargetGraphic = img;
             b.OnClick.Add(ms, sel);
             buttons[i] = b;
@@ -136,8 +137,11 @@ public static partial class MainMenuScene
             {
                 var lockSign = Rect(s, card, "Lock", Centre, new Vector2(262, 330), Vector2.Zero);
                 Picture(lockSign, MenuArt.GlossyRounded(128, 160, 20), new Color(0, 0, 0, 160));
-                Picture(Rect(s, lockSign, "LockIcon", Centre, new Vector2(84, 84), new Vector2(0, 30)), MenuArt.Lock, Gold);
-                var hint = Text(s, card, "UnlockText", lockText, 20, Gold, TextAlign.Center, Bottom, new Vector2(240, 56), new Vector2(0, 52));
+                // The lock sits between the blurb and the foot, and a solid plate over the PLAY badge carries the
+                // unlock hint, so no text lies over another.
+                Picture(Rect(s, lockSign, "LockIcon", Bottom, new Vector2(56, 56), new Vector2(0, 114)), MenuArt.Lock, Gold);
+                Picture(Rect(s, lockSign, "HintPlate", Bottom, new Vector2(238, 66), new Vector2(0, 48)), MenuArt.Rounded(119, 33, 14), new Color(14, 16, 24, 255));
+                var hint = Text(s, card, "UnlockText", lockText, 20, Gold, TextAlign.Center, Bottom, new Vector2(230, 56), new Vector2(0, 48));
                 var over = Rect(s, card, "Overlay", Bottom, new Vector2(150, 46), new Vector2(0, 46));
                 over.AddComponent<Button>(ob => ob.Interactable = false).OnClick.Add(ms, sel);
                 var p0 = over.Transform.LocalPosition;
