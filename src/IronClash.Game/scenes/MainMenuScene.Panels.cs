@@ -2,6 +2,7 @@ using System.Numerics;
 using IronClash.Game.Content;
 using IronClash.Game.Content.Menu;
 using IronClash.Game.Frontend;
+using IronClash.Game.Profiles;
 using IronClash.Game.MenuAnim;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Audio;
@@ -158,9 +159,9 @@ public static partial class MainMenuScene
         anim.Deathrace = buttons[2].Object; anim.drinitValue = 1200; anim.drendValue = 290; anim.drDuration = 0.35f;
         anim.waitDelay = 0.02f;
 
-        ms.demolitionArenapanel = LevelGrid(s, panel, "DemolitionArenaLevels", "DEMOLITION ARENA", ms, nameof(ModeSelection.DALoadLevel), nameof(ModeSelection.BackButtonforDA), checker.daAllLevels, new Color(200, 70, 30));
-        ms.whirlPoolpanel = LevelGrid(s, panel, "WhirlPoolLevels", "WHIRLPOOL", ms, nameof(ModeSelection.WPLoadLevel), nameof(ModeSelection.BackButtonforWP), checker.wpAllLevels, new Color(30, 110, 190));
-        ms.deathMatchpanel = LevelGrid(s, panel, "DeathMatchLevels", "DEATH MATCH", ms, nameof(ModeSelection.DMLoadLevel), nameof(ModeSelection.BackButtonforDM), checker.dmAllLevels, new Color(120, 40, 160));
+        ms.demolitionArenapanel = LevelGrid(s, panel, "DemolitionArenaLevels", "DEMOLITION ARENA", ms, nameof(ModeSelection.DALoadLevel), nameof(ModeSelection.BackButtonforDA), checker.daAllLevels, new Color(200, 70, 30), ProfileKeys.LevelsUnlocked);
+        ms.whirlPoolpanel = LevelGrid(s, panel, "WhirlPoolLevels", "WHIRLPOOL", ms, nameof(ModeSelection.WPLoadLevel), nameof(ModeSelection.BackButtonforWP), checker.wpAllLevels, new Color(30, 110, 190), ProfileKeys.WhirlPoolLevelsUnlocked);
+        ms.deathMatchpanel = LevelGrid(s, panel, "DeathMatchLevels", "DEATH MATCH", ms, nameof(ModeSelection.DMLoadLevel), nameof(ModeSelection.BackButtonforDM), checker.dmAllLevels, new Color(120, 40, 160), ProfileKeys.DeathMatchLevelsUnlocked);
         // Opening a mode pops its level buttons in one after another.
         var levelPanels = new[] { ms.demolitionArenapanel, ms.whirlPoolpanel, ms.deathMatchpanel };
         for (int i = 0; i < 3; i++) buttons[i].OnClick.Add(levelPanels[i].GetComponent<LevelAnimation>()!, nameof(LevelAnimation.LevelAnim));
@@ -173,7 +174,7 @@ public static partial class MainMenuScene
 
     /// <summary>A level panel: a grid of level buttons, each locked until opened (child 0 is the lock overlay).</summary>
     private static SceneObject LevelGrid(Scene s, SceneObject parent, string name, string title, Component target, string load, string back,
-        List<SceneObject> buttons, Color colour, int count = MenuContent.ArenaLevels, int columns = 5)
+        List<SceneObject> buttons, Color colour, string unlockedKey, int count = MenuContent.ArenaLevels, int columns = 5)
     {
         var panel = Stretch(s, parent, name);
         Header(s, panel, title, target, back);
@@ -182,7 +183,7 @@ public static partial class MainMenuScene
         for (int i = 0; i < count; i++)
         {
             int col = i % columns, rowi = i / columns;
-            var b = LevelButton(s, grid, i + 1, colour, new Vector2((col - (columns - 1) / 2f) * 140, (rowi == 0 ? 1 : -1) * 70 * (count > columns ? 1 : 0)));
+            var b = LevelButton(s, grid, i + 1, colour, new Vector2((col - (columns - 1) / 2f) * 140, (rowi == 0 ? 1 : -1) * 70 * (count > columns ? 1 : 0)), starsKey: unlockedKey);
             b.OnClick.Add(target, load, i + 1);
             buttons.Add(b.Object);
             anim.levelArray.Add(b.Object);
@@ -192,7 +193,7 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A level button; with a <paramref name="caption"/> (a mission's name) in place of the stars.</summary>
-    internal static Button LevelButton(Scene s, SceneObject grid, int number, Color colour, Vector2 pos, string? caption = null)
+    internal static Button LevelButton(Scene s, SceneObject grid, int number, Color colour, Vector2 pos, string? caption = null, string starsKey = ProfileKeys.LevelsUnlocked)
     {
         var o = Rect(s, grid, "Level" + number, Centre, new Vector2(116, 116), pos);
         var img = o.AddComponent<Image>();
@@ -211,7 +212,8 @@ public static partial class MainMenuScene
             return b;
         }
         var stars = Rect(s, o, "Stars", Bottom, new Vector2(96, 26), new Vector2(0, 20));
-        for (int k = 0; k < 3; k++) Picture(Rect(s, stars, "Star" + k, Centre, new Vector2(24, 24), new Vector2((k - 1) * 26, 0)), MenuArt.Star, new Color(255, 206, 60, 200));
+        var row = stars.AddComponent<LevelStars>(r => { r.UnlockedKey = starsKey; r.Level = number; });
+        for (int k = 0; k < 3; k++) row.Stars.Add(Picture(Rect(s, stars, "Star" + k, Centre, new Vector2(24, 24), new Vector2((k - 1) * 26, 0)), MenuArt.Star, LevelStars.Unearned));
         return b;
     }
 

@@ -241,6 +241,30 @@ public sealed class MenuRulesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 0)] // fresh profile: nothing won, not even the open level 1
+    [InlineData(4, 0)]
+    [InlineData(11, 2)] // an over-large count wins every level and no more
+    public void Level_stars_are_gold_only_for_won_levels(int arena, int whirl)
+    {
+        var g = AtMenu(p => { if (arena > 0) p.WriteInt(ProfileKeys.LevelsUnlocked, arena); if (whirl > 0) p.WriteInt(ProfileKeys.WhirlPoolLevelsUnlocked, whirl); });
+        g.Mm.MMPanel!.SetActive(false);
+        g.Mm.modeSelection!.SetActive(true);
+        var checker = g.Menu.Modes.GetComponent<ModeChecker>()!;
+        foreach (var (panel, buttons, count) in new[] { (g.Menu.Modes.demolitionArenapanel!, checker.daAllLevels, arena), (g.Menu.Modes.whirlPoolpanel!, checker.wpAllLevels, whirl) })
+        {
+            panel.SetActive(true);
+            g.Frames(1);
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var stars = buttons[i].GetComponentInChildren<LevelStars>(includeInactive: true)!;
+                var expected = i + 1 < Math.Max(count, 1) ? LevelStars.Earned : LevelStars.Unearned;
+                Assert.All(stars.Stars, st => Assert.Equal(expected, st.Color));
+            }
+            panel.SetActive(false);
+        }
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(3, false)]
