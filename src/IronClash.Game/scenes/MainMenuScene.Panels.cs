@@ -320,6 +320,16 @@ public static partial class MainMenuScene
         unlocked.SetActive(false);
         sw.NewCarsUnlocked = unlocked;
 
+        // A purchase short of coins says so instead of doing nothing.
+        var poor = Card(s, panel, "NotEnoughCoins", Centre, new Vector2(560, 230), new Vector2(0, 10));
+        Picture(Rect(s, poor, "Coin", Top, new Vector2(48, 48), new Vector2(-170, -44)), MenuArt.Coin, Color.White);
+        Text(s, poor, "Title", "NOT ENOUGH COINS", 32, Gold, TextAlign.Center, Top, new Vector2(420, 40), new Vector2(20, -44));
+        sw.NotEnoughCoinsText = Text(s, poor, "Detail", swipejhaz.NotEnoughCoinsDetail(0), 19, Color.White, TextAlign.Center, Centre, new Vector2(520, 80), new Vector2(0, -4));
+        Btn(s, poor, "Ok", "OK", MenuArt.Check, Green, Bottom, new Vector2(150, 50), new Vector2(0, 40), sw, nameof(swipejhaz.CloseNotEnoughCoins), fontSize: 24);
+        Popup(poor);
+        poor.SetActive(false);
+        sw.NotEnoughCoinsNotice = poor;
+
         var hand = Text(s, panel, "ArrowsHint", "Use the arrows to browse the trucks", 20, Muted, TextAlign.Center, Bottom, new Vector2(500, 26), new Vector2(0, 30));
         sw.tutorialHand = hand.Object;
 

@@ -379,7 +379,17 @@ public sealed class MenuRulesTests : IDisposable
         Assert.Equal(bought, MenuGame.Shown(sw.NewCarsUnlocked));
         Assert.Equal(!bought, MenuGame.Shown(sw.coins_Button));
         Assert.All(g.Mm.coinText, l => Assert.Equal(g.Profile.CoinBalance().ToString(), l.Text));
-        if (!bought) return;
+        Assert.Equal(!bought, MenuGame.Shown(sw.NotEnoughCoinsNotice));
+        if (!bought)
+        {
+            Assert.StartsWith("You need 1 more coins.", sw.NotEnoughCoinsText!.Text);
+            g.Seconds(swipejhaz.NotEnoughCoinsSeconds + 0.2);
+            Assert.False(MenuGame.Shown(sw.NotEnoughCoinsNotice));
+            g.Press("BuyButton"); // again, then dismissed by its button
+            g.Press("NotEnoughCoins/Ok");
+            Assert.False(MenuGame.Shown(sw.NotEnoughCoinsNotice));
+            return;
+        }
         Assert.True(MenuGame.Shown(sw.CoinsBuyImages_WithAds), "the ad offer stays until the next move");
         g.Seconds(1.1);
         Assert.False(MenuGame.Shown(sw.NewCarsUnlocked));
