@@ -95,8 +95,8 @@ public static class Suite
             // Level 10 and the bare program drawing what its frame drew take turns: their ratio is the engine's.
             Step($"window: level 10 1280x720 in turns with bare Raylib-cs ({rounds} x {stretch} s each)", () =>
             {
-                game = TurnTaker.Start("window", "l10.720", "--scene", "DemolitionArena", "--size", "1280x720", "--warmup", "5",
-                    "--screenshot", Path.Combine(s.Shots, "level10-1280x720.png"));
+                game = TurnTaker.Start("window", "l10.720", "--scene", "DemolitionArena", "--size", "1280x720", "--warmup", "5", "--render-scale", "100",
+                    "--screenshot", Path.Combine(s.Shots, "level10-1280x720-full-scale.png"));
                 if (game.WaitReady() is not { Length: 4 } c) return;
                 int meshes = int.Parse(c[0], CultureInfo.InvariantCulture), texts = int.Parse(c[1], CultureInfo.InvariantCulture);
                 int rects = Math.Max(0, int.Parse(c[2], CultureInfo.InvariantCulture) - texts);
@@ -121,7 +121,7 @@ public static class Suite
                 foreach (var pass in new[] { "sky", "shadows", "transparent", "particles", "gui", "opaque" })
                 {
                     int from = game.Stretches.Count;
-                    using var without = TurnTaker.Start("window", "l10.720.no-" + pass, "--scene", "DemolitionArena", "--size", "1280x720", "--warmup", "4", "--passes", "all-" + pass);
+                    using var without = TurnTaker.Start("window", "l10.720.no-" + pass, "--scene", "DemolitionArena", "--size", "1280x720", "--warmup", "4", "--render-scale", "100", "--passes", "all-" + pass);
                     bool ok = without.WaitReady() != null && TurnTaker.Alternate(game, without, 4, 1.5);
                     without.Finish();
                     if (!ok) continue;
@@ -148,16 +148,23 @@ public static class Suite
                 Note: $"{gameMain.Median:F2} ms / {bareMain.Median:F2} ms, in turns: engine, game logic, draw submission and vertex work against the bare program's"));
         }
 
+        // The goals are judged as a player gets the game: at the default (Automatic) render scale, measured by
+        // the game at the start of each run as on a first launch. The runs above and the menu's checked run draw
+        // at full scale, so what the check counts does not depend on what Automatic chose.
+        Step("window: level 10 1280x720 at the default render scale", () => rows.AddRange(Child("window", "l10.720.default", "--scene", "DemolitionArena", "--size", "1280x720",
+            "--warmup", "6", "--seconds", Inv(secs), "--render-scale", "auto", "--goals", "1", "--screenshot", Path.Combine(s.Shots, "level10-1280x720.png"))));
         if (!s.Short)
-            Step("window: level 10 1920x1080", () => rows.AddRange(Child("window", "l10.1080", "--scene", "DemolitionArena", "--size", "1920x1080", "--warmup", "5", "--seconds", Inv(secs),
-                "--screenshot", Path.Combine(s.Shots, "level10-1920x1080.png"))));
-        Step("window: main menu 1280x720 and scene loads", () => rows.AddRange(Child("window", "menu.720", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(s.Short ? 4 : 8),
-            "--loads", s.Short ? "3" : "6", "--screenshot", Path.Combine(s.Shots, "menu-1280x720.png"))));
+            Step("window: level 10 1920x1080 at the default render scale", () => rows.AddRange(Child("window", "l10.1080", "--scene", "DemolitionArena", "--size", "1920x1080",
+                "--warmup", "6", "--seconds", Inv(secs), "--render-scale", "auto", "--goals", "1", "--screenshot", Path.Combine(s.Shots, "level10-1920x1080.png"))));
+        Step("window: main menu 1280x720 at full scale, and scene loads", () => rows.AddRange(Child("window", "menu.720", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(s.Short ? 4 : 8),
+            "--render-scale", "100", "--loads", s.Short ? "3" : "6", "--screenshot", Path.Combine(s.Shots, "menu-1280x720-full-scale.png"))));
+        Step("window: main menu 1280x720 at the default render scale", () => rows.AddRange(Child("window", "menu.720.default", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "3", "--seconds", Inv(s.Short ? 4 : 8),
+            "--render-scale", "auto", "--goals", "1", "--screenshot", Path.Combine(s.Shots, "menu-1280x720.png"))));
         if (!s.Short)
-            Step("window: main menu 1280x720, daily-reward panel open", () => rows.AddRange(Child("window", "menu.720.daily", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(secs), "--daily", "1")
+            Step("window: main menu 1280x720, daily-reward panel open", () => rows.AddRange(Child("window", "menu.720.daily", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(secs), "--daily", "1", "--render-scale", "auto")
                 .Select(r => r with { Name = r.Name.Replace("main menu", "main menu + daily panel", StringComparison.Ordinal) })));
         if (!s.Short)
-            Step("window: main menu 1920x1080", () => rows.AddRange(Child("window", "menu.1080", "--scene", "NewMainMenu1", "--size", "1920x1080", "--warmup", "2", "--seconds", Inv(secs))));
+            Step("window: main menu 1920x1080", () => rows.AddRange(Child("window", "menu.1080", "--scene", "NewMainMenu1", "--size", "1920x1080", "--warmup", "2", "--seconds", Inv(secs), "--render-scale", "auto")));
 
         Step("start-up, in turns with a bare Raylib-cs window", () => rows.AddRange(Startup(s.Short ? 3 : 7)));
     }

@@ -28,6 +28,10 @@ public static class WindowRun
         public bool Dump, PerPixel, Daily;
         /// <summary>Measured in turns with another program (see <see cref="Turns"/>) instead of in one stretch.</summary>
         public bool Turns;
+        /// <summary>Render scale: a percentage, or 0 for the game's Automatic (measured at the start, as a player's first launch does).</summary>
+        public int RenderScale = 100;
+        /// <summary>The frame rows carry the frame-time goals (the runs at the game's default scale).</summary>
+        public bool Goals;
 
         public static Args Parse(string[] a)
         {
@@ -56,6 +60,8 @@ public static class WindowRun
                     case "--daily": r.Daily = v == "1"; i++; break;
                     case "--per-pixel": r.PerPixel = v == "1"; i++; break;
                     case "--turns": r.Turns = v == "1"; i++; break;
+                    case "--render-scale": r.RenderScale = v == "auto" ? 0 : int.Parse(v, CultureInfo.InvariantCulture); i++; break;
+                    case "--goals": r.Goals = v == "1"; i++; break;
                 }
             }
             return r;
@@ -97,6 +103,7 @@ public static class WindowRun
         profile.WriteInt(ProfileKeys.ShowConsent, 1);
         profile.WriteInt(ProfileKeys.SetConsent, 1);
         profile.WriteInt(ProfileKeys.ConsentOpenOnce, 1);
+        IronClash.Platform.Rendering.RenderScale.Of(engine).Chosen = a.RenderScale;
         GameRegistry.RegisterScenes(engine);
         ArenaLaunch.Apply(options);
         engine.Scenes.LoadImmediately(a.Scene);
@@ -334,10 +341,12 @@ public static class WindowRun
             string counts = $"{_drawCalls} draw calls ({_triangles} triangles), {_gui} canvas/GUI commands ({_texts} texts) in the last measured frame";
             bool target = _a.Passes == RenderPasses.All;
             // The menu with its daily-reward panel open is shown for what it costs, not held to the menu's goal.
-            double? medianGoal = !target || _a.Daily ? null : _arena ? 10 : 8;
+            double? medianGoal = !target || _a.Daily || !_a.Goals ? null : _arena ? 10 : 8;
+            var scale = IronClash.Platform.Rendering.RenderScale.Of(_engine);
+            counts += $"; render scale {scale.Effective}%{(_a.RenderScale == 0 ? " (Automatic" + (scale.SoftwareGl ? ", measured" : "") + ")" : "")}";
             string how = _a.Turns ? "; measured in turns with its reference" : "";
             rows.Add(FrameReport.Summarise($"{k}.frame", $"{what} {size}: window frame", "ms", frame, medianGoal, note: counts + how));
-            if (_arena && target && _a.Width == 1280)
+            if (_arena && target && _a.Width == 1280 && _a.Goals)
                 rows.Add(FrameReport.Summarise($"{k}.frame.p99", $"{what} {size}: window frame, 99th percentile", "ms", frame, 16.7, goalOnP99: true));
             rows.Add(FrameReport.Summarise($"{k}.engine", $"{what} {size}: engine frame (logic, physics, commands)", "ms", span.Select(f => f.EngineMs).ToArray()));
             rows.Add(FrameReport.Summarise($"{k}.scene", $"{what} {size}: 3D pass (submit)", "ms", span.Select(f => f.SceneMs).ToArray()));

@@ -56,6 +56,7 @@ public static class GameRegistry
         engine.AddService(profileStore);
         IronClash.Game.Profiles.ControlBindings.Install(engine, profileStore);
         engine.AddSystem(new IronClash.Game.Frontend.SavingStatus());
+        IronClash.Game.Frontend.RenderScaleSetting.Load(engine);
         if (engine.GetService<LaunchOptions>()?.Autoplay == true)
         {
             // Missions 5 and 6 have pilots of their own (the bomb to wait for, the hand-over to the bike).

@@ -47,6 +47,9 @@ public static class Program
         return engine;
     }
 
+    /// <summary>The local date a seeded headless run starts on.</summary>
+    public static readonly DateTime SeededStartMoment = new(2030, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
     /// <summary>What stops a launch that parsed: an unknown scene, or a default profile that is not a file.</summary>
     private static string? LaunchRefusal(LaunchOptions options, string start)
     {
@@ -86,6 +89,10 @@ public static class Program
         }
         int seed = options.Seed ?? Environment.TickCount;
         var engine = Boot(options, log, seed);
+        // The calendar moves with the run's own clock from a start moment; a seeded headless run starts on a fixed
+        // date so that the daily reward, like everything else in it, repeats.
+        var startMoment = options.Headless && options.Seed != null ? SeededStartMoment : DateTime.Now;
+        engine.LocalNow = () => startMoment.AddSeconds(engine.Clock.RealTime);
         StartupTrace.Stage(log, "engine booted");
 
         // The log file opens only for a run that goes ahead, so a mistyped command leaves no trace.
@@ -116,8 +123,15 @@ public static class Program
             var host = new HeadlessHost(engine);
             int frames = options.Frames ?? DefaultHeadlessFrames;
             if (options.Frames == null) log.Info($"Headless without --frames: stopping after {frames} frames");
-            host.RunFrames(frames);
+            // Developers finding where two runs part: every frame's digest, one line each.
+            using var trace = Environment.GetEnvironmentVariable("IRONCLASH_DIGEST_TRACE") is { Length: > 0 } tracePath ? new StreamWriter(tracePath) : null;
+            for (int i = 0; i < frames && !engine.QuitRequested; i++)
+            {
+                host.Step();
+                trace?.WriteLine($"{engine.Clock.FrameCount} {StateDigest.Of(engine)}");
+            }
             log.Info($"Headless run finished after {engine.Clock.FrameCount} frames");
+            Console.WriteLine($"state digest: {StateDigest.Of(engine)}");
             code = recorder == null || recorder.SaveWav(options.RecordAudioPath!, log) ? 0 : 1;
         }
         else
@@ -136,6 +150,8 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 // The window takes as long to open as the menu takes to build: both at once.
                 Prepare = LoadFirstScene,
+                // The menu opens behind the splash's black fade: its first frame needs no 3D pass.
+                FirstFrameWithout3D = start == IronClash.Game.Scenes.MainMenuScene.Name,
             });
             code = window.Run();
         }

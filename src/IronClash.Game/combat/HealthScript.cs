@@ -16,8 +16,14 @@ namespace IronClash.Game.Combat;
 /// damage, smoke, the wreck, kill reports, pick-ups and the power-up. A vehicle is alive while this
 /// component is enabled; destroying it disables the component.
 /// </summary>
-public partial class HealthScript : Component
+public partial class HealthScript : Component, IDigestState
 {
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(currentHealth);
+        digest.Add(NoKilled);
+    }
+
     public enum EnemyAi { Attack = 0, Run = 1, None = 2 }
 
     public float startingHealth = 100;

@@ -25,13 +25,6 @@ public sealed class SettingsMenu : Component
     public AudioClip? ClickSound;
 
     /// <summary>
-    /// The key-and-pad bindings page, when this build has one: the CONTROLS entry opens it. Set by the scene,
-    /// or found by name ("ControlsPanel") when the entry is pressed.
-    /// </summary>
-    public SceneObject? ControlsPage;
-    public const string ControlsPageName = "ControlsPanel";
-
-    /// <summary>
     /// Over a level's pause panel: the pause panel's big banner sits where the panel's close button is, so it
     /// is put away while the panel is open and back when it closes.
     /// </summary>
@@ -93,7 +86,8 @@ public sealed class SettingsMenu : Component
 
     protected override void Update()
     {
-        // The back key closes the panel (the panel under it stays as it was).
+        // The back key closes the panel (the panel under it stays as it was); the controls page over it closes first.
+        if (ControlsPage.IsOpenIn(Engine)) return;
         if (Panel != null && Panel.ActiveInHierarchy && Engine.Input.BackPressed)
         {
             Engine.Input.TakeBack();
@@ -125,12 +119,11 @@ public sealed class SettingsMenu : Component
         Refresh();
     }
 
+    /// <summary>The key and pad bindings, on their own page over this panel.</summary>
     public void OpenControls()
     {
         Click();
-        var page = ControlsPage ?? Scene.FindObject(ControlsPageName, includeInactive: true);
-        if (page == null) { Log.Warning("Settings: this build has no controls page to open"); return; }
-        page.SetActive(true);
+        ControlsPage.Open(Engine);
     }
 
     public void Close()

@@ -32,6 +32,9 @@ public sealed class CourseGuide : Component
 
     public const string HeldText = "HELD UP?  BACK UP AND STEER ROUND  -  OR PRESS R TO RESET";
 
+    /// <summary>A level's own word on what holds the player here (a barricade about to blow), shown before the others.</summary>
+    public string? Notice;
+
     private float _held;
     private int _shownLeg = -1, _shownGates = -1, _shownMetres = -1;
     private string? _shownGoal;
@@ -74,7 +77,8 @@ public sealed class CourseGuide : Component
             Distance.Text = metres + " m";
         }
 
-        SetHint(HintFor(vehicle, arrow, gates));
+        var hint = HintFor(vehicle, arrow, gates);
+        SetHint(Notice ?? hint);
     }
 
     private static VehicleCollision? Rules(SceneObject? vehicle)

@@ -11,8 +11,16 @@ namespace IronClash.Game.Level;
 /// Runs one level: puts the truck into play, runs the clock with its low-time warning, counts kills and
 /// ends the level. Every end sequence passes the one <c>ended</c> guard, so the first to start wins.
 /// </summary>
-public partial class GameManagerScript
+public partial class GameManagerScript : IDigestState
 {
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(Level_clockTime);
+        digest.Add(EnemiesKilled);
+        digest.Add(currentPickup);
+        digest.Add(ended);
+    }
+
     /// <summary>The scene object that holds the level's interface controller.</summary>
     public SceneObject? UIController;
     public SceneObject? ShowCam;

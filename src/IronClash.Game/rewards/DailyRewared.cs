@@ -50,8 +50,10 @@ public class DailyRewared : Component
     public DailyRewaredPattern _DailyRewardPAttern = DailyRewaredPattern.System_1;
     public MMController? mmController;
 
-    /// <summary>The local clock; tests move it to pass days without waiting.</summary>
-    public Func<DateTime> Now = () => DateTime.Now;
+    /// <summary>The local clock (the engine's unless set); tests move it to pass days without waiting.</summary>
+    public Func<DateTime>? Now;
+
+    private DateTime LocalNow() => Now != null ? Now() : Engine.LocalNow();
 
     protected override void OnEnable()
     {
@@ -90,7 +92,7 @@ public class DailyRewared : Component
     /// </summary>
     private void MeasureTravel()
     {
-        var now = Now();
+        var now = LocalNow();
         var profile = this.Profile;
         DateTime previous = ProfileKeys.MTimeDefaultMoment;
         if (profile.Contains(_str_PreviousAvailedTime))
@@ -160,7 +162,7 @@ public class DailyRewared : Component
                     return;
             }
         }
-        profile.WriteText(_str_PreviousAvailedTime, TimeText(Now()));
+        profile.WriteText(_str_PreviousAvailedTime, TimeText(LocalNow()));
     }
 
     public void Rewared(int _rewaredNo)

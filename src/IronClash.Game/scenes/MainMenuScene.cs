@@ -101,7 +101,6 @@ public static partial class MainMenuScene
         BuildExitDialog(scene);
 
         mainmenu.SetActive(false);
-        ControlsPage.AddEntries(scene);
         FocusDefaults.Apply(scene);
         Last = parts;
     }

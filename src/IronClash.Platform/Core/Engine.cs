@@ -49,6 +49,12 @@ public sealed class Engine
 
     private readonly ConcurrentQueue<Action> _mainThread = new();
 
+    /// <summary>
+    /// The local date and time, for the rules that follow the calendar (the daily reward). The executable pins it
+    /// to a start moment plus the run's real time, so a seeded or replayed run meets the same dates every time.
+    /// </summary>
+    public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+
     /// <summary>True while headless: no window, no GPU; drawing is skipped but recorded commands remain.</summary>
     public bool Headless { get; init; }
 

@@ -6,24 +6,31 @@ public sealed class UniformRandom
     private Random _rng;
     public int Seed { get; private set; }
 
+    /// <summary>Numbers drawn since the last seeding: part of a run's state, though nothing shows it yet.</summary>
+    public long Draws { get; private set; }
+
     public UniformRandom(int seed) { Seed = seed; _rng = new Random(seed); }
 
-    public void Reseed(int seed) { Seed = seed; _rng = new Random(seed); }
+    public void Reseed(int seed) { Seed = seed; Draws = 0; _rng = new Random(seed); }
 
     /// <summary>Integer in [min, maxExclusive); returns min when the range is empty.</summary>
-    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _rng.Next(min, maxExclusive);
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : Next(min, maxExclusive);
 
     /// <summary>Float in [min, max] (both ends included, as level designers expect).</summary>
     public float Range(float min, float max)
     {
         if (max < min) (min, max) = (max, min);
-        return min + (float)_rng.NextDouble() * (max - min);
+        return min + (float)NextDouble() * (max - min);
     }
 
     /// <summary>Float in [0, 1].</summary>
-    public float Value => (float)_rng.NextDouble();
+    public float Value => (float)NextDouble();
 
-    public bool Chance(double p) => _rng.NextDouble() < p;
+    public bool Chance(double p) => NextDouble() < p;
+
+    private int Next(int min, int maxExclusive) { Draws++; return _rng.Next(min, maxExclusive); }
+
+    private double NextDouble() { Draws++; return _rng.NextDouble(); }
 
     public System.Numerics.Vector3 InsideUnitSphere()
     {

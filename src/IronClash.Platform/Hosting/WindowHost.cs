@@ -39,6 +39,12 @@ public sealed record WindowOptions
     /// thread while the window opens, and the host waits for it before it touches the engine.
     /// </summary>
     public Action? Prepare { get; init; }
+    /// <summary>
+    /// The first frame draws only the interface, over the clear colour: for a start behind a full-screen fade
+    /// (the splash), where the 3D pass would be hidden anyway and its first draw compiles the shaders. They
+    /// compile on the next frames, while the splash plays.
+    /// </summary>
+    public bool FirstFrameWithout3D { get; init; }
 }
 
 /// <summary>
@@ -144,6 +150,9 @@ public sealed class WindowHost
         Stage("audio");
         var gpu = new GpuCache(log);
         var renderer = new SceneRenderer(gpu, log, Options.PerPixelLighting) { Passes = Options.Passes };
+        var scale = RenderScale.Of(Engine);
+        scale.SoftwareGl = GlInfo.IsSoftware(glRenderer);
+        var tuner = new RenderScaleTuner(scale, refresh > 0 ? refresh : 60, log);
         Stage("renderer");
         var gui = new GuiDrawer(gpu, log, fonts);
         Stage("fonts");
@@ -188,8 +197,10 @@ public sealed class WindowHost
                 long t1 = Stopwatch.GetTimestamp();
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                renderer.ScalePercent = tuner.Trial ?? scale.Effective;
                 Raylib.BeginDrawing();
-                renderer.Render(world, w, h);
+                if (FramesRun == 1 && Options.FirstFrameWithout3D) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                else renderer.Render(world, w, h);
                 if (FramesRun == 1) Stage("first 3D pass");
                 long t2 = Stopwatch.GetTimestamp();
                 gui.Texts = 0;
@@ -212,6 +223,12 @@ public sealed class WindowHost
                 {
                     gui.Draw(notice.Pass.Commands, w, h);
                     Rlgl.DrawRenderBatchActive();
+                }
+                // While Automatic measures, the frame's drawing is waited for, so its length is the work and not the display's pace.
+                if (tuner.Timing)
+                {
+                    bool finished = GlInfo.Finish();
+                    tuner.Frame(finished, renderer.DrawCalls, Ms(Stopwatch.GetTimestamp() - start));
                 }
                 Raylib.EndDrawing();
                 gpu.EndFrame();

@@ -138,9 +138,40 @@ public sealed class ContactList : IReadOnlyList<ContactPoint>
 
     internal void Clear() => Count = 0;
 
+    /// <summary>Keeps the <see cref="Capacity"/> deepest points whatever order they come in.</summary>
     internal void Add(in ContactPoint p)
     {
-        if (Count < Capacity) _items[Count++] = p;
+        if (Count < Capacity) { _items[Count++] = p; return; }
+        int last = 0;
+        for (int i = 1; i < Count; i++) if (Precedes(_items[last], _items[i])) last = i;
+        if (Precedes(p, _items[last])) _items[last] = p;
+    }
+
+    /// <summary>
+    /// Deepest first, then by position. The physics reports a step's contacts in an order that differs from one
+    /// process to the next; sorted, the first contact (where sparks fly, which way a dent goes) is the same in every run.
+    /// </summary>
+    internal void Sort()
+    {
+        for (int i = 1; i < Count; i++)
+        {
+            var item = _items[i];
+            int j = i - 1;
+            while (j >= 0 && Precedes(item, _items[j])) { _items[j + 1] = _items[j]; j--; }
+            _items[j + 1] = item;
+        }
+    }
+
+    /// <summary>A strict order on contact points by value alone.</summary>
+    internal static bool Precedes(in ContactPoint a, in ContactPoint b)
+    {
+        if (a.Separation != b.Separation) return a.Separation < b.Separation;
+        if (a.Point.X != b.Point.X) return a.Point.X < b.Point.X;
+        if (a.Point.Y != b.Point.Y) return a.Point.Y < b.Point.Y;
+        if (a.Point.Z != b.Point.Z) return a.Point.Z < b.Point.Z;
+        if (a.Normal.X != b.Normal.X) return a.Normal.X < b.Normal.X;
+        if (a.Normal.Y != b.Normal.Y) return a.Normal.Y < b.Normal.Y;
+        return a.Normal.Z < b.Normal.Z;
     }
 
     public Enumerator GetEnumerator() => new(this);

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
         public int SeenStep;
         /// <summary>The last shape pair seen, to find its contact record in the world after the step.</summary>
         public RigidBodyShape? ShapeA, ShapeB;
+        /// <summary>This step's deepest contact as side A sees it.</summary>
+        public ContactPoint Best;
         public readonly Collision ForA = new(), ForB = new();
     }
 
@@ -122,25 +124,32 @@ public sealed partial class PhysicsWorld
         if (trigger) return false;
 
         bool aFirst = ca == p.A;
-        p.ShapeA = aFirst ? shapeA : shapeB;
-        p.ShapeB = aFirst ? shapeB : shapeA;
         var mid = (V(pointA) + V(pointB)) * 0.5f;
         // The contact pushes shape B along the normal and shape A against it.
         var n = V(normal);
         var nA = aFirst ? -n : n;
-        p.ForA.Contacts.Add(new ContactPoint(mid, nA, -penetration));
+        var forA = new ContactPoint(mid, nA, -penetration);
+        p.ForA.Contacts.Add(forA);
         p.ForB.Contacts.Add(new ContactPoint(mid, -nA, -penetration));
-        if (first && !p.Entered)
+        // The shape pairs of one pair of colliders arrive in no fixed order: the deepest contact, the one sorted
+        // first, names the solver record read after the step and, as the contact begins, where its speed is taken.
+        if (first || ContactList.Precedes(forA, p.Best))
         {
-            // The step the contact begins in: what both bodies were doing before the solver met it. These stay
-            // the pair's figures while it keeps touching.
-            var a = p.A.Owner;
-            var b = p.B.Owner;
-            var va = VelocityBefore(a);
-            var vb = VelocityBefore(b);
-            var rel = PointVelocityBefore(a, mid) - PointVelocityBefore(b, mid);
-            p.ForA.Velocity = va; p.ForA.OtherVelocity = vb; p.ForA.RelativeVelocity = rel;
-            p.ForB.Velocity = vb; p.ForB.OtherVelocity = va; p.ForB.RelativeVelocity = -rel;
+            p.Best = forA;
+            p.ShapeA = aFirst ? shapeA : shapeB;
+            p.ShapeB = aFirst ? shapeB : shapeA;
+            if (!p.Entered)
+            {
+                // The step the contact begins in: what both bodies were doing before the solver met it. These stay
+                // the pair's figures while it keeps touching.
+                var a = p.A.Owner;
+                var b = p.B.Owner;
+                var va = VelocityBefore(a);
+                var vb = VelocityBefore(b);
+                var rel = PointVelocityBefore(a, mid) - PointVelocityBefore(b, mid);
+                p.ForA.Velocity = va; p.ForA.OtherVelocity = vb; p.ForA.RelativeVelocity = rel;
+                p.ForB.Velocity = vb; p.ForB.OtherVelocity = va; p.ForB.RelativeVelocity = -rel;
+            }
         }
         return true;
     }
@@ -221,6 +230,7 @@ public sealed partial class PhysicsWorld
     /// <summary>After the step: which pairs began, went on or ended.</summary>
     private void CollectEvents()
     {
+        SortLive();
         for (int i = 0; i < _live.Count; i++)
         {
             var p = _live[i];
@@ -233,6 +243,8 @@ public sealed partial class PhysicsWorld
 
             if (touching)
             {
+                p.ForA.Contacts.Sort();
+                p.ForB.Contacts.Sort();
                 if (!p.Trigger)
                 {
                     var impulse = SolverImpulse(p);
@@ -252,6 +264,21 @@ public sealed partial class PhysicsWorld
             var p = _exiting[i];
             Kill(p);
             if (p.Entered) _events.Add(new PairEvent(p, p.Generation, EventKind.Exit));
+        }
+    }
+
+    /// <summary>
+    /// Pairs in the order of their colliders' creation. The physics finds a step's contacts in an order that
+    /// differs from one process to the next, and rules hearing of them in that order would make runs differ.
+    /// </summary>
+    private void SortLive()
+    {
+        for (int i = 1; i < _live.Count; i++)
+        {
+            var p = _live[i];
+            int j = i - 1;
+            while (j >= 0 && _live[j].Key > p.Key) { _live[j + 1] = _live[j]; j--; }
+            _live[j + 1] = p;
         }
     }
 

@@ -15,7 +15,10 @@ public sealed partial class PhysicsWorld
     private bool _queryTriggers;
     private int _queryStamp;
 
-    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+    // The tree hands out candidates in an order that differs between processes, so equal distances fall back on
+    // the colliders' creation order and every run sees the same list.
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) =>
+        a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id);
 
     private bool Accepts(Collider c) =>
         c.World == this && (_queryMask & (1 << c.Object.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
@@ -71,7 +74,7 @@ public sealed partial class PhysicsWorld
             int existing = -1;
             for (int i = 0; i < results.Count; i++) if (results[i].Collider == s.Owner) { existing = i; break; }
             if (existing < 0) results.Add(h);
-            else if (lambda < results[existing].Distance) results[existing] = h;
+            else if (lambda < results[existing].Distance || (lambda == results[existing].Distance && Before(h.Normal, results[existing].Normal))) results[existing] = h;
         }
         _candidates.Clear();
         results.Sort(ByDistance);
@@ -103,8 +106,20 @@ public sealed partial class PhysicsWorld
             results.Add(s.Owner);
         }
         _candidates.Clear();
+        // In creation order, not the tree's (which differs between processes).
+        for (int i = 1; i < results.Count; i++)
+        {
+            var c = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].Id > c.Id) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = c;
+        }
         return results.Count;
     }
+
+    /// <summary>A fixed choice between two normals of one collider hit at the same distance (a mesh edge).</summary>
+    private static bool Before(Vector3 a, Vector3 b) =>
+        a.X != b.X ? a.X < b.X : a.Y != b.Y ? a.Y < b.Y : a.Z < b.Z;
 
     /// <summary>A new list of the colliders in the sphere (convenient; allocates).</summary>
     public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = PhysicsSettings.AllLayers, bool includeTriggers = false)

@@ -43,6 +43,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         Scene = scene;
         Settings = settings;
         _world = new World();
+        // The regular solver's order follows the broad phase, whose order differs from one process to the next even
+        // in a single-threaded step; the same run would then part after a few hundred steps of contact.
+        // Measured at level 10: no difference in the step's cost.
+        _world.SolveMode = SolveMode.Deterministic;
         _world.Gravity = J(settings.Gravity);
         _filters = new ContactFilters(this);
         _world.NarrowPhaseFilter = _filters;

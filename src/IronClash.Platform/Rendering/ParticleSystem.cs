@@ -120,12 +120,20 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Awake()
     {
-        if (_rng == 2463534242u) _rng = (uint)(Name.GetHashCode() | 1);
+        if (_rng == 2463534242u) _rng = StableHash(Name) | 1;
         if (PlayOnAwake) _playing = true;
     }
 
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Engine).Particles, this);
     protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(Engine).Particles, this);
+
+    /// <summary>FNV-1a of the name: the same in every process, unlike <see cref="string.GetHashCode()"/>.</summary>
+    internal static uint StableHash(string text)
+    {
+        uint h = 2166136261u;
+        foreach (char ch in text) { h ^= ch; h *= 16777619u; }
+        return h;
+    }
 
     public void Play()
     {

@@ -96,7 +96,7 @@ public static class ProfileFile
         try
         {
             // Read-only and, without a log file beside it, immutable: looking must leave no trace.
-            var source = File.Exists(path + "-wal") ? path : new Uri(path).AbsoluteUri + "?immutable=1";
+            var source = File.Exists(path + "-wal") ? path : ImmutableUri(path);
             using var conn = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 5,
@@ -138,6 +138,17 @@ public static class ProfileFile
             if (!own) odd.Add($"{type} '{name}'");
         }
         return odd.Count == 0 ? null : string.Join(", ", odd);
+    }
+
+    /// <summary>
+    /// SQLite's URI for reading <paramref name="path"/> without locks or log files. Every character but the
+    /// unreserved ones and '/' is escaped, so a '#' or '?' in a file name stays part of the name.
+    /// </summary>
+    public static string ImmutableUri(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        if (OperatingSystem.IsWindows()) full = "/" + full.Replace('\\', '/');
+        return "file:" + Uri.EscapeDataString(full).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
     }
 
     private static bool IsInside(string path, string folder)

@@ -369,7 +369,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         _log.Warning($"Profile {FilePath} cannot be read either; starting from a fresh profile");
     }
 
-    private string ImmutableUri() => new Uri(FilePath).AbsoluteUri + "?immutable=1";
+    private string ImmutableUri() => ProfileFile.ImmutableUri(FilePath);
 
     /// <summary>Moves the unusable file (with its log files) aside; false when that fails and the run goes on unsaved.</summary>
     private bool MoveAside(string problem)
@@ -467,7 +467,8 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         // SQLite keeps writing into a deleted file without complaint, so look before each write (a stat,
         // small beside the commit's sync).
         if (!File.Exists(FilePath)) { RecreateVanishedFile(); return; }
-        string first = _pending.Keys.First();
+        string first = "";
+        foreach (var k in _pending.Keys) { first = k; break; }
         try
         {
             if (_pending.Count == 1)

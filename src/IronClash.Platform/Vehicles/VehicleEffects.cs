@@ -96,7 +96,8 @@ public sealed class VehicleEffects : Component
         {
             if (_engineVolume < 0) _engineVolume = EngineSound.Volume;
             EngineSound.Pitch = _pitch;
-            EngineSound.Volume = _engineVolume * (0.7f + 0.3f * _load) * level;
+            // Louder with the revs and under load.
+            EngineSound.Volume = _engineVolume * (0.6f + 0.25f * revs + 0.15f * _load) * level;
         }
         if (LoadSound != null)
         {

@@ -143,6 +143,8 @@ public sealed class KeyboardAndPadScenarioTests : IDisposable
         Assert.Equal("Resume", h.Focused);
         h.Down();
         h.Down();
+        Assert.Equal("Settings", h.Focused);
+        h.Down();
         Assert.Equal("Menu", h.Focused);
         h.Confirm();
         for (int i = 0; i < 30 && g.Engine.Scene.Name != MainMenuScene.Name; i++) { g.Seconds(0.5); h.SitOutAds(); }

@@ -1,5 +1,6 @@
 using IronClash.Game.Frontend;
 using IronClash.Game.Profiles;
+using IronClash.Game.Level;
 using IronClash.Platform.Input;
 using IronClash.Platform.UI;
 
@@ -61,5 +62,55 @@ public class SettingsInMenuTests
         g.Engine.Input.Tap(Key.Enter);
         g.Frames(1);
         Assert.Equal(1, g.Profile.ReadInt(GameSettings.MuteKey, -1));
+    }
+}
+
+/// <summary>The settings panel over a level's pause panel.</summary>
+[Collection("Game statics")]
+public class SettingsInLevelTests : IDisposable
+{
+    public void Dispose() => CrossSceneState.ResetForNewLaunch();
+
+    [Fact]
+    public void Pause_then_settings_changes_apply_in_the_level_and_the_back_key_returns_to_the_pause_panel()
+    {
+        var a = Level.ArenaSceneTests.Start("DemolitionArena", 1);
+        var ui = UiSystem.For(a.Engine);
+        Assert.True(ui.ClickByName("PauseB"));
+        a.Host.RunFrames(2);
+        Assert.True(ui.Click(a.Ui.PausePanel!.GetComponentsInChildren<Button>().Single(b => b.Object.Name == "Settings")));
+        a.Host.AdvanceSeconds(0.5);
+        var panel = a.Scene.FindComponent<SettingsMenu>()!;
+        Assert.True(panel.Object.ActiveInHierarchy);
+        Assert.True(ui.ClickByName("ChaseDistance"));
+        a.Host.RunFrames(1);
+        Assert.Equal(1, a.Profile.ReadInt(GameSettings.ChaseFarKey, 0));
+        var chase = a.Scene.FindComponents<Platform.Vehicles.FollowCamera>().First();
+        Assert.True(chase.Distance > 10f, $"chase distance {chase.Distance}");
+
+        a.Engine.Input.Tap(Key.Escape);
+        a.Host.AdvanceSeconds(0.5);
+        Assert.False(panel.Object.ActiveInHierarchy);
+        Assert.True(MenuGame.Shown(a.Ui.PausePanel));
+        Assert.Equal(0f, a.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_controls_entry_opens_the_bindings_page_over_the_settings_and_the_back_key_closes_only_the_page()
+    {
+        var a = Level.ArenaSceneTests.Start("DemolitionArena", 1);
+        var ui = UiSystem.For(a.Engine);
+        ui.ClickByName("PauseB");
+        a.Host.RunFrames(2);
+        ui.Click(a.Ui.PausePanel!.GetComponentsInChildren<Button>().Single(b => b.Object.Name == "Settings"));
+        a.Host.AdvanceSeconds(0.5);
+        var settings = a.Scene.FindComponent<SettingsMenu>()!;
+        Assert.True(ui.Click(settings.ControlsButton));
+        a.Host.RunFrames(2);
+        Assert.True(ControlsPage.IsOpenIn(a.Engine));
+        a.Engine.Input.Tap(Key.Escape);
+        a.Host.RunFrames(2);
+        Assert.False(ControlsPage.IsOpenIn(a.Engine));
+        Assert.True(settings.Object.ActiveInHierarchy);
     }
 }

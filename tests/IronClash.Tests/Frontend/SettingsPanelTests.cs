@@ -185,6 +185,18 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_fullscreen_key_in_a_run_sized_by_the_command_line_keeps_only_the_fullscreen_choice()
+    {
+        using var l = new Launch(ProfilePath);
+        // What the window host does for --size 640x400: the size for this run, not a choice to keep.
+        l.Display.Load(false, new WindowSize(640, 400), true);
+        l.Display.SetFullscreen(true);
+        Assert.Equal(1, l.Store.GetInt(GameSettings.FullscreenKey, -1));
+        Assert.False(l.Store.HasKey(GameSettings.WindowWidthKey));
+        Assert.False(l.Store.HasKey(GameSettings.VSyncKey));
+    }
+
+    [Fact]
     public void The_panel_follows_a_change_made_while_it_is_open_and_the_back_key_closes_it()
     {
         using var l = new Launch(ProfilePath);

@@ -85,6 +85,7 @@ public class SoundTests
         new("crash", () => SoundSynth.Crash(11), false, 0.6, 0),
         new("click", SoundSynth.Click, false, 0.95, 0.5),
         new("tick", SoundSynth.Tick, false, 0.95, 0.5),
+        new("propeller drone", () => AircraftEffects.PropellerDrone(), true, 0.85, 0.03),
     };
 
     [Theory]

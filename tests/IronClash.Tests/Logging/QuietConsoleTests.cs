@@ -59,8 +59,9 @@ public partial class QuietConsoleTests
             var r = GameProcess.Run(home, display: window, TimeSpan.FromMinutes(3), args);
             Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}\n{r.Error}");
             var lines = (r.Output + r.Error).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            // Nothing a native library printed by itself, none of the ad stand-ins' chatter, no markup.
-            Assert.All(lines, l => Assert.Matches(@"^\[(Info|Warning|Error)\] ", l));
+            // Nothing a native library printed by itself, none of the ad stand-ins' chatter, no markup; a headless
+            // run ends on its state digest.
+            Assert.All(lines, l => Assert.Matches(@"^(\[(Info|Warning|Error)\] |state digest: [0-9a-f]+$)", l));
             Assert.DoesNotContain(lines, l => l.Contains("Kelvo", StringComparison.Ordinal) || l.Contains("<color", StringComparison.Ordinal));
             Assert.True(lines.Length <= 12, string.Join("\n", lines));
         }

@@ -17,14 +17,13 @@ public sealed class MissionAutoplayTests : IDisposable
 {
     public void Dispose() => CrossSceneState.ResetForNewLaunch();
 
-    // Missions 3 and 6 are not in the table: their town's customers walk routes drawn at random and may step out
-    // from the side in front of the bot, so whether it gets through untouched is not a fixed outcome (their own
-    // scenario tests drive them with pilots that watch the crossings).
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     public void Autoplay_completes_the_mission_and_opens_the_next(int mission)
     {
         var a = AutoplayTests.PlayWithBot(mission.ToString(), 1, frames: 0, seconds: 300);

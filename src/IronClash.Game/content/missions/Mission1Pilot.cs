@@ -20,9 +20,13 @@ internal sealed class CoursePilot : Component
     public bool Active;
     public float CruiseSpeed = 11f;
     public float ReachRadius = 7f;
+    /// <summary>Stop for customers in the way (the town's streets).</summary>
+    public bool GiveWay;
+    public int GaveWay { get; private set; }
 
     private int _stage = -1, _next;
     private bool _holding;
+    private double _givingWaySince = -1, _reverseUntil = -1;
 
     /// <summary>Index of the point the pilot is heading for in its stage.</summary>
     public int Next => _next;
@@ -88,6 +92,23 @@ internal sealed class CoursePilot : Component
             if (dist < 1.8f || (_holding && dist < 4f)) { _holding = true; return (0, 0, true); }
             want = MathF.Min(CruiseSpeed, MathF.Max(0, dist - 0.8f) * 0.5f);
         }
+        double now = Time.Time;
+        if (now < _reverseUntil) return (-1f, 0f, false);
+        if (GiveWay && Scenes.Missions.Mission6Pilot.CustomerInPath(Scene, t.Position, t.Forward, 8f + speed * 1.5f, 4.2f))
+        {
+            GaveWay++;
+            // Someone waiting for the truck to go while it waits for them: back off a little to give them room.
+            if (_givingWaySince < 0) _givingWaySince = now;
+            else if (now - _givingWaySince > 4.0 && !Scenes.Missions.Mission6Pilot.CustomerInPath(Scene, t.Position, -t.Forward, 9f, 3f))
+            {
+                _reverseUntil = now + 1.2;
+                _givingWaySince = -1;
+            }
+            // The brake pedal reverses a truck that is stopped or rolling back: brake only while going forward.
+            float forward = Vector3.Dot(vehicle.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero, t.Forward);
+            return forward > 1f ? (-1f, steer * 0.3f, false) : (0f, 0f, true);
+        }
+        _givingWaySince = -1;
         float throttle = speed < want - 0.5f ? 1f : speed > want + 1.5f ? -1f : 0.25f;
         if (MathF.Abs(angle) > 1.2f && speed > 4) throttle = MathF.Min(throttle, 0);
         return (throttle, steer, false);

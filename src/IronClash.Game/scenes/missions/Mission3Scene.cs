@@ -52,6 +52,7 @@ public static class Mission3Scene
             p.Active = CoursePilot.AutoplayRunning(scene.Engine);
             p.CruiseSpeed = 8f;
             p.ReachRadius = 4f;
+            p.GiveWay = true;
         });
         kit.PlayerTrucks(Start, 0);
         course.KilledPanelUi();

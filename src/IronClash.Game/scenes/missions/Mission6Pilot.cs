@@ -80,9 +80,12 @@ public sealed class Mission6Pilot : IEngineSystem
     }
 
     /// <summary>A customer on the carriageway within stopping distance, in the vehicle's path.</summary>
-    private bool CustomerAhead(Scene scene, Vector3 pos, Vector3 fwd, float reach, float halfWidth)
+    private bool CustomerAhead(Scene scene, Vector3 pos, Vector3 fwd, float reach, float halfWidth) =>
+        GiveWay && CustomerInPath(scene, pos, fwd, reach, halfWidth);
+
+    /// <summary>A customer on the carriageway within <paramref name="reach"/> ahead, in a path <paramref name="halfWidth"/> either side.</summary>
+    internal static bool CustomerInPath(Scene scene, Vector3 pos, Vector3 fwd, float reach, float halfWidth)
     {
-        if (!GiveWay) return false;
         foreach (var person in scene.FindAllWithTag("Customer"))
         {
             if (!person.ActiveInHierarchy) continue;
