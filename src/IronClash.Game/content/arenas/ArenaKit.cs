@@ -895,9 +895,11 @@ internal sealed partial class ArenaKit
         InGameUI.AddComponent<RadarFollowsHud>();
 
         // Power-up light.
-        PowerLight = HudElement("PowerLight", InGameUI, new Vector2(1f, 1f), new Vector2(190, 30), new Vector2(-107, -88));
+        // The pick-up's light says what it does: the next ram wrecks a rival outright.
+        PowerLight = HudElement("PowerLight", InGameUI, new Vector2(1f, 1f), new Vector2(190, 46), new Vector2(-107, -96));
         PowerLight.AddComponent<Image>(i => { i.Color = new Color(255, 190, 20, 220); i.RaycastTarget = false; });
-        Text("PowerText", PowerLight, new Vector2(0.5f, 0.5f), new Vector2(190, 30), Vector2.Zero, "POWER RAM READY", 16, new Color(40, 24, 0));
+        Text("PowerText", PowerLight, new Vector2(0.5f, 1f), new Vector2(190, 24), new Vector2(0, -13), "POWER RAM READY", 16, new Color(40, 24, 0));
+        Text("PowerHelp", PowerLight, new Vector2(0.5f, 0f), new Vector2(186, 18), new Vector2(0, 11), "your next ram wrecks a rival", 13, new Color(70, 40, 0));
         PowerLight.SetActive(false);
 
         // Reset and rear-view buttons, bottom right; the driving keys, bottom left.
@@ -1080,8 +1082,10 @@ internal sealed partial class ArenaKit
     private SceneObject FailedPanel(out Image banner)
     {
         var panel = Panel("LevelFailedP", "LEVEL FAILED", new Color(190, 50, 36), new Vector2(520, 360), out var plate);
-        Text("Subtitle", plate, new Vector2(0.5f, 1f), new Vector2(480, 30), new Vector2(0, -96), "THE CROWD WANTS A REMATCH", 22, new Color(255, 214, 90));
-        Text("Hint", plate, new Vector2(0.5f, 1f), new Vector2(480, 22), new Vector2(0, -126), "Hit rivals from the side and keep clear of the hazards", 15, new Color(200, 200, 200));
+        // The cause first ("TIME RAN OUT", ...), filled in when the panel opens; hidden when no cause was noted.
+        Text("Reason", plate, new Vector2(0.5f, 1f), new Vector2(480, 30), new Vector2(0, -92), "", 24, Color.White);
+        Text("Subtitle", plate, new Vector2(0.5f, 1f), new Vector2(480, 26), new Vector2(0, -122), "THE CROWD WANTS A REMATCH", 19, new Color(255, 214, 90));
+        Text("Hint", plate, new Vector2(0.5f, 1f), new Vector2(480, 22), new Vector2(0, -148), "Hit rivals from the side and keep clear of the hazards", 15, new Color(200, 200, 200));
         banner = HouseBanner(plate, new Vector2(0.5f, 0f), new Vector2(0, 150));
         ButtonAt("Menu", plate, new Vector2(0.5f, 0f), new Vector2(170, 52), new Vector2(-100, 48), "MENU", Steel);
         ButtonAt("Retry", plate, new Vector2(0.5f, 0f), new Vector2(170, 52), new Vector2(100, 48), "TRY AGAIN", Orange);
