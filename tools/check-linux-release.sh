@@ -1,14 +1,17 @@
 #!/usr/bin/env bash
 # The players' Linux archive, end to end: build it, unpack it in a fresh folder (under a path with a space
 # and a dollar sign), play 120 headless frames from there with nothing of .NET on the PATH, then install the
-# menu entry into a scratch home, validate what was installed and uninstall it again. Then the win-x64 archive, which the packager checks is a windowed program carrying the icon.
-# About a minute.
+# menu entry into a scratch home, validate what was installed and uninstall it again. Then the Windows and
+# macOS archives, which the packager checks as it builds them. About a minute.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 fail() { echo "release check: $*" >&2; exit 1; }
+for tool in desktop-file-validate appstreamcli; do
+    command -v "$tool" >/dev/null 2>&1 || fail "needs $tool (Debian/Ubuntu: apt-get install desktop-file-utils appstream)"
+done
 
 dotnet run --project tools/IronClash.Release -- package linux-x64 --out "$work/out"
 archive=$(ls "$work"/out/IronClash-*-linux-x64.tar.gz)
@@ -40,7 +43,8 @@ HOME="$work/home" "$game/uninstall.sh"
 left=$(find "$share" -name 'io.ironclash.IronClash*')
 [ -z "$left" ] || fail "uninstall.sh left $left"
 [ -f "$share/ironclash/profile.db" ] || fail "uninstall.sh took the player's profile"
-# The Windows archive from the same machine: the packager refuses a console program or one without the icon.
-dotnet run --project tools/IronClash.Release -- package win-x64 --out "$work/out"
+# The other archives from the same machine: the packager refuses a Windows console program or one without the
+# icon, and an unsigned Apple-silicon launcher.
+dotnet run --project tools/IronClash.Release -- package win-x64 osx-arm64 osx-x64 --out "$work/out"
 
-echo "release check: the linux-x64 archive $(basename "$archive") runs unpacked and installs cleanly"
+echo "release check: $(basename "$archive") runs unpacked and installs cleanly; the Windows and macOS archives build"

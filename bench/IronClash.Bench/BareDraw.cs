@@ -15,7 +15,7 @@ public static unsafe class BareDraw
     public static int Run(string[] a)
     {
         int width = 1280, height = 720, meshes = 100, texts = 100, rects = 100, triangles = 0;
-        bool withGround = true, tuned = false;
+        bool withGround = true, tuned = false, turns = false;
         double warmup = 2, seconds = 6;
         string output = "bare.json", label = "bare";
         for (int i = 0; i < a.Length - 1; i++)
@@ -28,6 +28,7 @@ public static unsafe class BareDraw
                 case "--texts": texts = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--ground": withGround = v == "1"; i++; break;
                 case "--malloc-tuned": tuned = v == "1"; i++; break;
+                case "--turns": turns = v == "1"; i++; break;
                 case "--triangles": triangles = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--rects": rects = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                 case "--warmup": warmup = double.Parse(v, CultureInfo.InvariantCulture); i++; break;
@@ -62,9 +63,29 @@ public static unsafe class BareDraw
         var times = new List<double>(20000);
         var sw = Stopwatch.StartNew();
         long last = Stopwatch.GetTimestamp();
-        int frame = 0, measured = 0;
-        double cpu0 = double.NaN, main0 = double.NaN;
-        while (!Raylib.WindowShouldClose() && (frame == 0 || sw.Elapsed.TotalSeconds < warmup + seconds))
+        int frame = 0, counted = 0, skip = 0, stretchStart = 0;
+        double cpuMs = 0, mainMs = 0, cpu0 = 0, main0 = 0;
+        bool ready = false, measuring = false;
+        long until = long.MaxValue;
+        // One stretch of measuring starts: the clocks are read and the frame after the wait is let pass.
+        bool Begin(double? length)
+        {
+            if (length is not { } s) return false;
+            measuring = true;
+            skip = 1;
+            stretchStart = times.Count;
+            cpu0 = ThreadClock.ProcessMs();
+            main0 = ThreadClock.NowUs() / 1000.0;
+            until = Stopwatch.GetTimestamp() + (long)(s * Stopwatch.Frequency);
+            return true;
+        }
+        void End()
+        {
+            cpuMs += ThreadClock.ProcessMs() - cpu0;
+            mainMs += ThreadClock.NowUs() / 1000.0 - main0;
+            measuring = false;
+        }
+        while (!Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(120, 170, 230, 255));
@@ -85,26 +106,51 @@ public static unsafe class BareDraw
                 Raylib.DrawTextEx(font, "TEXT 0123", new Vector2(24 + t * 41 % (width - 200), 24 + t * 59 % (height - 80)), 20, 0.4f, Color.White);
             Raylib.EndDrawing();
             if (frame == 0) Console.WriteLine("First frame presented");
-            long now = Stopwatch.GetTimestamp();
-            if (sw.Elapsed.TotalSeconds > warmup && frame > 0)
-            {
-                if (measured++ == 0) { cpu0 = ThreadClock.ProcessMs(); main0 = ThreadClock.NowUs() / 1000.0; }
-                else times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-            }
-            last = now;
             frame++;
+            long now = Stopwatch.GetTimestamp();
+            double frameMs = (now - last) * 1000.0 / Stopwatch.Frequency;
+            last = now;
+            if (measuring)
+            {
+                counted++;
+                if (skip > 0) skip--;
+                else times.Add(frameMs);
+            }
+            if (!turns)
+            {
+                // One stretch after the warm-up.
+                double t = sw.Elapsed.TotalSeconds;
+                if (!measuring && frame > 1 && t > warmup && t < warmup + seconds) Begin(warmup + seconds - t);
+                if (frame > 0 && t >= warmup + seconds) { if (measuring) End(); break; }
+                continue;
+            }
+            if (!ready)
+            {
+                if (sw.Elapsed.TotalSeconds < warmup) continue;
+                ready = true;
+                Turns.Ready("");
+                if (!Begin(Turns.Wait())) break;
+            }
+            else if (measuring && now >= until)
+            {
+                End();
+                Turns.Done(times.Skip(stretchStart).Median());
+                if (!Begin(Turns.Wait())) break;
+            }
+            last = Stopwatch.GetTimestamp();
         }
-        double cpu = (ThreadClock.ProcessMs() - cpu0) / Math.Max(1, measured - 1);
-        double main = (ThreadClock.NowUs() / 1000.0 - main0) / Math.Max(1, measured - 1);
+        if (measuring) End();
+        double cpu = cpuMs / Math.Max(1, counted);
+        double main = mainMs / Math.Max(1, counted);
         Raylib.UnloadMesh(cube);
         Raylib.UnloadMesh(ground);
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
         FrameReport.WriteJson(new[]
         {
-            FrameReport.WithQuietest(FrameReport.Summarise(label, $"bare Raylib-cs {width}x{height}: {meshes} meshes ({cubes * cube.TriangleCount + (ground0 ? ground.TriangleCount : 0)} triangles), {rects} rects, {texts} texts", "ms", times), times),
-            new Row(label + ".cpu", $"bare Raylib-cs {width}x{height}: CPU time per frame, all threads", "ms", times.Count, cpu, cpu, cpu, cpu),
-            new Row(label + ".cpu.main", $"bare Raylib-cs {width}x{height}: CPU time per frame, its thread", "ms", times.Count, main, main, main, main),
+            FrameReport.Summarise(label, $"bare Raylib-cs {width}x{height}: {meshes} meshes ({cubes * cube.TriangleCount + (ground0 ? ground.TriangleCount : 0)} triangles), {rects} rects, {texts} texts", "ms", times),
+            new Row(label + ".cpu", $"bare Raylib-cs {width}x{height}: CPU time per frame, all threads", "ms", counted, cpu, cpu, cpu, cpu),
+            new Row(label + ".cpu.main", $"bare Raylib-cs {width}x{height}: CPU time per frame, its thread", "ms", counted, main, main, main, main),
         }, output);
         return 0;
     }

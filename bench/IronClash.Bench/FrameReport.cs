@@ -5,28 +5,16 @@ namespace IronClash.Bench;
 
 /// <summary>
 /// One measured figure: median, min, max and 99th percentile of its samples, with the goal it is held to.
-/// <see cref="Goal"/> applies to the median (or, with <see cref="GoalOnP99"/>, to the 99th percentile);
-/// higher-is-better figures (simulation speed) hold their goal as a floor.
+/// <see cref="Goal"/> applies to the median (or, with <see cref="GoalOnP99"/>, to the 99th percentile) of the
+/// whole measured run, as measured: nothing divides it. Higher-is-better figures (simulation speed) hold
+/// their goal as a floor. Goals are reported, never failed on: wall-clock figures move with the machine's load.
+/// <see cref="Limit"/> is what the CI check fails on, set only on figures load cannot move (see <see cref="Gate"/>).
 /// </summary>
 public sealed record Row(string Key, string Name, string Unit, int Samples, double Median, double Min, double Max, double P99,
-    double? Goal = null, bool GoalOnP99 = false, bool HigherIsBetter = false, double? Mean = null, string? Note = null, string Speed = "")
+    double? Goal = null, bool GoalOnP99 = false, bool HigherIsBetter = false, double? Mean = null, string? Note = null)
 {
-    /// <summary>
-    /// How much slower than when the limits were quoted this machine runs now, for this figure's kind of work
-    /// (<see cref="Speed"/>: "cpu", "raster" or "start"), from the reference rows of the same run; never below 1.
-    /// </summary>
-    public double Factor { get; init; } = 1;
-
-    /// <summary>The value the goal is held against, brought back to the quoted machine speed.</summary>
-    public double Judged => (GoalOnP99 ? QuietP99 ?? P99 : QuietMedian ?? Median) is var v && HigherIsBetter ? v * Factor : v / Factor;
-
-    /// <summary>
-    /// Windowed frames: the median and 99th percentile of the run's quietest stretch (see
-    /// <see cref="FrameReport.Quietest"/>). Goals are judged on these, for the game and its references alike:
-    /// a shared machine's load comes and goes in bursts of seconds, and a burst is nobody's frame.
-    /// </summary>
-    public double? QuietMedian { get; init; }
-    public double? QuietP99 { get; init; }
+    /// <summary>The value the goal is held against: the run's own median or 99th percentile.</summary>
+    public double Judged => GoalOnP99 ? P99 : Median;
 
     /// <summary>How far from the goal: 1 is on it, 1.5 is half as bad again (lower is better for both directions).</summary>
     public double? Ratio => Goal is not { } g ? null
@@ -41,19 +29,20 @@ public sealed record Row(string Key, string Name, string Unit, int Samples, doub
     /// <summary>For allocation rows: the share of the measured frames that allocated anything.</summary>
     public double? AllocatingShare { get; init; }
 
-    /// <summary>
-    /// What the CI check fails on. A goal with a size fails at more than <paramref name="tolerance"/> times
-    /// itself (after the machine factor). Half as bad again as nothing is still nothing, so a zero goal
-    /// (allocations) fails on what a leak looks like instead: garbage in more than one frame in four, or more
-    /// than <see cref="LeakBytes"/> a frame on average. The play's own events (a crash sound made as a new
-    /// object on an impact) stay in the figure and its MISSED status, but cannot fail the check.
-    /// </summary>
-    public bool Regressed(double tolerance) => !Informative && (Goal == 0
-        ? Median > LeakBytes || AllocatingShare > LeakShare
-        : Ratio is { } r && r > tolerance);
+    /// <summary>The CI check's ceiling for <see cref="Median"/> (null: not checked). Allocation rows also fail on <see cref="LeakShare"/>.</summary>
+    public double? Limit { get; init; }
 
-    /// <summary>Shown against its goal, but the check holds another row to it (its note says which).</summary>
-    public bool Informative { get; init; }
+    /// <summary>Why the limit is where it is (printed beside a failure).</summary>
+    public string? LimitNote { get; init; }
+
+    public bool Checked => Limit != null;
+
+    /// <summary>
+    /// What the CI check fails on: the median above its limit, or for allocation rows garbage in more than one
+    /// frame in four (a leak's pattern; the play's own events, an impact's crash sound, stay in the figure).
+    /// A checked row that measured nothing fails too: a figure that vanished is not a pass.
+    /// </summary>
+    public bool Regressed => Limit is { } l && (double.IsNaN(Median) || Median > l || (Unit == "B/frame" && AllocatingShare > LeakShare));
 
     public const double LeakBytes = 256, LeakShare = 0.25;
 }
@@ -62,40 +51,12 @@ public sealed record Row(string Key, string Name, string Unit, int Samples, doub
 public static class FrameReport
 {
     public static Row Summarise(string key, string name, string unit, IReadOnlyList<double> samples, double? goal = null,
-        bool goalOnP99 = false, bool higherIsBetter = false, string? note = null, string speed = "")
+        bool goalOnP99 = false, bool higherIsBetter = false, string? note = null)
     {
-        if (samples.Count == 0) return new Row(key, name, unit, 0, double.NaN, double.NaN, double.NaN, double.NaN, goal, goalOnP99, higherIsBetter, null, note ?? "no samples", speed);
+        if (samples.Count == 0) return new Row(key, name, unit, 0, double.NaN, double.NaN, double.NaN, double.NaN, goal, goalOnP99, higherIsBetter, null, note ?? "no samples");
         var sorted = samples.OrderBy(x => x).ToArray();
         double Pct(double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Round(p * (sorted.Length - 1)))];
-        return new Row(key, name, unit, sorted.Length, Pct(0.5), sorted[0], sorted[^1], Pct(0.99), goal, goalOnP99, higherIsBetter, sorted.Average(), note, speed);
-    }
-
-    /// <summary>Frame times cut into consecutive stretches of about <paramref name="windowMs"/>; the one with the lowest median.</summary>
-    public static (double Median, double P99) Quietest(IReadOnlyList<double> frameMs, double windowMs = 1500)
-    {
-        (double, double) best = (double.NaN, double.NaN);
-        var window = new List<double>();
-        double sum = 0;
-        for (int i = 0; i < frameMs.Count; i++)
-        {
-            window.Add(frameMs[i]);
-            sum += frameMs[i];
-            if (sum < windowMs && i < frameMs.Count - 1) continue;
-            if (sum >= windowMs * 0.5 || double.IsNaN(best.Item1))
-            {
-                var w = Summarise("", "", "", window);
-                if (double.IsNaN(best.Item1) || w.Median < best.Item1) best = (w.Median, w.P99);
-            }
-            window.Clear();
-            sum = 0;
-        }
-        return best;
-    }
-
-    public static Row WithQuietest(Row r, IReadOnlyList<double> frameMs)
-    {
-        var (m, p) = Quietest(frameMs);
-        return r with { QuietMedian = m, QuietP99 = p };
+        return new Row(key, name, unit, sorted.Length, Pct(0.5), sorted[0], sorted[^1], Pct(0.99), goal, goalOnP99, higherIsBetter, sorted.Average(), note);
     }
 
     /// <summary>Times <paramref name="frame"/> after a warm-up: microseconds per call, and bytes allocated per call.</summary>
@@ -120,13 +81,14 @@ public static class FrameReport
 
     public static void Print(IEnumerable<Row> rows, TextWriter o)
     {
-        o.WriteLine($"{"figure",-58} {"median",10} {"min",10} {"max",10} {"p99",10} {"goal",12}  {"unit",-10} {"judged",8} status");
+        o.WriteLine($"{"figure",-58} {"median",10} {"min",10} {"max",10} {"p99",10} {"goal",12}  {"unit",-10} {"status",-14} {"CI limit",10} check");
         foreach (var r in rows)
         {
             string goal = r.Goal is { } g ? (r.HigherIsBetter ? ">=" : "<=") + Fmt(g) + (r.GoalOnP99 ? "@p99" : "") : "";
-            string status = r.Met switch { true => "met", false => $"MISSED x{r.Ratio:F2}", null => "" } + (r.Informative && r.Met == false ? " (not checked)" : "");
-            string judged = r.Goal == null ? "" : r.Factor > 1.0001 ? $"{Fmt(r.Judged)} (/{r.Factor:F1})" : Fmt(r.Judged);
-            o.WriteLine($"{r.Name,-58} {Fmt(r.Median),10} {Fmt(r.Min),10} {Fmt(r.Max),10} {Fmt(r.P99),10} {goal,12}  {r.Unit,-10} {judged,8} {status}");
+            string status = r.Met switch { true => "met", false => $"MISSED x{r.Ratio:F2}", null => "" };
+            string limit = r.Limit is { } l ? "<=" + Fmt(l) : "";
+            string check = r.Checked ? r.Regressed ? "FAIL" : "pass" : "";
+            o.WriteLine($"{r.Name,-58} {Fmt(r.Median),10} {Fmt(r.Min),10} {Fmt(r.Max),10} {Fmt(r.P99),10} {goal,12}  {r.Unit,-10} {status,-14} {limit,10} {check}");
             if (r.Note != null) o.WriteLine($"    {r.Note}");
         }
     }

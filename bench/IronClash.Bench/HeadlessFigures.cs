@@ -22,8 +22,10 @@ public static class HeadlessFigures
     {
         var host = ArenaLevelBench.Create();
         var engine = host.Engine;
-        // Past the first 5 s: settled, met, first dents.
+        // Past the first 5 s (settled, met, first dents), and on until the runtime has compiled the hot code
+        // at its final tier: a figure of the JIT's warm-up is not one of the game.
         for (int i = 0; i < 600; i++) host.Step();
+        Warm(host.Step, 3);
         var whole = new double[frames];
         var physics = new double[frames];
         var logic = new double[frames];
@@ -81,7 +83,7 @@ public static class HeadlessFigures
         yield return FrameReport.Summarise("l10.headless.frame", $"{L10}: headless frame (CPU time)", "us/frame", whole,
             note: ended ?? $"wall-clock median {FrameReport.Summarise("", "", "", wall).Median:F0} us; the sections below are wall-clock");
         yield return FrameReport.Summarise("l10.headless.physics", $"{L10}: physics step + {origins.Count} wheel rays", "us", ours, goal: 150,
-            note: $"{world.RigidbodyCount} bodies, {world.ColliderCount} colliders", speed: "cpu");
+            note: $"{world.RigidbodyCount} bodies, {world.ColliderCount} colliders");
         yield return jitter;
         double ratio = FrameReport.Summarise("", "", "", ours).Median / Math.Max(1e-9, jitter.Median);
         yield return new Row("l10.physics.ratio", $"{L10}: physics / Jitter2's own", "x", frames, ratio, ratio, ratio, ratio, Goal: 1.5,
@@ -110,6 +112,7 @@ public static class HeadlessFigures
     {
         var host = ArenaLevelBench.Create(1.0 / 60.0);
         host.AdvanceSeconds(5);
+        Warm(() => host.RunFrames(1), 3);
         var speed = new double[simulatedSeconds];
         for (int i = 0; i < simulatedSeconds; i++)
         {
@@ -118,8 +121,18 @@ public static class HeadlessFigures
             double cpu = (ThreadClock.NowUs() - t0) / 1e6;
             speed[i] = 1.0 / cpu;
         }
-        return FrameReport.Summarise("l10.simspeed", $"{L10}: headless simulation speed (60 frames/s)", "x realtime", speed, goal: 200, higherIsBetter: true, speed: "cpu",
+        return FrameReport.Summarise("l10.simspeed", $"{L10}: headless simulation speed (60 frames/s)", "x realtime", speed, goal: 200, higherIsBetter: true,
             note: "simulated seconds per second of the thread's CPU time, one simulated second a sample");
+    }
+
+    /// <summary>
+    /// Runs <paramref name="step"/> for <paramref name="seconds"/> of wall time: long enough for tiered
+    /// compilation to have replaced the first, quick code of every hot method.
+    /// </summary>
+    public static void Warm(Action step, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) step();
     }
 
     /// <summary>Writes to a profile file on disk, and a coin credit.</summary>
@@ -153,13 +166,14 @@ public static class HeadlessFigures
     }
 
     /// <summary>
-    /// The reference the physics limit was measured with: 8 truck-sized boxes and 32 wheel rays, Jitter2 through
-    /// the engine (<see cref="PhysicsStepBench"/>). Its figure beside the quoted 36 us tells how fast this machine is right now.
+    /// A small physics world: 8 truck-sized boxes and 32 wheel rays, Jitter2 through
+    /// the engine (<see cref="PhysicsStepBench"/>): how fast this machine steps a small world right now, printed beside the level's.
     /// </summary>
     public static Row PhysicsReference(int steps)
     {
         var b = new PhysicsStepBench();
         b.Setup();
+        Warm(b.Step, 3);
         var samples = new double[steps];
         for (int i = 0; i < steps; i++)
         {
@@ -167,8 +181,8 @@ public static class HeadlessFigures
             b.Step();
             samples[i] = ThreadClock.NowUs() - t0;
         }
-        return FrameReport.Summarise("ref.physics8", "reference: 8 boxes + 32 rays (quoted 36 us)", "us", samples,
-            note: "not a goal: this machine's speed now against the quoted figure");
+        return FrameReport.Summarise("ref.physics8", "reference: 8 boxes + 32 rays, Jitter2 through the engine", "us", samples,
+            note: "not a goal, and nothing is divided by it: how fast this machine steps a small world now (thread CPU, warmed as level 10 is)");
     }
 
     /// <summary>The generic scenes: engine overhead without game content.</summary>

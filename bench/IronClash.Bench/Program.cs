@@ -9,7 +9,7 @@ namespace IronClash.Bench;
 /// </summary>
 public static class Program
 {
-    private static readonly string[] SuiteOptions = { "--short", "--check", "--out", "--shots", "--no-passes", "--headless-only", "--tolerance" };
+    private static readonly string[] SuiteOptions = { "--short", "--check", "--out", "--shots", "--no-passes", "--headless-only" };
 
     public static int Main(string[] args)
     {

@@ -5,9 +5,10 @@ namespace IronClash.Bench;
 
 /// <summary>
 /// The whole performance record in one command: headless figures in this process, windowed ones in child
-/// processes under a virtual display (started here when there is none), the start-up from a fresh
-/// executable. Prints the table, writes it as JSON, and with --check fails when a figure is more than half
-/// as bad again as its goal.
+/// processes under a virtual display (started here when there is none), the start-up from fresh
+/// executables. Prints the table and writes it as JSON. Every goal is judged on the figure as measured over
+/// the whole run; ratios come from the game and its reference taking turns in the same minute. With --check
+/// it fails only on figures the machine's load cannot move (see <see cref="Gate"/>).
 /// </summary>
 public static class Suite
 {
@@ -16,7 +17,6 @@ public static class Suite
         public bool Short, Check, Passes = true, Window = true;
         public string Out = "bench-results.json";
         public string Shots = "bench-shots";
-        public double Tolerance = 1.5;
     }
 
     public static int Run(string[] args)
@@ -32,7 +32,7 @@ public static class Suite
                 case "--headless-only": s.Window = false; break;
                 case "--out" when i + 1 < args.Length: s.Out = args[++i]; break;
                 case "--shots" when i + 1 < args.Length: s.Shots = args[++i]; break;
-                case "--tolerance" when i + 1 < args.Length: s.Tolerance = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine($"unknown option {args[i]} (--short, --check, --no-passes, --headless-only, --out FILE, --shots FOLDER)"); return 2;
             }
         }
 #if DEBUG
@@ -43,9 +43,9 @@ public static class Suite
         string loadBefore = ThreadClock.LoadAverage();
         Console.WriteLine($"{(s.Short ? "short" : "full")} suite; load average {loadBefore}");
 
-        Step("physics reference", () => rows.Add(HeadlessFigures.PhysicsReference(s.Short ? 1000 : 3000)));
         Step("headless level 10", () => rows.AddRange(HeadlessFigures.Level10(s.Short ? 1500 : 5000)));
         Step("simulation speed", () => rows.Add(HeadlessFigures.SimulationSpeed(s.Short ? 10 : 40)));
+        Step("physics reference", () => rows.Add(HeadlessFigures.PhysicsReference(s.Short ? 1000 : 3000)));
         Step("profile writes", () => rows.AddRange(HeadlessFigures.Profile(s.Short ? 300 : 2000)));
         if (!s.Short) Step("generic scenes", () => rows.AddRange(HeadlessFigures.Scenes(3000)));
 
@@ -56,43 +56,22 @@ public static class Suite
             else WindowFigures(s, rows);
         }
 
-        rows = Normalise(rows);
-        Console.WriteLine($"load average before {loadBefore}, after {ThreadClock.LoadAverage()} (other work on the machine slows the wall-clock figures)");
-        FrameReport.Print(rows.Where(r => r.Key != "counts" && !r.Key.EndsWith(".counts", StringComparison.Ordinal)), Console.Out);
+        rows = Gate.Apply(rows);
+        Console.WriteLine($"load average before {loadBefore}, after {ThreadClock.LoadAverage()} (other work on the machine slows the wall-clock figures; they are reported, not checked)");
+        FrameReport.Print(rows.Where(r => !r.Key.EndsWith(".counts", StringComparison.Ordinal)), Console.Out);
         FrameReport.WriteJson(rows, s.Out);
         Console.WriteLine($"written {Path.GetFullPath(s.Out)} in {total.Elapsed.TotalSeconds:F0} s");
+        var missed = rows.Where(r => r.Met == false).Select(r => r.Key).ToList();
+        Console.WriteLine(missed.Count == 0 ? "goals: every goal met, as measured" : $"goals: {missed.Count} missed as measured ({string.Join(", ", missed)}); goals are reported, the check holds the figures load cannot move");
         if (!s.Check) return 0;
-        var failed = rows.Where(r => r.Regressed(s.Tolerance)).ToList();
+        var failed = rows.Where(r => r.Regressed).ToList();
         foreach (var r in failed)
-            Console.WriteLine(r.Goal == 0
-                ? $"REGRESSION: {r.Name}: {r.Median:F0} B a frame on average, {r.AllocatingShare:P0} of frames allocating (limits {Row.LeakBytes:F0} B, {Row.LeakShare:P0})"
-                : $"REGRESSION: {r.Name}: {r.Judged:F2} {r.Unit} against a goal of {r.Goal} (limit x{s.Tolerance})");
-        Console.WriteLine(failed.Count == 0 ? $"performance check passed: every figure within x{s.Tolerance} of its goal, no per-frame garbage" : $"performance check FAILED: {failed.Count} figures");
+            Console.WriteLine(r.Unit == "B/frame"
+                ? $"REGRESSION: {r.Name}: {r.Median:F0} B a frame on average, {r.AllocatingShare:P0} of frames allocating (limits {r.Limit:F0} B, {Row.LeakShare:P0})"
+                : $"REGRESSION: {r.Name}: {r.Median:F3} {r.Unit} against a limit of {r.Limit} ({r.LimitNote})");
+        int checkedCount = rows.Count(r => r.Checked);
+        Console.WriteLine(failed.Count == 0 ? $"performance check passed: {checkedCount} figures that load cannot move, all within their limits" : $"performance check FAILED: {failed.Count} of {checkedCount} figures");
         return failed.Count == 0 ? 0 : 1;
-    }
-
-    /// <summary>
-    /// How much slower this machine is now than when the limits were quoted, per kind of work, from the
-    /// reference rows; each goal is then judged on the figure brought back to that speed (never made worse).
-    /// </summary>
-    private static List<Row> Normalise(List<Row> rows)
-    {
-        // A key's figure, or the mean of several taken at different moments of the run (the load moves).
-        double F(string key, double quoted)
-        {
-            var refs = rows.Where(r => (r.Key == key || r.Key.StartsWith(key + ".", StringComparison.Ordinal)) && r.Median > 0).ToList();
-            return refs.Count == 0 ? 1 : Math.Max(1, refs.Average(r => r.QuietMedian ?? r.Median) / quoted);
-        }
-        var factors = new Dictionary<string, double>
-        {
-            ["cpu"] = F("ref.physics8", 36),
-            ["raster"] = F("ref.cubes", 3.9),
-            ["start"] = F("ref.startup", 230),
-        };
-        var result = rows.Select(r => factors.TryGetValue(r.Speed, out var f) ? r with { Factor = f } : r).ToList();
-        result.Add(new Row("machine", "machine slowdown now: cpu / raster / start-up", "x", 0, factors["cpu"], factors["raster"], factors["start"], 0,
-            Note: "reference figures of this run against the quoted ones; goals are judged on figures divided by these"));
-        return result;
     }
 
     private static void Step(string what, Action run)
@@ -106,115 +85,110 @@ public static class Suite
     private static void WindowFigures(Settings s, List<Row> rows)
     {
         Directory.CreateDirectory(s.Shots);
-        double warm = 5, secs = s.Short ? 5 : 10;
-        // The machine's drawing speed is taken before the windowed figures as well as after them.
-        Step("reference before", () => rows.AddRange(References(true, ".before")));
-        List<Row> l10 = new();
-        Step("window: level 10 1280x720", () => l10 = Child("window", "l10.720", "--scene", "DemolitionArena", "--size", "1280x720", "--warmup", Inv(warm), "--seconds", Inv(secs),
-            "--screenshot", Path.Combine(s.Shots, "level10-1280x720.png")));
-        rows.AddRange(l10);
-        if (!s.Short)
-            Step("window: level 10 1920x1080", () => rows.AddRange(Child("window", "l10.1080", "--scene", "DemolitionArena", "--size", "1920x1080", "--warmup", Inv(warm), "--seconds", Inv(secs),
-                "--screenshot", Path.Combine(s.Shots, "level10-1920x1080.png"))));
-        Step("window: main menu 1280x720 and scene loads", () => rows.AddRange(Child("window", "menu.720", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(s.Short ? 4 : 8),
-            "--loads", s.Short ? "3" : "6", "--screenshot", Path.Combine(s.Shots, "menu-1280x720.png"))));
-        if (!s.Short)
-            Step("window: main menu 1280x720, daily-reward panel open", () => rows.AddRange(Child("window", "menu.720.daily", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(secs), "--daily", "1")
-                .Select(r => r with { Name = r.Name.Replace("main menu", "main menu + daily panel", StringComparison.Ordinal) })));
-        if (!s.Short)
-            Step("window: main menu 1920x1080", () => rows.AddRange(Child("window", "menu.1080", "--scene", "NewMainMenu1", "--size", "1920x1080", "--warmup", "2", "--seconds", Inv(secs))));
-
-        // The bare program draws what the level's frame drew: the same meshes, rectangles and texts.
-        var counts = l10.FirstOrDefault(r => r.Key.EndsWith(".counts", StringComparison.Ordinal));
-        var game = l10.FirstOrDefault(r => r.Key == "l10.720.frame");
-        if (counts != null && game != null)
+        double secs = s.Short ? 5 : 10;
+        int rounds = s.Short ? 6 : 10;
+        double stretch = s.Short ? 1.5 : 2;
+        TurnTaker? game = null;
+        Row? bareMain = null;
+        try
         {
-            int meshes = (int)counts.Median, texts = (int)counts.Min, rects = Math.Max(0, (int)counts.Max - texts), triangles = (int)counts.P99;
-            List<Row> bare = new();
-            Step("window: bare Raylib-cs 1280x720", () => bare = Child("bare", "bare.720", "--size", "1280x720", "--meshes", I(meshes), "--triangles", I(triangles),
-                "--texts", I(texts), "--rects", I(rects), "--warmup", "2", "--seconds", Inv(secs), "--malloc-tuned", "1"));
-            rows.AddRange(bare);
-            if (bare.Count > 0)
+            // Level 10 and the bare program drawing what its frame drew take turns: their ratio is the engine's.
+            Step($"window: level 10 1280x720 in turns with bare Raylib-cs ({rounds} x {stretch} s each)", () =>
             {
-                double ratio = game.Median / bare[0].Median;
-                var gameMain = l10.FirstOrDefault(r => r.Key == "l10.720.cpu.main");
-                var bareMain = bare.FirstOrDefault(r => r.Key == "bare.720.cpu.main");
-                // The frame's ratio also holds the pixels the bare program does not draw (textures, the lit
-                // shader, sky, blob shadows, particles, HUD panels): the rasteriser's threads, which a loaded
-                // machine slows the most. The check holds the game thread's own CPU time to the goal instead.
-                rows.Add(new Row("overhead.720", "engine overhead: level 10 frame / bare Raylib-cs frame", "x", game.Samples, ratio, ratio, ratio, ratio, Goal: 1.3,
-                    Note: $"medians {game.Median:F2} ms / {bare[0].Median:F2} ms, measured in this run; the bare program has the game's malloc setting too; not what the check fails on (the row below)")
-                    { Informative = true });
-                if (gameMain != null && bareMain != null)
+                game = TurnTaker.Start("window", "l10.720", "--scene", "DemolitionArena", "--size", "1280x720", "--warmup", "5", "--render-scale", "100",
+                    "--screenshot", Path.Combine(s.Shots, "level10-1280x720-full-scale.png"));
+                if (game.WaitReady() is not { Length: 4 } c) return;
+                int meshes = int.Parse(c[0], CultureInfo.InvariantCulture), texts = int.Parse(c[1], CultureInfo.InvariantCulture);
+                int rects = Math.Max(0, int.Parse(c[2], CultureInfo.InvariantCulture) - texts);
+                using var bare = TurnTaker.Start("bare", "bare.720", "--size", "1280x720", "--meshes", I(meshes), "--triangles", c[3],
+                    "--texts", I(texts), "--rects", I(rects), "--warmup", "2", "--malloc-tuned", "1");
+                if (bare.WaitReady() != null) TurnTaker.Alternate(game, bare, rounds, stretch);
+                var bareRows = bare.Finish();
+                rows.AddRange(bareRows);
+                bareMain = bareRows.FirstOrDefault(x => x.Key == "bare.720.cpu.main");
+                if (game.Stretches.Count > 0 && bare.Stretches.Count > 0)
                 {
-                    double cpu = gameMain.Median / bareMain.Median;
-                    rows.Add(new Row("overhead.720.cpu", "engine overhead: game-thread CPU per frame, level 10 / bare", "x", game.Samples, cpu, cpu, cpu, cpu, Goal: 1.3,
-                        Note: $"{gameMain.Median:F2} ms / {bareMain.Median:F2} ms: engine, game logic, draw submission and vertex work against the bare program's"));
+                    // Round by round: each pair of stretches saw the same few seconds of the machine.
+                    var perRound = game.Stretches.Zip(bare.Stretches, (g, b) => g / b).ToList();
+                    rows.Add(FrameReport.Summarise("overhead.720", "engine overhead: level 10 frame / bare Raylib-cs frame, in turns", "x", perRound, goal: 1.3,
+                        note: $"median of {perRound.Count} rounds' ratios; stretch medians game {game.Stretches.Median():F2} ms, bare {bare.Stretches.Median():F2} ms; the bare program has the game's malloc setting"));
+                }
+            });
+
+            if (s.Passes && game is { Failure: null })
+            {
+                // What each part of the picture costs: the level with one pass left out, in turns with the whole.
+                foreach (var pass in new[] { "sky", "shadows", "transparent", "particles", "gui", "opaque" })
+                {
+                    int from = game.Stretches.Count;
+                    using var without = TurnTaker.Start("window", "l10.720.no-" + pass, "--scene", "DemolitionArena", "--size", "1280x720", "--warmup", "4", "--render-scale", "100", "--passes", "all-" + pass);
+                    bool ok = without.WaitReady() != null && TurnTaker.Alternate(game, without, 4, 1.5);
+                    without.Finish();
+                    if (!ok) continue;
+                    var with = game.Stretches.Skip(from).ToList();
+                    var saved = with.Zip(without.Stretches, (a, b) => a - b).ToList();
+                    rows.Add(FrameReport.Summarise($"pass.{pass}", $"  cost of the {pass} pass (level 10 frame minus a frame without it)", "ms", saved,
+                        note: $"round by round, in turns: with it {with.Median():F2} ms, without it {without.Stretches.Median():F2} ms (stretch medians)"));
                 }
             }
         }
-
-        Step("start-up", () => rows.Add(Startup(s.Short ? 3 : 7)));
-        Step("references", () => { rows.AddRange(References(s.Short)); rows.Add(BareStartup(s.Short ? 3 : 5)); });
-
-        if (s.Passes && game != null)
+        finally
         {
-            // What each part of the picture costs: the level drawn with one pass left out.
-            foreach (var pass in new[] { "sky", "shadows", "transparent", "particles", "gui", "opaque" })
+            if (game != null)
             {
-                var r = Child("window", "l10.720.no-" + pass, "--scene", "DemolitionArena", "--size", "1280x720", "--warmup", "4", "--seconds", "6", "--passes", "all-" + pass);
-                var f = r.FirstOrDefault(x => x.Key.EndsWith(".frame", StringComparison.Ordinal));
-                if (f == null) continue;
-                double saved = game.Median - f.Median;
-                rows.Add(new Row($"pass.{pass}", $"  cost of the {pass} pass (level 10 frame minus a frame without it)", "ms", f.Samples, saved, saved, saved, saved,
-                    Note: $"without it: {f.Median:F2} ms median"));
+                rows.AddRange(game.Finish());
+                game.Dispose();
             }
         }
-    }
-
-    /// <summary>The bare program's figures the limits were quoted from, measured now: how fast this machine is at the moment.</summary>
-    private static IEnumerable<Row> References(bool brief, string suffix = "")
-    {
-        foreach (var (label, name, quoted, args) in new[]
+        var gameMain = rows.FirstOrDefault(x => x.Key == "l10.720.cpu.main");
+        if (gameMain != null && bareMain is { Median: > 0 })
         {
-            ("ref.clear", "reference: bare clear and present", 1.2, new[] { "--meshes", "0", "--texts", "0", "--rects", "0" }),
-            ("ref.hud", "reference: bare HUD of 100 rects and 100 texts", 3.3, new[] { "--meshes", "0", "--texts", "100", "--rects", "100" }),
-            ("ref.cubes", "reference: bare 50 cubes with that HUD", 3.9, new[] { "--meshes", "50", "--ground", "0", "--texts", "100", "--rects", "100" }),
-        })
-        {
-            if (brief && label != "ref.cubes") continue;
-            var r = Child("bare", label + suffix, new[] { "--size", "1280x720", "--warmup", "1", "--seconds", "4" }.Concat(args).ToArray()).FirstOrDefault();
-            if (r != null) yield return r with { Key = label + suffix, Name = $"{name}{(suffix == "" ? "" : " (" + suffix.TrimStart('.') + ")")} (quoted {quoted} ms)", Note = "not a goal: this machine's speed now against the quoted figure" };
+            double cpu = gameMain.Median / bareMain.Median;
+            rows.Add(new Row("overhead.720.cpu", "engine overhead: game-thread CPU per frame, level 10 / bare", "x", gameMain.Samples, cpu, cpu, cpu, cpu,
+                Note: $"{gameMain.Median:F2} ms / {bareMain.Median:F2} ms, in turns: engine, game logic, draw submission and vertex work against the bare program's"));
         }
-    }
 
-    private static Row BareStartup(int runs)
-    {
-        var apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "IronClash.Bench.exe" : "IronClash.Bench");
-        var output = Path.Combine(Path.GetTempPath(), $"ironclash-bench-barestart-{Environment.ProcessId}.json");
-        var row = Startup(runs, apphost, "ref.startup", "reference: bare Raylib-cs window, exec to first frame (quoted 230 ms)", null,
-            new[] { "bare", "--meshes", "0", "--texts", "0", "--rects", "0", "--warmup", "0", "--seconds", "0", "--out", output });
-        File.Delete(output);
-        return row;
+        // The goals are judged as a player gets the game: at the default (Automatic) render scale, measured by
+        // the game at the start of each run as on a first launch. The runs above and the menu's checked run draw
+        // at full scale, so what the check counts does not depend on what Automatic chose.
+        Step("window: level 10 1280x720 at the default render scale", () => rows.AddRange(Child("window", "l10.720.default", "--scene", "DemolitionArena", "--size", "1280x720",
+            "--warmup", "6", "--seconds", Inv(secs), "--render-scale", "auto", "--goals", "1", "--screenshot", Path.Combine(s.Shots, "level10-1280x720.png"))));
+        if (!s.Short)
+            Step("window: level 10 1920x1080 at the default render scale", () => rows.AddRange(Child("window", "l10.1080", "--scene", "DemolitionArena", "--size", "1920x1080",
+                "--warmup", "6", "--seconds", Inv(secs), "--render-scale", "auto", "--goals", "1", "--screenshot", Path.Combine(s.Shots, "level10-1920x1080.png"))));
+        Step("window: main menu 1280x720 at full scale, and scene loads", () => rows.AddRange(Child("window", "menu.720", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(s.Short ? 4 : 8),
+            "--render-scale", "100", "--loads", s.Short ? "3" : "6", "--screenshot", Path.Combine(s.Shots, "menu-1280x720-full-scale.png"))));
+        Step("window: main menu 1280x720 at the default render scale", () => rows.AddRange(Child("window", "menu.720.default", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "3", "--seconds", Inv(s.Short ? 4 : 8),
+            "--render-scale", "auto", "--goals", "1", "--screenshot", Path.Combine(s.Shots, "menu-1280x720.png"))));
+        if (!s.Short)
+            Step("window: main menu 1280x720, daily-reward panel open", () => rows.AddRange(Child("window", "menu.720.daily", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(secs), "--daily", "1", "--render-scale", "auto")
+                .Select(r => r with { Name = r.Name.Replace("main menu", "main menu + daily panel", StringComparison.Ordinal) })));
+        if (!s.Short)
+            Step("window: main menu 1920x1080", () => rows.AddRange(Child("window", "menu.1080", "--scene", "NewMainMenu1", "--size", "1920x1080", "--warmup", "2", "--seconds", Inv(secs), "--render-scale", "auto")));
+
+        Step("start-up, in turns with a bare Raylib-cs window", () => rows.AddRange(Startup(s.Short ? 3 : 7)));
     }
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static string Inv(double v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Runs this program again in a child mode and reads the rows it writes.</summary>
-    private static List<Row> Child(string mode, string label, params string[] args)
+    /// <summary>How to run this program again in a child mode.</summary>
+    public static ProcessStartInfo ChildStart(string mode, string[] args)
     {
-        var output = Path.Combine(Path.GetTempPath(), $"ironclash-bench-{label}-{Environment.ProcessId}.json");
         var apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "IronClash.Bench.exe" : "IronClash.Bench");
         var psi = new ProcessStartInfo(File.Exists(apphost) ? apphost : Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (!File.Exists(apphost)) psi.ArgumentList.Add(typeof(Suite).Assembly.Location);
         psi.ArgumentList.Add(mode);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--out");
-        psi.ArgumentList.Add(output);
-        psi.ArgumentList.Add("--label");
-        psi.ArgumentList.Add(label);
+        return psi;
+    }
+
+    /// <summary>Runs this program again in a child mode and reads the rows it writes.</summary>
+    private static List<Row> Child(string mode, string label, params string[] args)
+    {
+        var output = Path.Combine(Path.GetTempPath(), $"ironclash-bench-{label}-{Environment.ProcessId}.json");
+        var psi = ChildStart(mode, args.Concat(new[] { "--out", output, "--label", label }).ToArray());
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var outText = p.StandardOutput.ReadToEndAsync();
@@ -235,28 +209,70 @@ public static class Suite
     }
 
     /// <summary>
-    /// From exec to the first presented frame of the splash, of a fresh game process, several times: the game as
-    /// published in Release (precompiled), or the build beside this program when it cannot be published here.
+    /// From exec to the first presented frame: the game as published (ReadyToRun, its splash) and the bare
+    /// Raylib-cs window published the same way, launched alternately so both see the same load.
     /// </summary>
-    private static Row Startup(int runs)
+    private static IEnumerable<Row> Startup(int runs)
     {
-        var built = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "IronClash.exe" : "IronClash");
-        var published = PublishGame(out var why);
-        var row = Startup(runs, published ?? built, "startup.first-frame", "start-up: exec to the first presented splash frame", 600, null);
-        if (published != null)
-            try { Directory.Delete(Path.GetDirectoryName(published)!, true); } catch (IOException) { }
-        return row with { Note = $"{(published != null ? "published Release build (ReadyToRun)" : $"the plain build ({why})")}; {row.Note}" };
+        var root = SourceRoot();
+        var gameExe = root == null ? null : Publish(Path.Combine(root, "src", "IronClash", "IronClash.csproj"), "IronClash", out var whyGame) ?? Fail(whyGame);
+        var bareExe = root == null ? null : Publish(Path.Combine(root, "bench", "BareWindow", "BareWindow.csproj"), "BareWindow", out var whyBare) ?? Fail(whyBare);
+        string? note = root == null ? "no source tree found" : null;
+        if (gameExe == null)
+        {
+            // Without a publish the plain build beside this program is what there is (JIT, slower to start).
+            gameExe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "IronClash.exe" : "IronClash");
+            note = "the plain build (not ReadyToRun): publishing failed";
+        }
+        var dir = Directory.CreateTempSubdirectory("ironclash-bench-start-");
+        var game = new List<double>();
+        var bare = new List<double>();
+        var reported = new List<double>();
+        // The first launch of each warms the disk cache; it is not counted.
+        for (int i = 0; i < runs + 1; i++)
+        {
+            double g = Launch(gameExe, new[] { "--frames", "3", "--profile", Path.Combine(dir.FullName, $"p{i}.db"), "--seed", "1" }, reported);
+            double b = bareExe == null ? double.NaN : Launch(bareExe, Array.Empty<string>(), null);
+            if (i == 0) { reported.Clear(); continue; }
+            if (!double.IsNaN(g)) game.Add(g);
+            if (!double.IsNaN(b)) bare.Add(b);
+        }
+        try { dir.Delete(true); } catch (IOException) { }
+        foreach (var exe in new[] { gameExe, bareExe })
+            if (exe != null && exe.StartsWith(Path.GetTempPath(), StringComparison.Ordinal))
+                try { Directory.Delete(Path.GetDirectoryName(exe)!, true); } catch (IOException) { }
+        var gameRow = FrameReport.Summarise("startup.first-frame", "start-up: exec to the first presented splash frame", "ms", game, 600,
+            note: (note ?? "published Release build (ReadyToRun)") + (reported.Count > 0 ? $"; the game's own count from its process start: {reported.Median():F0} ms median" : "; the game never reported its first frame"));
+        yield return gameRow;
+        if (bare.Count > 0)
+        {
+            yield return FrameReport.Summarise("ref.startup", "reference: bare Raylib-cs window, published the same way, exec to first frame", "ms", bare,
+                note: "not a goal: launched alternately with the game, the library's own floor on this machine now");
+            double ratio = gameRow.Median / bare.Median();
+            yield return new Row("startup.ratio", "start-up: game / bare window", "x", game.Count, ratio, ratio, ratio, ratio,
+                Note: "medians of the two rows above, launched alternately");
+        }
     }
 
-    /// <summary>Publishes the game as it ships into a temporary folder; null (and why) when that fails.</summary>
-    private static string? PublishGame(out string why)
+    private static string? Fail(string why)
     {
-        why = "";
+        Console.Write($"({why}) ");
+        return null;
+    }
+
+    private static string? SourceRoot()
+    {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "IronClash.slnx"))) dir = dir.Parent;
-        var project = dir == null ? null : Path.Combine(dir.FullName, "src", "IronClash", "IronClash.csproj");
-        if (project == null || !File.Exists(project)) { why = "no source tree found"; return null; }
-        var output = Path.Combine(Path.GetTempPath(), $"ironclash-bench-published-{Environment.ProcessId}");
+        return dir?.FullName;
+    }
+
+    /// <summary>Publishes a project in Release for this machine into a temporary folder; null (and why) when that fails.</summary>
+    private static string? Publish(string project, string exeName, out string why)
+    {
+        why = "";
+        if (!File.Exists(project)) { why = $"no {project}"; return null; }
+        var output = Path.Combine(Path.GetTempPath(), $"ironclash-bench-published-{exeName}-{Environment.ProcessId}");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
                      "--self-contained", "false", "-o", output, "--nologo", "-v", "q" })
@@ -266,45 +282,37 @@ public static class Suite
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var outText = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); why = "publishing timed out"; return null; }
-            var exe = Path.Combine(output, OperatingSystem.IsWindows() ? "IronClash.exe" : "IronClash");
+            if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { p.Kill(true); why = "publishing timed out"; return null; }
+            var exe = Path.Combine(output, OperatingSystem.IsWindows() ? exeName + ".exe" : exeName);
             if (p.ExitCode == 0 && File.Exists(exe)) return exe;
-            why = $"publishing failed: {(outText + err.Result).Trim().Split('\n').LastOrDefault()}";
+            why = $"publishing {exeName} failed: {(outText + err.Result).Trim().Split('\n').LastOrDefault()}";
             return null;
         }
         catch (System.ComponentModel.Win32Exception ex) { why = $"no dotnet to publish with: {ex.Message}"; return null; }
     }
 
-    private static Row Startup(int runs, string exe, string key, string name, double? goal, string[]? exeArgs)
+    /// <summary>Milliseconds from exec to the process's "First frame presented" line (NaN if it never came).</summary>
+    private static double Launch(string exe, string[] args, List<double>? reported)
     {
-        var samples = new List<double>();
-        var reported = new List<double>();
-        var dir = Directory.CreateTempSubdirectory("ironclash-bench-start-");
-        for (int i = 0; i < runs + 1; i++)
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        double seen = double.NaN;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
         {
-            var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in exeArgs ?? new[] { "--frames", "3", "--profile", Path.Combine(dir.FullName, $"p{i}.db"), "--seed", "1" }) psi.ArgumentList.Add(a);
-            var sw = Stopwatch.StartNew();
-            using var p = Process.Start(psi)!;
-            double seen = double.NaN;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
-            {
-                if (!double.IsNaN(seen) || !line.Contains("First frame presented", StringComparison.Ordinal)) continue;
-                seen = sw.Elapsed.TotalMilliseconds;
-                var parts = line.Split(' ');
-                int at = Array.IndexOf(parts, "presented");
-                if (at >= 0 && at + 1 < parts.Length && double.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var self)) reported.Add(self * 1000);
-            }
-            p.WaitForExit();
-            // The first launch warms the disk cache; it is not counted.
-            if (i > 0 && !double.IsNaN(seen)) samples.Add(seen);
+            if (!double.IsNaN(seen) || !line.Contains("First frame presented", StringComparison.Ordinal)) continue;
+            seen = sw.Elapsed.TotalMilliseconds;
+            var parts = line.Split(' ');
+            int at = Array.IndexOf(parts, "presented");
+            if (reported != null && at >= 0 && at + 1 < parts.Length && double.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var self))
+                reported.Add(self * 1000);
         }
-        try { dir.Delete(true); } catch (IOException) { }
-        return FrameReport.Summarise(key, name, "ms", samples, goal, speed: goal != null ? "start" : "",
-            note: exeArgs != null ? "not a goal: this machine's speed now against the quoted figure" : reported.Count > 0 ? $"the game's own count from its process start: {reported.Median():F0} ms median" : "the game never reported its first frame");
+        p.WaitForExit();
+        return seen;
     }
 }
 

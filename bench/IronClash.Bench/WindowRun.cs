@@ -26,6 +26,12 @@ public static class WindowRun
         public string? Screenshot;
         public RenderPasses Passes = RenderPasses.All;
         public bool Dump, PerPixel, Daily;
+        /// <summary>Measured in turns with another program (see <see cref="Turns"/>) instead of in one stretch.</summary>
+        public bool Turns;
+        /// <summary>Render scale: a percentage, or 0 for the game's Automatic (measured at the start, as a player's first launch does).</summary>
+        public int RenderScale = 100;
+        /// <summary>The frame rows carry the frame-time goals (the runs at the game's default scale).</summary>
+        public bool Goals;
 
         public static Args Parse(string[] a)
         {
@@ -53,6 +59,9 @@ public static class WindowRun
                     case "--dump": r.Dump = v == "1"; i++; break;
                     case "--daily": r.Daily = v == "1"; i++; break;
                     case "--per-pixel": r.PerPixel = v == "1"; i++; break;
+                    case "--turns": r.Turns = v == "1"; i++; break;
+                    case "--render-scale": r.RenderScale = v == "auto" ? 0 : int.Parse(v, CultureInfo.InvariantCulture); i++; break;
+                    case "--goals": r.Goals = v == "1"; i++; break;
                 }
             }
             return r;
@@ -94,6 +103,7 @@ public static class WindowRun
         profile.WriteInt(ProfileKeys.ShowConsent, 1);
         profile.WriteInt(ProfileKeys.SetConsent, 1);
         profile.WriteInt(ProfileKeys.ConsentOpenOnce, 1);
+        IronClash.Platform.Rendering.RenderScale.Of(engine).Chosen = a.RenderScale;
         GameRegistry.RegisterScenes(engine);
         ArenaLaunch.Apply(options);
         engine.Scenes.LoadImmediately(a.Scene);
@@ -154,7 +164,7 @@ public static class WindowRun
             _engine = engine;
             _a = a;
             _arena = arena;
-            if (arena) _measureFrom = a.Warmup;
+            if (arena && !a.Turns) _measureFrom = a.Warmup;
         }
 
         void IEngineSystem.FrameStart(Engine engine)
@@ -220,7 +230,8 @@ public static class WindowRun
         {
             _madeSafe = true;
             var gm = engine.Scene.FindComponent<Game.Level.GameManagerScript>();
-            if (gm != null) gm.Level_clockTime = 3600f;
+            // An hour on the clock, its texts made now as a pick-up's extra time makes them (not one a second in play).
+            if (gm != null) gm.UpdateTime(3600f - gm.Level_clockTime);
             foreach (var h in engine.Scene.FindComponents<Game.Combat.HealthScript>(includeInactive: true))
             {
                 h.startingHealth = 1e9f;
@@ -230,10 +241,25 @@ public static class WindowRun
             foreach (var v in engine.Scene.FindComponents<Game.Combat.VehicleCollision>(includeInactive: true)) v.applydamage = false;
         }
 
+        private GlCounters? _gl;
+        private bool _glTried;
+        private readonly (double V, double F, double P)[] _work = new (double, double, double)[200_000];
+
+        /// <summary>The driver's counts for the frame just stored (a few frames late; NaN while none are in).</summary>
+        private void Counted(int index)
+        {
+            var last = _gl?.Last;
+            _work[index] = last is { } l ? (l.Vertices, l.Fragments, l.Primitives) : (double.NaN, double.NaN, double.NaN);
+        }
+
         public void Record(WindowFrame f)
         {
+            if (!_glTried) { _glTried = true; _gl = GlCounters.TryCreate(); }
+            _gl?.NextFrame();
+            if (_a.Turns && _arena) { TakeTurns(f); return; }
             if (_measuring && _count < _frames.Length)
             {
+                Counted(_count);
                 _frames[_count++] = f;
                 _texts = f.Texts; _drawCalls = f.DrawCalls; _gui = f.GuiCommands; _triangles = f.Triangles;
             }
@@ -257,6 +283,53 @@ public static class WindowRun
             }
         }
 
+        private bool _ready;
+        private int _skip, _stretchStart;
+        private long _stretchUntil;
+        private double _stretchCpu0, _stretchMain0;
+
+        /// <summary>
+        /// Measuring in turns: once warmed, the game waits here (inside the frame observer, so the engine's clock
+        /// does not see the wait) until told to draw for a stretch, and again after each stretch.
+        /// </summary>
+        private void TakeTurns(WindowFrame f)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (!_ready)
+            {
+                if (_engine.Clock.RealTime < _a.Warmup || !_madeSafe) return;
+                _ready = true;
+                _drawCalls = f.DrawCalls; _texts = f.Texts; _gui = f.GuiCommands; _triangles = f.Triangles;
+                Turns.Ready($"{f.DrawCalls} {f.Texts} {f.GuiCommands} {f.Triangles}");
+                NextStretch();
+                return;
+            }
+            _cpuFrames++;
+            // The frame that held the wait, and the one after it while caches refill, are not the game's.
+            if (_skip > 0) _skip--;
+            else if (_count < _frames.Length)
+            {
+                Counted(_count);
+                _frames[_count++] = f;
+                _texts = f.Texts; _drawCalls = f.DrawCalls; _gui = f.GuiCommands; _triangles = f.Triangles;
+            }
+            if (now < _stretchUntil) return;
+            _cpuMs += ThreadClock.ProcessMs() - _stretchCpu0;
+            _mainMs += ThreadClock.NowUs() / 1000.0 - _stretchMain0;
+            Turns.Done(new ArraySegment<WindowFrame>(_frames, _stretchStart, _count - _stretchStart).Select(x => x.FrameMs).Median());
+            NextStretch();
+        }
+
+        private void NextStretch()
+        {
+            if (Turns.Wait() is not { } seconds) { _engine.RequestQuit(); _stretchUntil = long.MaxValue; return; }
+            _skip = 2;
+            _stretchStart = _count;
+            _stretchCpu0 = ThreadClock.ProcessMs();
+            _stretchMain0 = ThreadClock.NowUs() / 1000.0;
+            _stretchUntil = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
+        }
+
         public List<Row> Rows()
         {
             string k = _a.Label;
@@ -268,10 +341,13 @@ public static class WindowRun
             string counts = $"{_drawCalls} draw calls ({_triangles} triangles), {_gui} canvas/GUI commands ({_texts} texts) in the last measured frame";
             bool target = _a.Passes == RenderPasses.All;
             // The menu with its daily-reward panel open is shown for what it costs, not held to the menu's goal.
-            double? medianGoal = !target || _a.Daily ? null : _arena ? 10 : 8;
-            rows.Add(FrameReport.WithQuietest(FrameReport.Summarise($"{k}.frame", $"{what} {size}: window frame", "ms", frame, medianGoal, note: counts, speed: "raster"), frame));
-            if (_arena && target && _a.Width == 1280)
-                rows.Add(FrameReport.WithQuietest(FrameReport.Summarise($"{k}.frame.p99", $"{what} {size}: window frame, 99th percentile", "ms", frame, 16.7, goalOnP99: true, speed: "raster"), frame));
+            double? medianGoal = !target || _a.Daily || !_a.Goals ? null : _arena ? 10 : 8;
+            var scale = IronClash.Platform.Rendering.RenderScale.Of(_engine);
+            counts += $"; render scale {scale.Effective}%{(_a.RenderScale == 0 ? " (Automatic" + (scale.SoftwareGl ? ", measured" : "") + ")" : "")}";
+            string how = _a.Turns ? "; measured in turns with its reference" : "";
+            rows.Add(FrameReport.Summarise($"{k}.frame", $"{what} {size}: window frame", "ms", frame, medianGoal, note: counts + how));
+            if (_arena && target && _a.Width == 1280 && _a.Goals)
+                rows.Add(FrameReport.Summarise($"{k}.frame.p99", $"{what} {size}: window frame, 99th percentile", "ms", frame, 16.7, goalOnP99: true));
             rows.Add(FrameReport.Summarise($"{k}.engine", $"{what} {size}: engine frame (logic, physics, commands)", "ms", span.Select(f => f.EngineMs).ToArray()));
             rows.Add(FrameReport.Summarise($"{k}.scene", $"{what} {size}: 3D pass (submit)", "ms", span.Select(f => f.SceneMs).ToArray()));
             rows.Add(FrameReport.Summarise($"{k}.gui", $"{what} {size}: canvas and GUI pass (submit)", "ms", span.Select(f => f.GuiMs).ToArray()));
@@ -285,11 +361,24 @@ public static class WindowRun
                 rows.Add(new Row($"{k}.cpu.main", $"{what} {size}: CPU time per frame, game thread", "ms", (int)_cpuFrames, main, main, main, main,
                     Note: "engine, draw submission and the rasteriser's vertex work run here; pixels on its worker threads"));
             }
+            // Work per frame, counted: what the engine asked of the GL and what the GL then did.
+            rows.Add(FrameReport.Summarise($"{k}.triangles", $"{what} {size}: triangles submitted per frame", "k/frame", span.Select(f => f.Triangles / 1000.0).ToArray(),
+                note: "mesh draws of the 3D pass"));
+            rows.Add(FrameReport.Summarise($"{k}.draws", $"{what} {size}: mesh draw calls per frame", "/frame", span.Select(f => (double)f.DrawCalls).ToArray()));
+            var work = new ArraySegment<(double V, double F, double P)>(_work, 0, _count).Where(w => !double.IsNaN(w.F)).ToArray();
+            if (work.Length > 0)
+            {
+                double pixels = _a.Width * _a.Height;
+                rows.Add(FrameReport.Summarise($"{k}.fragments", $"{what} {size}: fragments shaded per frame (GL count)", "M/frame", work.Select(w => w.F / 1e6).ToArray(),
+                    note: $"{work.Select(w => w.F).Median() / pixels:F2} times the screen's pixels"));
+                rows.Add(FrameReport.Summarise($"{k}.vertices", $"{what} {size}: vertices shaded per frame (GL count)", "k/frame", work.Select(w => w.V / 1e3).ToArray()));
+                rows.Add(FrameReport.Summarise($"{k}.primitives", $"{what} {size}: primitives rasterised per frame (GL count)", "k/frame", work.Select(w => w.P / 1e3).ToArray()));
+            }
             rows.Add(HeadlessFigures.AllocationRow($"{k}.bytes", $"{what} {size}: bytes allocated per frame, windowed", span.Select(f => (double)f.AllocatedBytes).ToArray()));
             rows.Add(new Row($"{k}.counts", "counts", "", _count, _drawCalls, _texts, _gui, _triangles));
             if (_loads.Count > 0)
             {
-                rows.Add(FrameReport.Summarise("load.arena", "scene load, menu to first arena frame (work)", "ms", _loads, 300, speed: "raster",
+                rows.Add(FrameReport.Summarise("load.arena", "scene load, menu to first arena frame (work)", "ms", _loads, 300,
                     note: $"building the scene {_loadBuild.Median():F0} ms of it; the rest is the first frame (starts, GPU uploads)"));
             }
             return rows;

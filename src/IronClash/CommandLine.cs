@@ -37,6 +37,7 @@ public static class CommandLine
           --record FILE       record the run (seed, options, profile, input per frame) to FILE
           --replay FILE       play a recorded run back, here or with --headless, taking no input
           --verbose           also log the debug lines (simulated ad networks, sound library)
+          --record-audio PATH headless: write what the game played as a .wav file (mono, 22050 Hz)
           --version           print the game's version
           -h, --help          show this text
         """;
@@ -121,6 +122,15 @@ public static class CommandLine
                     else error = ScreenshotPathProblem(name, v) ?? Set(ref o, o with { ScreenshotPath = v });
                     break;
                 }
+                case "--record-audio":
+                {
+                    var v = Value();
+                    if (error != null) break;
+                    if (string.IsNullOrWhiteSpace(v)) error = $"{name} needs a file path";
+                    else if (!v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) error = $"{name}: '{v}' must be a .wav file";
+                    else error = RecordingPathProblem(name, v) ?? Set(ref o, o with { RecordAudioPath = v });
+                    break;
+                }
                 case "--ads":
                 {
                     var v = Value();
@@ -160,6 +170,8 @@ public static class CommandLine
             return Fail($"--replay plays the run as it was recorded (its seed, scene, options and length): {shaping} cannot be combined with it");
         if (o.Headless && o.ScreenshotPath != null)
             return Fail("--screenshot needs a window: it cannot be combined with --headless, which draws nothing");
+        if (!o.Headless && o.RecordAudioPath != null)
+            return Fail("--record-audio records a headless run: add --headless (a window plays through the sound device)");
         if (o.Headless && o.Fullscreen)
             return Fail("--fullscreen needs a window: it cannot be combined with --headless");
         return new CommandLineResult(o, null);
@@ -202,6 +214,27 @@ public static class CommandLine
             return $"{name}: '{v}' is a folder; give a .png file";
         var kind = FileKind.Of(ProfileFile.Resolve(v));
         return kind is FileKind.Kind.Missing or FileKind.Kind.Regular ? null : $"{name}: '{v}' is {FileKind.Describe(kind)}, not a file";
+    }
+
+    /// <summary>A recording may replace a .wav file, never anything else: a folder, a device or a file that is not a WAV is refused.</summary>
+    private static string? RecordingPathProblem(string name, string v)
+    {
+        var problem = ScreenshotPathProblem(name, v);
+        if (problem != null) return problem.Replace("give a .png file", "give a .wav file", StringComparison.Ordinal);
+        var target = ProfileFile.Resolve(v);
+        if (FileKind.Of(target) != FileKind.Kind.Regular) return null;
+        try
+        {
+            using var f = new FileStream(target, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var head = new byte[12];
+            int got = f.Read(head, 0, 12);
+            bool wav = got == 12 && head.AsSpan(0, 4).SequenceEqual("RIFF"u8) && head.AsSpan(8, 4).SequenceEqual("WAVE"u8);
+            return wav ? null : $"{name}: '{v}' exists and is not a WAV file; it is left as it is";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{name}: '{v}' cannot be read ({ex.Message})";
+        }
     }
 
     private static CommandLineResult Fail(string message) => new(null, message);

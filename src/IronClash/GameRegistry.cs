@@ -56,6 +56,7 @@ public static class GameRegistry
         engine.AddService(profileStore);
         IronClash.Game.Profiles.ControlBindings.Install(engine, profileStore);
         engine.AddSystem(new IronClash.Game.Frontend.SavingStatus());
+        IronClash.Game.Frontend.RenderScaleSetting.Load(engine);
         if (engine.GetService<LaunchOptions>()?.Autoplay == true)
         {
             // Missions 5 and 6 have pilots of their own (the bomb to wait for, the hand-over to the bike).
@@ -70,6 +71,8 @@ public static class GameRegistry
         UiModule.Install(engine);
         TweenModule.Install(engine);
         AdServices.Install(engine, AdsProfile.From(engine.GetService<LaunchOptions>()), JsonLinesAnalyticsSink.DefaultPath());
+        // Sound files dropped into assets/sounds say so in the game's log.
+        IronClash.Platform.Audio.SoundFiles.Log = engine.Log;
         // Volumes, window and camera as the player left them.
         IronClash.Game.Frontend.GameSettings.For(engine);
     }

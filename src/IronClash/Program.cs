@@ -136,7 +136,8 @@ public static class Program
         if (options.Headless)
         {
             LoadFirstScene();
-            AudioSystem.Of(engine).OpenDevice(null);
+            var recorder = options.RecordAudioPath != null ? new RecordingAudioBackend() : null;
+            AudioSystem.Of(engine).OpenDevice(recorder == null ? null : _ => recorder);
             var host = new HeadlessHost(engine);
             int frames = tape.ReplayFrames ?? options.Frames ?? DefaultHeadlessFrames;
             if (options.Frames == null && tape.ReplayFrames == null) log.Info($"Headless without --frames: stopping after {frames} frames");
@@ -149,7 +150,7 @@ public static class Program
             }
             log.Info($"Headless run finished after {engine.Clock.FrameCount} frames");
             Console.WriteLine($"state digest: {StateDigest.Of(engine)}");
-            code = 0;
+            code = recorder == null || recorder.SaveWav(options.RecordAudioPath!, log) ? 0 : 1;
         }
         else
         {
@@ -167,6 +168,8 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 // The window takes as long to open as the menu takes to build: both at once.
                 Prepare = LoadFirstScene,
+                // The menu opens behind the splash's black fade: its first frame needs no 3D pass.
+                FirstFrameWithout3D = start == IronClash.Game.Scenes.MainMenuScene.Name,
             });
             code = window.Run();
         }

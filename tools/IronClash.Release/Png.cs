@@ -47,6 +47,35 @@ internal static class Png
         return png.ToArray();
     }
 
+    /// <summary>
+    /// The pixels of a PNG this class wrote (RGBA, unfiltered rows); null for any other kind, which the
+    /// icon files never are.
+    /// </summary>
+    public static Rgba? Decode(byte[] png)
+    {
+        if (Size(png) is not var (w, h) || png[24] != 8 || png[25] != 6) return null;
+        var packed = new MemoryStream();
+        for (int at = 8; at + 12 <= png.Length;)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            if (png.AsSpan(at + 4, 4).SequenceEqual("IDAT"u8)) packed.Write(png, at + 8, length);
+            at += 12 + length;
+        }
+        packed.Position = 0;
+        var raw = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionMode.Decompress)) z.CopyTo(raw);
+        var bytes = raw.ToArray();
+        int stride = w * 4;
+        if (bytes.Length != h * (stride + 1)) return null;
+        var image = new Rgba(w, h);
+        for (int y = 0; y < h; y++)
+        {
+            if (bytes[y * (stride + 1)] != 0) return null;
+            Buffer.BlockCopy(bytes, y * (stride + 1) + 1, image.Pixels, y * stride, stride);
+        }
+        return image;
+    }
+
     /// <summary>Width and height from a PNG's header, or null when the bytes are not a PNG.</summary>
     public static (int Width, int Height)? Size(ReadOnlySpan<byte> png)
     {

@@ -45,7 +45,8 @@ public partial class HealthScript
             else if (_car != null && speed * CarController.KmhPerUnit >= StandingKmh) enemy.Damage(RamFactor * speed);
             else enemy.Damage(StandingRamFactor * collision.OtherImpactSpeed);
         }
-        _car?.PlayCrashClip();
+        // As loud as the two met: the closing speed from before the step the contact began in.
+        _car?.PlayCrashClip(collision.RelativeSpeed);
     }
 
     partial void DisableCarController()

@@ -12,11 +12,12 @@ namespace IronClash.Game.Frontend;
 /// The CONTROLS page: every driving action with its two keys and its pad button. Press a binding, then
 /// the new key (or pad button); Escape, pad B or a click cancels. A key another action already has is
 /// swapped, never duplicated. RESET TO DEFAULTS puts everything back. The page is its own full-screen
-/// canvas, opened over the settings panel in the menu or over the pause panel in a level.
+/// canvas, opened from the settings panel's CONTROLS entry, in the menu and in a level alike.
 /// </summary>
 public sealed class ControlsPage : Component
 {
-    public const int SortOrder = 780;
+    /// <summary>Over the house banners too: the pause panel shows one where the pad column sits.</summary>
+    public const int SortOrder = Ads.AdStack.HouseCanvasOrder + 20;
     private const int PadSlot = -1;
 
     private readonly Dictionary<(DriveAction, int), Label> _labels = new();
@@ -38,7 +39,7 @@ public sealed class ControlsPage : Component
         return page ?? Build(engine.Scene);
     }
 
-    /// <summary>Opens the page in the active scene (the settings panel's and the pause panel's CONTROLS buttons).</summary>
+    /// <summary>Opens the page in the active scene (the settings panel's CONTROLS entry).</summary>
     public static ControlsPage Open(Engine engine)
     {
         var page = For(engine);
@@ -57,27 +58,6 @@ public sealed class ControlsPage : Component
 
     /// <summary>The page is open (the back key and the pause keys are its own then).</summary>
     public static bool IsOpenIn(Engine engine) => _live is { IsOpen: true } p && p.Engine == engine;
-
-    /// <summary>
-    /// CONTROLS buttons on the settings panel's card (menu) and on the pause panel's plate (level), where
-    /// the scene has them; each opens this page.
-    /// </summary>
-    public static void AddEntries(Scene s)
-    {
-        foreach (var o in s.AllObjects(includeInactive: true).ToList())
-        {
-            if (o.Name == "Card" && o.Parent?.Name == "SettingsPanel")
-            {
-                var b = MainMenuScene.Btn(s, o, "ControlsButton", "CONTROLS", null, MainMenuScene.Blue, new Vector2(0f, 1f), new Vector2(140, 40), new Vector2(86, -30), fontSize: 17);
-                b.OnClick.Add(() => Open(s.Engine));
-            }
-            else if (o.Name == "Plate" && o.Parent?.Name == "PausePanel")
-            {
-                var b = MainMenuScene.Btn(s, o, "Controls", "CONTROLS", null, MainMenuScene.Blue, new Vector2(1f, 1f), new Vector2(120, 36), new Vector2(-70, -32), fontSize: 16);
-                b.OnClick.Add(() => Open(s.Engine));
-            }
-        }
-    }
 
     public void Show()
     {

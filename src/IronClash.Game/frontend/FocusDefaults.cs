@@ -18,6 +18,8 @@ public static class FocusDefaults
         // The exit dialog's safe answer (the consent dialog, whose buttons are also under a "Card", has none).
         ["ExitPanel/Card/No"] = 3,
         // Level.
+        // The settings panel opens on its first row.
+        ["MasterVolume"] = 0,
         ["StartContinue"] = 2, ["Resume"] = 2, ["Next"] = 3, ["Retry"] = 2, ["BriefOk"] = 2,
         // The house advertisement's page: its X is the only way on.
         ["InterstitialCP/Close"] = 9,
@@ -28,7 +30,7 @@ public static class FocusDefaults
     // Taken by keys of their own: the tap-to-start screen (any of Enter, Space, pad A), the garage's
     // arrows (left and right keys), the driving HUD (the driving keys); the house banners over every screen
     // stay out of the way (the mouse still reaches them).
-    private static readonly HashSet<string> Excluded = new(StringComparer.Ordinal) { "TapToStartPanel", "LeftArrow", "RightArrow", "InGameUI", "CPAdManager" };
+    private static readonly HashSet<string> Excluded = new(StringComparer.Ordinal) { "TapToStartPanel", "LeftArrow", "RightArrow", "InGameUI", "BannerCP", "BigBannerCP" };
 
     /// <summary>Marks the defaults among the scene's buttons, shown or not. Level buttons: the newest open one.</summary>
     public static void Apply(Scene scene)

@@ -103,52 +103,42 @@ public sealed class GameSettings : IEngineSystem
     {
         v = Math.Clamp(v, 0, 100);
         set(v);
-        Profile.WriteInt(key, v);
-        ApplyAudio();
-        Changed?.Invoke();
+        Store(key, v, camera: false);
     }
 
-    public void SetMuted(bool on)
-    {
-        Muted = on;
-        Profile.WriteInt(MuteKey, on ? 1 : 0);
-        ApplyAudio();
-        Changed?.Invoke();
-    }
-
-    public void SetChaseFar(bool far)
-    {
-        ChaseFar = far;
-        Profile.WriteInt(ChaseFarKey, far ? 1 : 0);
-        ApplyCamera(_engine.Scene);
-        Changed?.Invoke();
-    }
+    public void SetMuted(bool on) { Muted = on; Store(MuteKey, on ? 1 : 0, camera: false); }
+    public void SetChaseFar(bool far) { ChaseFar = far; Store(ChaseFarKey, far ? 1 : 0, camera: true); }
+    public void SetCameraShake(bool on) { CameraShake = on; Store(CameraShakeKey, on ? 1 : 0, camera: true); }
 
     public void SetFieldOfView(int degrees)
     {
         FieldOfView = Math.Clamp(degrees, FieldOfViewMin, FieldOfViewMax);
-        Profile.WriteInt(FieldOfViewKey, FieldOfView);
-        ApplyCamera(_engine.Scene);
-        Changed?.Invoke();
+        Store(FieldOfViewKey, FieldOfView, camera: true);
     }
 
-    public void SetCameraShake(bool on)
+    /// <summary>Keeps a changed setting and puts it in force: on the cameras, or on the sound.</summary>
+    private void Store(string key, int value, bool camera)
     {
-        CameraShake = on;
-        Profile.WriteInt(CameraShakeKey, on ? 1 : 0);
-        ApplyCamera(_engine.Scene);
+        Profile.WriteInt(key, value);
+        if (camera) ApplyCamera(_engine.Scene); else ApplyAudio();
         Changed?.Invoke();
     }
 
     public DisplaySettings Display => DisplaySettings.For(_engine);
 
-    /// <summary>Any change of the display, from the panel or the window's own fullscreen key, is stored.</summary>
-    private void StoreDisplay(DisplaySettings d)
+    /// <summary>
+    /// A change of the display, from the panel or the window's own fullscreen key, is stored; only what changed,
+    /// so a size given on the command line for one run is not kept by pressing F11 in it.
+    /// </summary>
+    private void StoreDisplay(DisplaySettings d, DisplayChange what)
     {
-        Profile.WriteInt(FullscreenKey, d.Fullscreen ? 1 : 0);
-        Profile.WriteInt(WindowWidthKey, d.Size.Width);
-        Profile.WriteInt(WindowHeightKey, d.Size.Height);
-        Profile.WriteInt(VSyncKey, d.VSync ? 1 : 0);
+        if ((what & DisplayChange.Fullscreen) != 0) Profile.WriteInt(FullscreenKey, d.Fullscreen ? 1 : 0);
+        if ((what & DisplayChange.Size) != 0)
+        {
+            Profile.WriteInt(WindowWidthKey, d.Size.Width);
+            Profile.WriteInt(WindowHeightKey, d.Size.Height);
+        }
+        if ((what & DisplayChange.VSync) != 0) Profile.WriteInt(VSyncKey, d.VSync ? 1 : 0);
         Changed?.Invoke();
     }
 

@@ -1,5 +1,4 @@
 using IronClash.Game.Profiles;
-using IronClash.Game.Scenes;
 using IronClash.Platform.Core;
 using IronClash.Platform.Storage;
 using IronClash.Platform.Rendering;
@@ -9,8 +8,8 @@ namespace IronClash.Game.Frontend;
 /// <summary>
 /// Keeps the player told, in every scene, while progress is not reaching the profile file (a full disk, a
 /// read-only file, another copy of the game holding it), and tries the failed writes again every few seconds
-/// so the notice goes as soon as saving works again. The main menu's own panel shows <see cref="SavingNotice"/>
-/// instead, where the menu's layout has room for it.
+/// so the notice goes as soon as saving works again. Where the main menu's panel shows its own
+/// <see cref="SavingNotice"/>, this one stays away.
 /// </summary>
 public sealed class SavingStatus : IEngineSystem
 {
@@ -30,7 +29,10 @@ public sealed class SavingStatus : IEngineSystem
     void IEngineSystem.BeforeDraw(Engine engine)
     {
         var profile = engine.GetService<ProfileStore>();
-        if (profile == null || !profile.SavingDisabled || engine.Scene.Name == MainMenuScene.Name) return;
+        if (profile == null || !profile.SavingDisabled) return;
+        // The main menu's panel says it in its own place; elsewhere in the menu (and in every level) this does.
+        // Looked up only while saving fails, which is rare.
+        if (engine.Scene.FindComponent<SavingNotice>()?.Notice is { ActiveInHierarchy: true }) return;
         var pass = engine.Overlay;
         var screen = pass.ScreenSize;
         float scale = Math.Clamp(screen.Y / 720f, 0.75f, 2f);

@@ -25,13 +25,6 @@ public sealed class SettingsMenu : Component
     public AudioClip? ClickSound;
 
     /// <summary>
-    /// The key-and-pad bindings page, when this build has one: the CONTROLS entry opens it. Set by the scene,
-    /// or found by name ("ControlsPanel") when the entry is pressed.
-    /// </summary>
-    public SceneObject? ControlsPage;
-    public const string ControlsPageName = "ControlsPanel";
-
-    /// <summary>
     /// Over a level's pause panel: the pause panel's big banner sits where the panel's close button is, so it
     /// is put away while the panel is open and back when it closes.
     /// </summary>
@@ -93,8 +86,20 @@ public sealed class SettingsMenu : Component
 
     protected override void Update()
     {
-        // The back key closes the panel (the panel under it stays as it was).
-        if (Panel != null && Panel.ActiveInHierarchy && Engine.Input.BackPressed) Close();
+        // The back key closes the panel (the panel under it stays as it was); the controls page over it closes first.
+        if (ControlsPage.IsOpenIn(Engine)) return;
+        if (Panel != null && Panel.ActiveInHierarchy && Engine.Input.BackPressed)
+        {
+            Engine.Input.TakeBack();
+            Close();
+        }
+    }
+
+    /// <summary>A settings panel is on screen: the back key is its own (the exit dialog waits).</summary>
+    public static bool AnyOpen(Engine engine)
+    {
+        var m = engine.Scene.FindComponent<SettingsMenu>();
+        return m != null && m.Panel != null && m.Panel.ActiveInHierarchy;
     }
 
     // ---- bound to buttons ---------------------------------------------------------------------------------
@@ -114,12 +119,11 @@ public sealed class SettingsMenu : Component
         Refresh();
     }
 
+    /// <summary>The key and pad bindings, on their own page over this panel.</summary>
     public void OpenControls()
     {
         Click();
-        var page = ControlsPage ?? Scene.FindObject(ControlsPageName, includeInactive: true);
-        if (page == null) { Log.Warning("Settings: this build has no controls page to open"); return; }
-        page.SetActive(true);
+        ControlsPage.Open(Engine);
     }
 
     public void Close()

@@ -26,6 +26,7 @@ public partial class exit
         // During play in a level the back key pauses first; the level takes it (either may run first).
         var level = Engine.Scene.FindComponent<Level.UIController>();
         if (level != null && level.IsPlaying) return;
+        if (SettingsMenu.AnyOpen(Engine)) return;
         input.TakeBack();
         Exit();
     }

@@ -188,6 +188,61 @@ public partial class GameManagerScript : IDigestState
         Scene.FindObject("TimerTick")?.SetActive(false);
     }
 
+    /// <summary>Clear road a reset truck wants in front of it, metres.</summary>
+    public const float ResetClearance = 8f;
+
+    /// <summary>
+    /// The heading a reset truck is set down with: its own, unless a wall or building stands right in front;
+    /// then the way to its next way-point if that is open, else the nearest open way round, so a truck that
+    /// ran into a building is not put back facing it.
+    /// </summary>
+    private float OpenHeading(Vector3 at, float yaw, Rigidbody? own)
+    {
+        var physics = PhysicsWorld.Of(Scene);
+        if (physics == null || Open(physics, at, yaw, own)) return yaw;
+        var goal = Vehicle?.GetComponent<IronClash.Game.Combat.VehicleCollision>()?.arrow;
+        if (goal != null && goal.i >= 0 && goal.i < goal.target.Length && goal.target[goal.i] is { IsDestroyed: false } next)
+        {
+            var d = next.Transform.Position - at;
+            float toGoal = MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI;
+            if (Open(physics, at, toGoal, own)) return toGoal;
+        }
+        for (int step = 1; step <= 4; step++)
+            foreach (int sign in new[] { 1, -1 })
+            {
+                float turned = yaw + sign * step * 45f;
+                if (Open(physics, at, turned, own)) return turned;
+            }
+        return yaw;
+    }
+
+    private bool Open(PhysicsWorld physics, Vector3 at, float yaw, Rigidbody? own)
+    {
+        var forward = Vector3.Transform(-Vector3.UnitZ, EulerMath.FromEuler(0, yaw, 0));
+        foreach (float height in new[] { 0.8f, 1.8f })
+        {
+            var origin = at + new Vector3(0, height, 0);
+            if (!physics.Raycast(origin, forward, out var hit, ResetClearance)) continue;
+            // The truck itself and slopes it can drive up do not count.
+            if (hit.Rigidbody != null && hit.Rigidbody == own) { if (Blocked(physics, hit.Point + forward * 0.05f, forward, ResetClearance - hit.Distance, own)) return false; continue; }
+            if (hit.Normal.Y > 0.6f) continue;
+            return false;
+        }
+        return true;
+    }
+
+    private static bool Blocked(PhysicsWorld physics, Vector3 origin, Vector3 dir, float reach, Rigidbody? own)
+    {
+        for (int k = 0; k < 4 && reach > 0; k++)
+        {
+            if (!physics.Raycast(origin, dir, out var hit, reach)) return false;
+            if ((hit.Rigidbody == null || hit.Rigidbody != own) && hit.Normal.Y <= 0.6f) return true;
+            origin = hit.Point + dir * 0.05f;
+            reach -= hit.Distance + 0.05f;
+        }
+        return false;
+    }
+
     /// <summary>
     /// The player pressed a leaving button: the clock stops and no end sequence starts from here on, so
     /// nothing that happens behind the loading panel ends the level.
@@ -237,8 +292,8 @@ public partial class GameManagerScript : IDigestState
             var t = Vehicle.Transform;
             t.Position += Vector3.UnitY;
             float yaw = EulerMath.ToEuler(t.Rotation).Y;
-            t.Rotation = EulerMath.FromEuler(0, yaw, 0);
             var body = Vehicle.GetComponent<Rigidbody>();
+            t.Rotation = EulerMath.FromEuler(0, OpenHeading(t.Position, yaw, body), 0);
             if (body != null)
             {
                 body.Velocity = Vector3.Zero;

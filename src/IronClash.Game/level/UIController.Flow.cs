@@ -383,7 +383,7 @@ public partial class UIController
     {
         if (_leavingBy != null) return;
         score_temp += 1;
-        if (DriftText != null) DriftText.Text = "+" + score_temp;
+        if (DriftText != null) DriftText.Text = DriftTexts.For(score_temp);
         if (score_temp == DriftPayout)
         {
             this.Profile.CreditCoins(DriftPayout);

@@ -32,11 +32,14 @@ public partial class UIController
         // Closing the exit dialog restarts the clock; over the pause panel the level stays paused.
         if (_exitWasOpen && !exitOpen && Shown(PausePanel) && !Shown(loading)) Time.TimeScale = 0;
         _exitWasOpen = exitOpen;
-        if (exitOpen || input.PointerCaptured || exit.HouseInterstitialUp || ControlsPage.IsOpenIn(Engine)) return;
+        bool pauseKey = bind.WasPressed(input, DriveAction.Pause);
+        // Most frames nothing here is asked for: no scene search then.
+        if (!input.BackPressed && !pauseKey && input.WindowFocused && !bind.WasPressed(input, DriveAction.RearView)) return;
+        if (exitOpen || input.PointerCaptured || exit.HouseInterstitialUp || ControlsPage.IsOpenIn(Engine) || SettingsMenu.AnyOpen(Engine)) return;
 
         if (IsPlaying)
         {
-            if (input.BackPressed || bind.WasPressed(input, DriveAction.Pause))
+            if (input.BackPressed || pauseKey)
             {
                 input.TakeBack();
                 Log.Info("Pause: from the keys");
@@ -51,7 +54,7 @@ public partial class UIController
             }
             if (bind.WasPressed(input, DriveAction.RearView)) PressRearView();
         }
-        else if (Shown(PausePanel) && !Shown(loading) && bind.WasPressed(input, DriveAction.Pause))
+        else if (Shown(PausePanel) && !Shown(loading) && pauseKey)
         {
             ResumeGame();
         }
@@ -82,6 +85,15 @@ public partial class UIController
     {
         var input = Engine.Input;
         if (!input.AnyPressed || input.PointerCaptured) return false;
+        // The window's own keys (fullscreen, screenshot) are not the player answering the card.
+        bool onlyWindowKeys = input.PressedPadButtons.Count == 0 && !input.WasMousePressed(MouseButton.Left) && !input.WasMousePressed(MouseButton.Right);
+        if (onlyWindowKeys)
+        {
+            bool other = false;
+            foreach (var k in input.PressedKeys)
+                if (k is not (Key.F11 or Key.F12 or Key.LeftAlt or Key.RightAlt)) { other = true; break; }
+            if (!other) return false;
+        }
         if (Shown(PausePanel) || exit.instanc is { exitcall: true }) return false;
         // The back and pause keys pause (the tutorial goes on under the pause panel); they skip nothing.
         if (input.WasPressed(Key.Escape) || input.WasPadPressed(PadButton.Select) || input.WasPadPressed(PadButton.FaceRight)) return false;

@@ -30,7 +30,7 @@ public static class DeathMatchScene
         kit.Atmosphere(new Color(84, 120, 176), new Color(226, 206, 176), kit.FogColor,
             new Vector3(-35, 120, 0), new Color(255, 226, 190), new Color(110, 100, 106));
         kit.LevelRun(180, PlayerStart + new Vector3(13, 6, 0));
-        kit.Brief.Text = "FIRST PAST THE FLAG WINS  -  OR WRECK ALL THREE RIVALS. RED BARRELS EXPLODE";
+        kit.Brief.Text = "FIRST PAST THE FLAG WINS, OR WRECK ALL THREE RIVALS  -  RED BARRELS EXPLODE, KEEP OFF THE INFIELD GRILLS";
         kit.Gm.Total_Enemies = Rivals;
 
         BuildTrack(kit);
@@ -117,6 +117,7 @@ public static class DeathMatchScene
         }
         kit.BarrierLoop("OuterBarrier", outer);
         kit.BarrierLoop("InnerBarrier", inner);
+        kit.Enclose("Enclosure", outer);
 
         // The infield: grass, tyre walls, two crusher plates and a big screen.
         var grass = ProceduralTextures.Noise(128, 44, 6, 3);

@@ -30,7 +30,7 @@ public static class DemolitionArenaScene
         int level = ModeSelection.daLevelNum;
         int enemies = level is >= 1 and <= 10 ? LevelChecker.DemolitionEnemies[level - 1] : 1;
         kit.LevelRun(ArenaLevels.ClockFor(enemies), PlayerStart + new Vector3(0, 6, 12));
-        kit.Brief.Text = "WRECK " + enemies + (enemies == 1 ? " TRUCK" : " TRUCKS") + " BEFORE THE CLOCK RUNS OUT";
+        kit.Brief.Text = "WRECK " + enemies + (enemies == 1 ? " TRUCK" : " TRUCKS") + " BEFORE THE CLOCK RUNS OUT  -  RED BARRELS EXPLODE, KEEP OFF THE GRILLS";
 
         BuildPlace(kit);
         kit.PlayerTrucks(PlayerStart, 0);
@@ -73,6 +73,8 @@ public static class DemolitionArenaScene
         kit.OuterWall("WallE", new Vector3(w, 0, -w), new Vector3(w, 0, w), 4.5f, bands[1]);
         kit.OuterWall("WallS", new Vector3(w, 0, w), new Vector3(-w, 0, w), 4.5f, bands[2]);
         kit.OuterWall("WallW", new Vector3(-w, 0, w), new Vector3(-w, 0, -w), 4.5f, bands[3]);
+        // Above the wall, unseen, so a truck thrown up the barrier cannot climb into the stands.
+        kit.Enclose("Enclosure", new[] { new Vector3(-w, 0, -w), new Vector3(w, 0, -w), new Vector3(w, 0, w), new Vector3(-w, 0, w) });
         float sd = w + 2.0f;
         kit.Stand("StandN", new Vector3(0, 0, -sd), 180, 80, 6);
         kit.Stand("StandS", new Vector3(0, 0, sd), 0, 80, 6);

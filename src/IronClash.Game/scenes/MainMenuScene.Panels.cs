@@ -218,7 +218,7 @@ public static partial class MainMenuScene
         var panel = Stretch(s, root, "CarSelectPanel");
         mm.CarSelectPanel = panel;
         ms.carSelection = panel;
-        panel.AddComponent<AudioSource>(a => a.Clip = SoundSynth.Click());
+        panel.AddComponent<AudioSource>(a => a.Clip = SoundFiles.Clip("Click", SoundSynth.Click));
         var sw = panel.AddComponent<swipejhaz>(w =>
         {
             w.timeToLerp = MenuContent.TimeToLerp;
@@ -485,8 +485,6 @@ public static partial class MainMenuScene
         }
         Btn(s, card, "PrivacyPolicy", "PRIVACY POLICY", MenuArt.Shield, Steel, Top, new Vector2(260, 44), new Vector2(-215, kit.BottomRowY), mm, nameof(MMController.PrivacyPolicy), fontSize: 18);
         mm.SettingsPanel = holder;
-        // In the menu the back key belongs to the exit dialog, so here it does not also close this panel.
-        kit.Menu.Panel = null;
         holder.SetActive(false);
     }
 

@@ -41,13 +41,13 @@ public static class MenuTourScene
         });
     }
 
-    /// <summary>"MenuTour-levelsettings": into mission 1 as above, then the pause panel and its settings.</summary>
-    public const string LevelSettingsName = "MenuTour-levelsettings";
+    /// <summary>"MenuTour-pause" and "MenuTour-levelsettings": into mission 1 as above, then the pause panel, and its settings.</summary>
+    public const string PauseName = "MenuTour-pause", LevelSettingsName = "MenuTour-levelsettings";
 
-    private static void BuildLevelSettings(Scene scene)
+    private static void BuildLevelSettings(Scene scene, int extra)
     {
         MainMenuScene.Build(scene);
-        var route = MenuTour.MissionRoute.Concat(new[] { ("PauseB", "pause panel"), ("Settings", "settings over the pause panel") }).ToArray();
+        var route = MenuTour.MissionRoute.Concat(new[] { ("PauseB", "pause panel"), ("Settings", "settings over the pause panel") }.Take(extra)).ToArray();
         scene.CreateObject("MenuTour").AddComponent<MenuTour>(t => { t.Route = route; t.StopAfter = route.Length; t.SettleSeconds = 1.5f; });
     }
 
@@ -56,7 +56,8 @@ public static class MenuTourScene
         engine.Scenes.Register(Name, Build);
         foreach (var (name, steps) in Stops) engine.Scenes.Register(name, s => Build(s, steps));
         engine.Scenes.Register(MissionName, BuildMission);
-        engine.Scenes.Register(LevelSettingsName, BuildLevelSettings);
+        engine.Scenes.Register(PauseName, s => BuildLevelSettings(s, 1));
+        engine.Scenes.Register(LevelSettingsName, s => BuildLevelSettings(s, 2));
         Rewards.RewardsTourScene.Register(engine);
     }
 }

@@ -55,11 +55,11 @@ public static partial class MainMenuScene
 
         // The menu root, shown by the boot overlay.
         var mainmenu = Stretch(scene, canvasRoot, "Mainmenu");
-        var music = mainmenu.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.MenuMusic(); a.Loop = true; a.Volume = 0.45f; a.PlayOnAwake = true; a.Channel = AudioChannel.Music; });
+        var music = mainmenu.AddComponent<AudioSource>(a => { a.Clip = SoundFiles.Clip("MenuMusic", SoundSynth.MenuMusic); a.Loop = true; a.Volume = 0.45f; a.PlayOnAwake = true; a.Channel = AudioChannel.Music; });
         mainmenu.AddComponent<AudioSource>();
         var mm = mainmenu.AddComponent<MMController>(m =>
         {
-            m.Button_Sound = SoundSynth.Click();
+            m.Button_Sound = SoundFiles.Clip("Click", SoundSynth.Click);
             m.DeveloperPageLink = MenuContent.DeveloperPage;
             m.StorePageLink = MenuContent.StorePage;
             m.PrivacyPolicyLink = MenuContent.PrivacyPolicy;
@@ -101,7 +101,6 @@ public static partial class MainMenuScene
         BuildExitDialog(scene);
 
         mainmenu.SetActive(false);
-        ControlsPage.AddEntries(scene);
         FocusDefaults.Apply(scene);
         Last = parts;
     }

@@ -36,7 +36,7 @@ public static class SettingsPanelKit
         var holder = Stretch(s, parent, "SettingsPanel");
         Dim(s, holder);
         Popup(holder);
-        var menu = holder.AddComponent<SettingsMenu>(m => { m.Panel = holder; m.ClickSound = SoundSynth.Click(); });
+        var menu = holder.AddComponent<SettingsMenu>(m => { m.Panel = holder; m.ClickSound = SoundFiles.Clip("Click", SoundSynth.Click); });
         holder.AddComponent<AudioSource>();
         var card = Card(s, holder, "Card", Centre, CardSize, new Vector2(0, -22));
         Text(s, card, "Title", "SETTINGS", 32, Color.White, TextAlign.Center, Top, new Vector2(480, 40), new Vector2(0, -30));

@@ -33,7 +33,7 @@ public static class WhirlPoolScene
         int level = ModeSelection.wpLevelNum;
         int enemies = level is >= 1 and <= 10 ? LevelChecker.WhirlPoolEnemies[level - 1] : 1;
         kit.LevelRun(ArenaLevels.ClockFor(enemies), PlayerStart + new Vector3(0, 7, 13));
-        kit.Brief.Text = "WRECK " + enemies + (enemies == 1 ? " TRUCK" : " TRUCKS") + "  -  KEEP OUT OF THE WATER AND THE FANS";
+        kit.Brief.Text = "WRECK " + enemies + (enemies == 1 ? " TRUCK" : " TRUCKS") + "  -  KEEP OUT OF THE WATER AND THE FANS, RED BARRELS EXPLODE";
 
         BuildBowl(kit);
         kit.PlayerTrucks(PlayerStart, 0);
@@ -157,6 +157,7 @@ public static class WhirlPoolScene
             corners.Add(new Vector3(MathF.Sin(a) * (RimRadius + 1), RimHeight, MathF.Cos(a) * (RimRadius + 1)));
         }
         kit.BarrierLoop("RimBarrier", corners);
+        kit.Enclose("Enclosure", corners);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2 + MathF.PI / 4;

@@ -140,6 +140,9 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 
     public string Path { get; }
 
+    /// <summary>Size past which the file moves to "NAME.1" and a new one starts.</summary>
+    public long Limit { get; init; } = PrivateFiles.RotateAt;
+
     public JsonLinesAnalyticsSink(string path, GameLog? log = null) { Path = path; _log = log; }
 
     public void Write(AnalyticsEvent e)
@@ -148,8 +151,10 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         try
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(Path, ToJson(e) + "\n", Encoding.UTF8);
+            if (!string.IsNullOrEmpty(dir)) PrivateFiles.CreateFolder(dir);
+            PrivateFiles.RotateIfFull(Path, Limit);
+            using var f = PrivateFiles.OpenAppend(Path);
+            f.Write(Encoding.UTF8.GetBytes(ToJson(e) + "\n"));
         }
         catch (Exception ex)
         {

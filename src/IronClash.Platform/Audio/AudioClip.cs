@@ -26,7 +26,7 @@ public sealed class AudioClip
 /// click, a crash (noise burst through a falling low-pass), a UI click, the low-time tick and a short menu loop.
 /// The same call gives the same samples.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int Rate = 22050;
 
@@ -104,7 +104,8 @@ public static class SoundSynth
             int bar = (int)(t / (beat * 4)) % bars;
             float inEighth = t / (beat / 2) % 1f;
             int eighth = (int)(t / (beat / 2)) % 8;
-            float bassHz = Midi(roots[bar] - 12);
+            // The bass line at its own octave, where laptop speakers still play it.
+            float bassHz = Midi(roots[bar]);
             float leadHz = Midi(roots[bar] + 12 + arp[eighth]);
             float bass = Saw(bassHz * t) * 0.3f * (0.6f + 0.4f * MathF.Exp(-(t % beat) * 6f));
             float lead = MathF.Sin(MathF.Tau * leadHz * t) * 0.18f * MathF.Exp(-inEighth * 3.5f);

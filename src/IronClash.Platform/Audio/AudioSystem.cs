@@ -9,6 +9,10 @@ public interface IAudioBackend : IDisposable
 {
     /// <summary>Starts a clip; returns a voice number, or -1 when none is free.</summary>
     int Start(AudioClip clip, float volume, float pitch, float pan);
+    /// <summary>Starts a clip that the device may loop by itself (a device that cannot is restarted when it ends).</summary>
+    int Start(AudioClip clip, float volume, float pitch, float pan, bool loop) => Start(clip, volume, pitch, pan);
+    /// <summary>The game's time moved on by <paramref name="seconds"/> (a device that plays in real time ignores it).</summary>
+    void Advance(float seconds) { }
     void Update(int voice, float volume, float pitch, float pan);
     bool IsPlaying(int voice);
     void Stop(int voice);
@@ -88,7 +92,7 @@ public sealed class AudioSystem : IEngineSystem
         Record(s, clip, false);
         var (vol, pan) = Mix(s, 1f);
         s.EffectiveVolume = vol;
-        if (Backend != null) s.Voice = Backend.Start(clip, vol, s.Pitch, pan);
+        if (Backend != null) s.Voice = Backend.Start(clip, vol, s.Pitch, pan, loop);
     }
 
     internal void StopVoice(AudioSource s)
@@ -146,6 +150,7 @@ public sealed class AudioSystem : IEngineSystem
     void IEngineSystem.BeforeDraw(Engine engine)
     {
         float dt = engine.Clock.UnscaledDeltaTime;
+        Backend?.Advance(dt);
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
@@ -166,11 +171,11 @@ public sealed class AudioSystem : IEngineSystem
             s.EffectiveVolume = vol;
             if (Backend == null) continue;
             // A loop started before the device opened (scenes build before the window) joins now.
-            if (s.Voice < 0 && s.Loop) { s.Voice = Backend.Start(s.Clip, vol, s.Pitch, pan); continue; }
+            if (s.Voice < 0 && s.Loop) { s.Voice = Backend.Start(s.Clip, vol, s.Pitch, pan, true); continue; }
             if (s.Voice >= 0 && !Backend.IsPlaying(s.Voice) && s.Loop)
             {
                 Backend.Stop(s.Voice);
-                s.Voice = Backend.Start(s.Clip, vol, s.Pitch, pan);
+                s.Voice = Backend.Start(s.Clip, vol, s.Pitch, pan, true);
             }
             else if (s.Voice >= 0) Backend.Update(s.Voice, vol, s.Pitch, pan);
         }

@@ -8,6 +8,10 @@ public readonly record struct WindowSize(int Width, int Height)
     public override string ToString() => $"{Width}x{Height}";
 }
 
+/// <summary>Which part of the display settings a change touched.</summary>
+[Flags]
+public enum DisplayChange { None = 0, Fullscreen = 1, Size = 2, VSync = 4 }
+
 /// <summary>
 /// What the window should be: fullscreen or windowed, its size when windowed, vertical sync. The game sets
 /// it (the settings panel) and the window host follows it each frame; the host's own fullscreen key goes
@@ -32,7 +36,7 @@ public sealed class DisplaySettings
     public bool VSync { get; private set; } = true;
 
     /// <summary>Raised after any change, with what changed; the game stores it, the host applies it.</summary>
-    public event Action<DisplaySettings>? Changed;
+    public event Action<DisplaySettings, DisplayChange>? Changed;
 
     public static DisplaySettings For(Engine engine)
     {
@@ -60,21 +64,21 @@ public sealed class DisplaySettings
     {
         if (Fullscreen == on) return;
         Fullscreen = on;
-        Changed?.Invoke(this);
+        Changed?.Invoke(this, DisplayChange.Fullscreen);
     }
 
     public void SetSize(WindowSize size)
     {
         if (size.Width < 320 || size.Height < 240 || size == Size) return;
         Size = size;
-        Changed?.Invoke(this);
+        Changed?.Invoke(this, DisplayChange.Size);
     }
 
     public void SetVSync(bool on)
     {
         if (VSync == on) return;
         VSync = on;
-        Changed?.Invoke(this);
+        Changed?.Invoke(this, DisplayChange.VSync);
     }
 
     /// <summary>The next (or previous, with -1) size of <see cref="Sizes"/> from the current one, wrapping round.</summary>

@@ -10,6 +10,17 @@ internal static partial class GlInfo
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+
+    /// <summary>Waits until the driver has drawn everything asked of it (false where that cannot be asked).</summary>
+    public static bool Finish()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { GlFinish(); return true; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     /// <summary>The renderer's name (for example "llvmpipe (LLVM 15.0.6, 256 bits)"), or null off Linux or on failure.</summary>
     public static string? Renderer()
     {

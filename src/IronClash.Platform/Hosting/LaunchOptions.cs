@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     /// <summary>Profile database file; null means profile.db in the data folder.</summary>
     public string? ProfilePath { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Headless: what the game played is written here as a WAV file at the end of the run.</summary>
+    public string? RecordAudioPath { get; init; }
     /// <summary>Seed of the game's random source; null picks one.</summary>
     public int? Seed { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.Fill;

@@ -385,9 +385,13 @@ public sealed class ReplayRecorder : IFrameTape
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir)) PrivateFiles.CreateFolder(dir);
         var temp = full + ".part";
-        File.WriteAllBytes(temp, Bytes(digest));
+        File.Delete(temp);
+        // The player's alone, like the game's other files.
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var f = new FileStream(temp, options)) f.Write(Bytes(digest));
         File.Move(temp, full, overwrite: true);
     }
 }

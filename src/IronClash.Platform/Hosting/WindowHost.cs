@@ -39,6 +39,12 @@ public sealed record WindowOptions
     /// thread while the window opens, and the host waits for it before it touches the engine.
     /// </summary>
     public Action? Prepare { get; init; }
+    /// <summary>
+    /// The first frame draws only the interface, over the clear colour: for a start behind a full-screen fade
+    /// (the splash), where the 3D pass would be hidden anyway and its first draw compiles the shaders. They
+    /// compile on the next frames, while the splash plays.
+    /// </summary>
+    public bool FirstFrameWithout3D { get; init; }
 }
 
 /// <summary>
@@ -144,6 +150,9 @@ public sealed class WindowHost
         Stage("audio");
         var gpu = new GpuCache(log);
         var renderer = new SceneRenderer(gpu, log, Options.PerPixelLighting) { Passes = Options.Passes };
+        var scale = RenderScale.Of(Engine);
+        scale.SoftwareGl = GlInfo.IsSoftware(glRenderer);
+        var tuner = new RenderScaleTuner(scale, refresh > 0 ? refresh : 60, log);
         Stage("renderer");
         var gui = new GuiDrawer(gpu, log, fonts);
         Stage("fonts");
@@ -154,6 +163,7 @@ public sealed class WindowHost
         double totalWork = 0, totalFrame = 0;
         long allocatedAtSettle = 0;
         long previousStart = 0, previousAllocated = 0;
+        double observerSeconds = 0;
         WindowFrame pending = default;
         bool gui3 = (Options.Passes & RenderPasses.Gui) != 0;
         try
@@ -165,14 +175,21 @@ public sealed class WindowHost
                 long start = Stopwatch.GetTimestamp();
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 // The previous frame is reported once its whole length (through the swap to now) is known.
+                double observed = 0;
                 if (FramesRun > 0 && FrameObserver != null)
+                {
                     FrameObserver(pending with { FrameMs = Ms(start - previousStart), AllocatedBytes = allocated - previousAllocated });
+                    observed = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
+                }
                 previousStart = start;
                 previousAllocated = allocated;
                 HandleWindowKeys(display, out bool screenshotKey);
                 FollowDisplay(display);
                 FeedInput(Engine.Input);
-                float frameTime = Raylib.GetFrameTime();
+                // Time the observer held the loop (the benchmark letting another program draw) is not game time;
+                // the library counts it into the frame after this one.
+                float frameTime = (float)Math.Max(0, Raylib.GetFrameTime() - observerSeconds);
+                observerSeconds = observed;
                 Engine.RunFrame(frameTime);
                 FramesRun++;
                 if (FramesRun == 1) Stage("first engine frame");
@@ -180,8 +197,10 @@ public sealed class WindowHost
                 long t1 = Stopwatch.GetTimestamp();
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                renderer.ScalePercent = tuner.Trial ?? scale.Effective;
                 Raylib.BeginDrawing();
-                renderer.Render(world, w, h);
+                if (FramesRun == 1 && Options.FirstFrameWithout3D) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                else renderer.Render(world, w, h);
                 if (FramesRun == 1) Stage("first 3D pass");
                 long t2 = Stopwatch.GetTimestamp();
                 gui.Texts = 0;
@@ -204,6 +223,12 @@ public sealed class WindowHost
                 {
                     gui.Draw(notice.Pass.Commands, w, h);
                     Rlgl.DrawRenderBatchActive();
+                }
+                // While Automatic measures, the frame's drawing is waited for, so its length is the work and not the display's pace.
+                if (tuner.Timing)
+                {
+                    bool finished = GlInfo.Finish();
+                    tuner.Frame(finished, renderer.DrawCalls, Ms(Stopwatch.GetTimestamp() - start));
                 }
                 Raylib.EndDrawing();
                 gpu.EndFrame();
@@ -420,19 +445,42 @@ public sealed class WindowHost
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) IronClash.Platform.Storage.PrivateFiles.CreateFolder(dir);
             var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, path);
-            Raylib.UnloadImage(img);
-            if (ok) Engine.Log.Info($"Screenshot saved to {path}");
-            else Engine.Log.Error($"Screenshot could not be written to {path}");
-            return ok;
+            byte[]? png;
+            try { png = EncodePng(img); }
+            finally { Raylib.UnloadImage(img); }
+            if (png == null)
+            {
+                Engine.Log.Error($"Screenshot could not be written to {path}: the image could not be encoded");
+                return false;
+            }
+            // Written by us, not by the library, which reports success even when the disk refused the bytes.
+            try { File.WriteAllBytes(path, png); }
+            catch
+            {
+                try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                throw;
+            }
+            Engine.Log.Info($"Screenshot saved to {path}");
+            return true;
         }
         catch (Exception ex)
         {
             Engine.Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
             return false;
         }
+    }
+
+    private static unsafe byte[]? EncodePng(Image img)
+    {
+        int size = 0;
+        var type = ".png\0"u8;
+        byte* data;
+        fixed (byte* t = type) data = Raylib.ExportImageToMemory(img, (sbyte*)t, &size);
+        if (data == null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 
     private static string NextScreenshotPath() =>

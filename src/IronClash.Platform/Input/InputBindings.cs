@@ -22,6 +22,15 @@ public sealed class InputBindings
     /// <summary>Raised after any binding changed (the profile store listens and saves).</summary>
     public event Action? Changed;
 
+    /// <summary>Goes up with every change, so hints know when to rewrite themselves.</summary>
+    public int Version { get; private set; }
+
+    private void Raise()
+    {
+        Version++;
+        Changed?.Invoke();
+    }
+
     public InputBindings() => ResetToDefaults(notify: false);
 
     public static InputBindings For(Engine engine)
@@ -75,7 +84,7 @@ public sealed class InputBindings
                 for (int s = 0; s < KeySlots; s++)
                     if (_keys[i, s] == key) _keys[i, s] = old;
         _keys[(int)a, slot] = key;
-        Changed?.Invoke();
+        Raise();
     }
 
     /// <summary>Puts <paramref name="button"/> on the action; an action that had it gets this action's old button.</summary>
@@ -87,7 +96,7 @@ public sealed class InputBindings
             for (int i = 0; i < Actions.Length; i++)
                 if (_pad[i] == button) _pad[i] = old;
         _pad[(int)a] = button;
-        Changed?.Invoke();
+        Raise();
     }
 
     public void ResetToDefaults() => ResetToDefaults(notify: true);
@@ -99,7 +108,7 @@ public sealed class InputBindings
             for (int s = 0; s < KeySlots; s++) _keys[(int)a, s] = DefaultKey(a, s);
             _pad[(int)a] = DefaultPad(a);
         }
-        if (notify) Changed?.Invoke();
+        if (notify) Raise();
     }
 
     /// <summary>Sets every binding at once from stored values (unknown codes fall back to the defaults); no <see cref="Changed"/>.</summary>
@@ -124,6 +133,7 @@ public sealed class InputBindings
                 if (_keys[(int)a, s] != Key.None && !seenKeys.Add(_keys[(int)a, s])) _keys[(int)a, s] = Key.None;
             if (_pad[(int)a] != PadButton.None && !seenPad.Add(_pad[(int)a])) _pad[(int)a] = PadButton.None;
         }
+        Version++;
     }
 
     // ---- reading ---------------------------------------------------------------------------------------
@@ -233,6 +243,37 @@ public sealed class InputBindings
         if (k0 == Key.None) return KeyName(k1);
         if (k1 == Key.None) return KeyName(k0);
         return KeyName(k0) + " / " + KeyName(k1);
+    }
+
+    /// <summary>
+    /// A text with the action names in braces filled in for the device: "{Throttle}/{Brake} drive" reads
+    /// "W/S drive" on the keyboard and "RT/LT drive" on a pad. Only the first key of an action is named.
+    /// </summary>
+    public string Fill(string template, InputDevice device)
+    {
+        var sb = new System.Text.StringBuilder(template.Length + 16);
+        int i = 0;
+        while (i < template.Length)
+        {
+            int open = template.IndexOf('{', i);
+            if (open < 0) { sb.Append(template, i, template.Length - i); break; }
+            int close = template.IndexOf('}', open + 1);
+            if (close < 0) { sb.Append(template, i, template.Length - i); break; }
+            sb.Append(template, i, open - i);
+            var name = template.AsSpan(open + 1, close - open - 1);
+            if (Enum.TryParse<DriveAction>(name, out var a))
+            {
+                if (device == InputDevice.Gamepad) sb.Append(PadName(_pad[(int)a]));
+                else
+                {
+                    var k = _keys[(int)a, 0] != Key.None ? _keys[(int)a, 0] : _keys[(int)a, 1];
+                    sb.Append(KeyName(k));
+                }
+            }
+            else sb.Append(template, open, close - open + 1);
+            i = close + 1;
+        }
+        return sb.ToString();
     }
 
     /// <summary>Keys a player may not take for driving: the menu and window keys.</summary>

@@ -140,18 +140,35 @@ public sealed class GameLog
         if (e.Level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
     };
 
-    /// <summary>File sink, appended; failures to open the file are reported once and ignored.</summary>
-    public static Action<LogEntry>? FileSink(string path, out string? problem)
+    /// <summary>
+    /// File sink, appended; failures to open the file are reported once and ignored, and a write that fails
+    /// (a full disk) is dropped. Past <paramref name="limit"/> bytes the file moves to "NAME.1" and a new one starts.
+    /// </summary>
+    public static Action<LogEntry>? FileSink(string path, out string? problem, long limit = IronClash.Platform.Storage.PrivateFiles.RotateAt)
     {
         problem = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            IronClash.Platform.Storage.PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+            IronClash.Platform.Storage.PrivateFiles.RotateIfFull(path, limit);
+            var writer = new StreamWriter(IronClash.Platform.Storage.PrivateFiles.OpenAppend(path)) { AutoFlush = true };
+            long size = writer.BaseStream.Length;
             return e =>
             {
                 // A full disk must never stop the game: the line still reached the console.
-                try { writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {WithoutHome(WithoutMarkup(e.Text))}"); }
+                try
+                {
+                    if (size >= limit)
+                    {
+                        writer.Dispose();
+                        IronClash.Platform.Storage.PrivateFiles.RotateIfFull(path, limit);
+                        writer = new StreamWriter(IronClash.Platform.Storage.PrivateFiles.OpenAppend(path)) { AutoFlush = true };
+                        size = writer.BaseStream.Length;
+                    }
+                    var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {WithoutHome(WithoutMarkup(e.Text))}";
+                    size += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                    writer.WriteLine(line);
+                }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
             };
         }

@@ -76,14 +76,17 @@ public sealed class MeshBuilder
     // ---- primitives --------------------------------------------------------------------------------
 
     /// <summary>Box centred on <paramref name="center"/>; <paramref name="uvPerUnit"/> above 0 tiles the texture by size.</summary>
-    public MeshBuilder AddBox(Vector3 center, Vector3 size, float uvPerUnit = 0)
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, float uvPerUnit = 0) => AddBox(center, size, uvPerUnit, bottom: true);
+
+    /// <summary>A box; without its <paramref name="bottom"/> face where that sits against something and is never seen.</summary>
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, float uvPerUnit, bool bottom)
     {
         var h = size * 0.5f;
         Vector2 Uv(float a, float b) => uvPerUnit > 0 ? new Vector2(a * uvPerUnit, b * uvPerUnit) : Vector2.One;
         AddFace(center + new Vector3(h.X, 0, 0), Vector3.UnitX, new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), Uv(size.Z, size.Y));
         AddFace(center - new Vector3(h.X, 0, 0), -Vector3.UnitX, new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), Uv(size.Z, size.Y));
         AddFace(center + new Vector3(0, h.Y, 0), Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), Uv(size.X, size.Z));
-        AddFace(center - new Vector3(0, h.Y, 0), -Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), Uv(size.X, size.Z));
+        if (bottom) AddFace(center - new Vector3(0, h.Y, 0), -Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), Uv(size.X, size.Z));
         AddFace(center + new Vector3(0, 0, h.Z), Vector3.UnitZ, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), Uv(size.X, size.Y));
         AddFace(center - new Vector3(0, 0, h.Z), -Vector3.UnitZ, new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), Uv(size.X, size.Y));
         return this;
@@ -94,7 +97,11 @@ public sealed class MeshBuilder
         AddCylinder(radius, radius, height, segments, caps);
 
     /// <summary>Cylinder or truncated cone along Y; <paramref name="topRadius"/> 0 makes a cone.</summary>
-    public MeshBuilder AddCylinder(float bottomRadius, float topRadius, float height, int segments, bool caps)
+    public MeshBuilder AddCylinder(float bottomRadius, float topRadius, float height, int segments, bool caps) =>
+        AddCylinder(bottomRadius, topRadius, height, segments, caps, caps);
+
+    /// <summary>As above, with each cap chosen: a ring seen only from above needs no underside.</summary>
+    public MeshBuilder AddCylinder(float bottomRadius, float topRadius, float height, int segments, bool topCap, bool bottomCap)
     {
         segments = Math.Max(3, segments);
         float hy = height * 0.5f;
@@ -114,11 +121,8 @@ public sealed class MeshBuilder
             AddTriangle(b0, b1, t1);
             AddTriangle(b0, t1, t0);
         }
-        if (caps)
-        {
-            if (topRadius > 0) AddDisc(hy, topRadius, segments, true);
-            if (bottomRadius > 0) AddDisc(-hy, bottomRadius, segments, false);
-        }
+        if (topCap && topRadius > 0) AddDisc(hy, topRadius, segments, true);
+        if (bottomCap && bottomRadius > 0) AddDisc(-hy, bottomRadius, segments, false);
         return this;
     }
 
@@ -219,7 +223,10 @@ public sealed class MeshBuilder
     /// showing on both sides. <paramref name="rimColor"/> colours the hub; <paramref name="hubBolts"/> off leaves out
     /// the caps and bolts (for a wheel only ever seen from afar).
     /// </summary>
-    public MeshBuilder AddWheel(float radius, float width, Color tyreColor, Color rimColor, int lugs = 14, float treadDepth = -1, int segments = 24, bool hubBolts = true)
+    /// <param name="rimSegments">Sides of the rim (default half the tyre's, at least 8).</param>
+    /// <param name="lugUndersides">False leaves out each lug's face against the tyre, which nobody sees.</param>
+    public MeshBuilder AddWheel(float radius, float width, Color tyreColor, Color rimColor, int lugs = 14, float treadDepth = -1, int segments = 24, bool hubBolts = true,
+        int rimSegments = 0, bool lugUndersides = true)
     {
         if (treadDepth < 0) treadDepth = radius * 0.09f;
         var outer = Transform;
@@ -238,12 +245,12 @@ public sealed class MeshBuilder
             float side = (k & 1) == 0 ? 1f : -1f;
             var place = Matrix4x4.CreateTranslation(side * width * 0.12f, radius - treadDepth * 0.5f, 0) * Matrix4x4.CreateRotationX(a);
             Transform = place * outer;
-            AddBox(Vector3.Zero, new Vector3(width * 0.72f, treadDepth * 1.05f, lugLength));
+            AddBox(Vector3.Zero, new Vector3(width * 0.72f, treadDepth * 1.05f, lugLength), 0, lugUndersides);
         }
 
         Color = rimColor;
         Transform = axleToX * outer;
-        AddCylinder(radius * 0.55f, width * 1.04f, Math.Max(8, segments / 2));
+        AddCylinder(radius * 0.55f, width * 1.04f, rimSegments > 0 ? rimSegments : Math.Max(8, segments / 2));
         // Hub caps stand out a little so the spin reads.
         for (int sideSign = -1; hubBolts && sideSign <= 1; sideSign += 2)
         {

@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public MeshData? FarMesh { get; set; }
     public float FarDistance { get; set; } = 20f;
+    /// <summary>Plainer still, past <see cref="FarthestDistance"/> metres, where the object is a handful of pixels.</summary>
+    public MeshData? FarthestMesh { get; set; }
+    public float FarthestDistance { get; set; } = 40f;
     /// <summary>Hidden without disabling the component (flicker, wreck swap).</summary>
     public bool Visible { get; set; } = true;
     public bool CastShadow { get; set; }

@@ -29,6 +29,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The passes drawn; measuring turns some off to see what each costs.</summary>
     public RenderPasses Passes { get; set; } = RenderPasses.All;
 
+    /// <summary>Percentage of the window's width and height the screen cameras draw at (see <see cref="RenderScale"/>).</summary>
+    public int ScalePercent { get; set; } = 100;
+
+    private RenderTexture2D _scaled;
+    private bool _hasScaled;
+
     private readonly GpuCache _gpu;
     private readonly GameLog _log;
     private readonly LitShader _lit;
@@ -78,10 +84,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         if (_lit.Valid) _material.Shader = _lit.Shader;
         _plain = Raylib.LoadMaterialDefault();
-        _skyDome = MeshBuilder.Sphere(1f, 16, 32);
+        _skyDome = SkyDome(8, 32);
         _skyTexture = ProceduralTextures.GradientSky(256, 2);
-        // The gradient repeats twice down the dome.
-        for (int i = 0; i < _skyDome.Uvs.Length; i++) _skyDome.Uvs[i] *= new Vector2(1, 2);
         _skyMaterial = new Material("Sky", Color.White, _skyTexture) { Unlit = true, Fog = false };
         _blob = ProceduralTextures.SoftCircle(64, 0.3f);
         _puff = ProceduralTextures.Puff(64);
@@ -97,6 +101,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cameraOrder.AddRange(world.Cameras);
         _cameraOrder.Sort(CameraOrder);
         bool screenDrawn = false;
+        // Screen cameras draw into a smaller picture first when the scale is below full, then it is stretched.
+        int sw = screenWidth, sh = screenHeight;
+        bool scaled = ScalePercent < 100 && screenWidth > 0 && screenHeight > 0;
+        if (scaled)
+        {
+            sw = Math.Max(1, screenWidth * ScalePercent / 100);
+            sh = Math.Max(1, screenHeight * ScalePercent / 100);
+            EnsureScaled(sw, sh);
+        }
         foreach (var cam in _cameraOrder)
         {
             if (cam.TargetTexture != null)
@@ -107,6 +120,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.EndTextureMode();
                 cam.TargetTexture.FramesRendered++;
             }
+            else if (scaled)
+            {
+                Raylib.BeginTextureMode(_scaled);
+                RenderCamera(world, cam, sw, sh);
+                Raylib.EndTextureMode();
+                screenDrawn = true;
+            }
             else
             {
                 RenderCamera(world, cam, screenWidth, screenHeight);
@@ -114,6 +134,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         if (!screenDrawn) Raylib.ClearBackground(new RColor(24, 26, 30, 255));
+        else if (scaled)
+        {
+            // Render textures are stored bottom-up: the source rectangle's negative height turns it the right way.
+            Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    private void EnsureScaled(int width, int height)
+    {
+        if (_hasScaled && _scaled.Texture.Width == width && _scaled.Texture.Height == height) return;
+        if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
+        _scaled = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        _hasScaled = true;
     }
 
     private void RenderCamera(RenderWorld world, Camera cam, int width, int height)
@@ -284,9 +319,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, _lit.FogRange, range, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>The renderer's mesh, or its plainer far one when it stands far enough from the camera.</summary>
-    private MeshData MeshFor(MeshRenderer r) =>
-        r.FarMesh != null && Vector3.DistanceSquared(_viewPos, r.Transform.LocalToWorld.Translation) > r.FarDistance * r.FarDistance ? r.FarMesh : r.Mesh!;
+    /// <summary>The renderer's mesh, or one of its plainer ones when it stands far enough from the camera.</summary>
+    private MeshData MeshFor(MeshRenderer r)
+    {
+        if (r.FarMesh == null && r.FarthestMesh == null) return r.Mesh!;
+        float d2 = Vector3.DistanceSquared(_viewPos, r.Transform.LocalToWorld.Translation);
+        if (r.FarthestMesh != null && d2 > r.FarthestDistance * r.FarthestDistance) return r.FarthestMesh;
+        return r.FarMesh != null && d2 > r.FarDistance * r.FarDistance ? r.FarMesh : r.Mesh!;
+    }
 
     private void DrawMesh(MeshData data, Material? mat, Matrix4x4 world)
     {
@@ -332,6 +372,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else DrawMesh(_skyDome, _skyMaterial, dome);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Lowest the dome reaches below the horizon (radians): enough to meet the arena's walls and stands.</summary>
+    private const float SkySkirt = 0.3f;
+
+    /// <summary>
+    /// The sky: the upper half of a unit sphere, the gradient's top at the zenith and its horizon row at the
+    /// horizon, and a short skirt of horizon colour below it. Below the skirt the ground and the stands are
+    /// always in front, so a whole sphere only made the rasteriser cover pixels the depth test then threw away.
+    /// </summary>
+    internal static MeshData SkyDome(int rings, int segments)
+    {
+        int rows = rings + 2, stride = segments + 1;
+        var v = new Vector3[rows * stride];
+        var n = new Vector3[v.Length];
+        var uv = new Vector2[v.Length];
+        var c = new Color[v.Length];
+        for (int r = 0; r < rows; r++)
+        {
+            float phi = r <= rings ? r / (float)rings * MathF.PI / 2 : MathF.PI / 2 + SkySkirt;
+            float y = MathF.Cos(phi), ring = MathF.Sin(phi);
+            for (int sIdx = 0; sIdx <= segments; sIdx++)
+            {
+                float a = sIdx / (float)segments * MathF.Tau;
+                int i = r * stride + sIdx;
+                v[i] = new Vector3(MathF.Cos(a) * ring, y, -MathF.Sin(a) * ring);
+                n[i] = v[i];
+                uv[i] = new Vector2(sIdx / (float)segments, MathF.Min(1f, r / (float)rings));
+                c[i] = Color.White;
+            }
+        }
+        var idx = new List<int>(rows * segments * 6);
+        for (int r = 0; r < rows - 1; r++)
+            for (int sIdx = 0; sIdx < segments; sIdx++)
+            {
+                int a = r * stride + sIdx, b = a + stride, cc = b + 1, d = a + 1;
+                if (r != 0) { idx.Add(a); idx.Add(b); idx.Add(d); }
+                idx.Add(d); idx.Add(b); idx.Add(cc);
+            }
+        return new MeshData("SkyDome", v, n, uv, c, idx.ToArray());
     }
 
     /// <summary>Bounding sphere against the view frustum, in clip space.</summary>
@@ -433,6 +513,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ref readonly var p = ref parts[i];
                 if (p.Color.A == 0 || p.Size <= 0) continue;
                 var pos = ps.WorldSpace ? p.Position : Vector3.Transform(p.Position, local);
+                // A puff the camera is inside fills the whole screen with one flat colour: fade it out as
+                // the camera comes into it, so driving through smoke never blinds the view.
+                byte alpha = (byte)(p.Color.A * NearFade(Vector3.Distance(pos, _viewPos), p.Size));
+                if (alpha == 0) continue;
                 float h = p.Size * 0.5f;
                 Vector3 right, up;
                 if (ps.VelocityStretch > 0 && p.Velocity.LengthSquared() > 1e-4f)
@@ -450,7 +534,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     right = (_camRight * cs + _camUp * sn) * h;
                     up = (_camUp * cs - _camRight * sn) * h;
                 }
-                Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, alpha);
                 Quad(pos - right - up, pos + right - up, pos + right + up, pos - right + up);
             }
             Rlgl.End();
@@ -462,11 +546,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>
+    /// How much of a particle of <paramref name="size"/> shows at <paramref name="distance"/> from the camera:
+    /// nothing with the camera inside its inner half, all of it from a size and a metre away.
+    /// </summary>
+    public static float NearFade(float distance, float size)
+    {
+        float inner = size * 0.5f, outer = size + 1f;
+        return Math.Clamp((distance - inner) / (outer - inner), 0f, 1f);
+    }
+
     private static Vector3 Rgb(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
     internal static RColor ToR(Color c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
+        if (_hasScaled) { Raylib.UnloadRenderTexture(_scaled); _hasScaled = false; }
         if (_lit.Valid) Raylib.UnloadShader(_lit.Shader);
     }
 }

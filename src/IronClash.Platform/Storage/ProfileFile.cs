@@ -42,7 +42,10 @@ public static class ProfileFile
         try
         {
             var target = File.ResolveLinkTarget(full, returnFinalTarget: true);
-            return target == null ? full : System.IO.Path.GetFullPath(target.FullName);
+            if (target == null) return full;
+            // A link of the system's own (/dev/stdout leads to "pipe:[…]") names no path: keep the link, which the system follows.
+            if (!target.Exists && !Directory.Exists(target.FullName) && FileKind.Of(full) != FileKind.Kind.Missing) return full;
+            return System.IO.Path.GetFullPath(target.FullName);
         }
         catch (IOException) { return full; } // a loop of links: judged (and refused) as what stat finds
         catch (UnauthorizedAccessException) { return full; }
@@ -52,7 +55,10 @@ public static class ProfileFile
     public static Look Inspect(string path, string dataFolder)
     {
         var resolved = Resolve(path);
+        // Asked of the path as given too: the system follows every link on the way, whatever it points at.
         var kind = FileKind.Of(resolved);
+        var given = FileKind.Of(System.IO.Path.GetFullPath(path));
+        if (given != FileKind.Kind.Missing && given != kind) kind = given;
         switch (kind)
         {
             case FileKind.Kind.Missing: return new Look(resolved, Verdict.Missing, null);
@@ -90,7 +96,7 @@ public static class ProfileFile
         try
         {
             // Read-only and, without a log file beside it, immutable: looking must leave no trace.
-            var source = File.Exists(path + "-wal") ? path : new Uri(path).AbsoluteUri + "?immutable=1";
+            var source = File.Exists(path + "-wal") ? path : ImmutableUri(path);
             using var conn = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 5,
@@ -132,6 +138,17 @@ public static class ProfileFile
             if (!own) odd.Add($"{type} '{name}'");
         }
         return odd.Count == 0 ? null : string.Join(", ", odd);
+    }
+
+    /// <summary>
+    /// SQLite's URI for reading <paramref name="path"/> without locks or log files. Every character but the
+    /// unreserved ones and '/' is escaped, so a '#' or '?' in a file name stays part of the name.
+    /// </summary>
+    public static string ImmutableUri(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        if (OperatingSystem.IsWindows()) full = "/" + full.Replace('\\', '/');
+        return "file:" + Uri.EscapeDataString(full).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
     }
 
     private static bool IsInside(string path, string folder)

@@ -102,7 +102,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     private void Open()
     {
         var folder = Path.GetDirectoryName(FilePath)!;
-        try { Directory.CreateDirectory(folder); }
+        try { PrivateFiles.CreateFolder(folder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             RunUnsaved($"Profile folder {folder} cannot be created ({ex.Message}); playing without saving: progress lasts until the game closes");
@@ -118,12 +118,12 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
 
         // One writer: a second copy of the game on the same profile reads it and saves nothing, so the two
         // can never overwrite each other's coins. Taken before anything is moved aside or written.
-        if (!TakeLock(out var holder))
+        if (!TakeLock())
         {
             IsReadOnly = true;
             InUseElsewhere = true;
             LoadReadOnly();
-            _log.Warning($"Profile {FilePath} is in use by another copy of the game{holder}; playing without saving: progress lasts until the game closes");
+            _log.Warning($"Profile {FilePath} is in use by another copy of the game; playing without saving: progress lasts until the game closes");
             return;
         }
 
@@ -160,37 +160,30 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     /// False only when another process holds the lock. A lock file that cannot be made (a read-only folder) is
     /// no obstacle: nothing will be written there anyway, as the open then finds.
     /// </summary>
-    private bool TakeLock(out string holder)
+    private bool TakeLock()
     {
-        holder = "";
         try
         {
-            _lock = new FileStream(LockPath, new FileStreamOptions
+            var lockOptions = new FileStreamOptions
             {
                 Mode = FileMode.OpenOrCreate,
                 Access = FileAccess.ReadWrite,
                 // None is an exclusive lock on the file (flock on Unix), released by the system when the process ends, however it ends.
                 Share = FileShare.None,
-                UnixCreateMode = OperatingSystem.IsWindows() ? null : UnixFileMode.UserRead | UnixFileMode.UserWrite,
-            });
+            };
+            // Set under a guard the platform analyser sees (Release builds treat its warning as an error).
+            if (!OperatingSystem.IsWindows()) lockOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            _lock = new FileStream(LockPath, lockOptions);
             _lock.SetLength(0);
+            // Who holds it, for a person looking at the folder.
             var me = System.Text.Encoding.UTF8.GetBytes($"{Environment.ProcessId}\n");
             _lock.Write(me);
             _lock.Flush();
             return true;
         }
         catch (UnauthorizedAccessException) { return true; }
-        catch (IOException) when (File.Exists(LockPath))
-        {
-            try
-            {
-                using var other = new FileStream(LockPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                var pid = new StreamReader(other).ReadLine()?.Trim();
-                if (!string.IsNullOrEmpty(pid) && int.TryParse(pid, out _)) holder = $" (process {pid})";
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        // The lock is held by another process: the file exists and refuses us.
+        catch (IOException) when (File.Exists(LockPath)) { return false; }
         catch (IOException) { return true; }
     }
 
@@ -228,6 +221,12 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         reason = "";
         ClearCache();
         bool existed = File.Exists(FilePath) && new FileInfo(FilePath).Length > 0;
+        // Made by us first, so it is the player's alone; SQLite gives its log files the same mode.
+        if (!File.Exists(FilePath))
+        {
+            try { PrivateFiles.CreateEmpty(FilePath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* SQLite will say why */ }
+        }
         var conn = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
         bool reading = false;
         try
@@ -370,7 +369,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         _log.Warning($"Profile {FilePath} cannot be read either; starting from a fresh profile");
     }
 
-    private string ImmutableUri() => new Uri(FilePath).AbsoluteUri + "?immutable=1";
+    private string ImmutableUri() => ProfileFile.ImmutableUri(FilePath);
 
     /// <summary>Moves the unusable file (with its log files) aside; false when that fails and the run goes on unsaved.</summary>
     private bool MoveAside(string problem)
@@ -468,7 +467,8 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         // SQLite keeps writing into a deleted file without complaint, so look before each write (a stat,
         // small beside the commit's sync).
         if (!File.Exists(FilePath)) { RecreateVanishedFile(); return; }
-        string first = _pending.Keys.First();
+        string first = "";
+        foreach (var k in _pending.Keys) { first = k; break; }
         try
         {
             if (_pending.Count == 1)
@@ -595,7 +595,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         string reason;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(FilePath)!);
             reason = TryOpen(out var why) == Outcome.Ready ? "" : why;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { reason = ex.Message; }

@@ -29,12 +29,6 @@ public sealed class Slider : Component
     /// <summary>After every change the player made (not when set from code).</summary>
     public event Action<float>? ValueChanged;
 
-    /// <summary>
-    /// Whether keyboard and pad focus is on <paramref name="button"/>. The focus navigation sets this hook; until
-    /// it does, a slider under the pointer takes the arrow keys.
-    /// </summary>
-    public static Func<Button, bool>? HasFocus;
-
     public Button? Button { get; private set; }
 
     public float Value
@@ -80,7 +74,8 @@ public sealed class Slider : Component
         var ui = Engine.GetService<UiSystem>();
         var input = Engine.Input;
         bool hovered = ui?.HoveredButton == b;
-        bool focused = HasFocus?.Invoke(b) ?? hovered;
+        // The focus navigation leaves Left and Right to a focused slider.
+        bool focused = ui != null && ui.FocusVisible && ui.FocusedButton == b;
         if (ui != null && ui.PressedButton == b && input.IsMouseDown(MouseButton.Left))
             SetByPlayer(ValueAt(input.MousePosition));
         if (hovered && input.MouseWheel != 0) Nudge(Math.Sign(input.MouseWheel));

@@ -36,7 +36,10 @@ public sealed class SwipeDetector : IEngineSystem
     {
         var input = engine.Input;
         if (!Enabled) { _tracking = false; return; }
-        if (input.WasMousePressed(MouseButton.Left)) { _start = input.MousePosition; _tracking = true; }
+        // A drag on a full-screen overlay is the overlay's: it ends any drag under way and starts none, also
+        // after the overlay goes while the button is still held.
+        if (input.PointerCaptured) _tracking = false;
+        else if (input.WasMousePressed(MouseButton.Left)) { _start = input.MousePosition; _tracking = true; }
         if (_tracking && (input.IsMouseDown(MouseButton.Left) || input.WasMouseReleased(MouseButton.Left)))
         {
             var d = input.MousePosition - _start;

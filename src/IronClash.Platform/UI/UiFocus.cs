@@ -39,7 +39,7 @@ public sealed partial class UiSystem
     /// <summary>The button that Enter, Space or pad A would press; null when none is chosen.</summary>
     public Button? FocusedButton { get; private set; }
 
-    /// <summary>The focus ring is on screen (the last input was a key or the pad, not the mouse).</summary>
+    /// <summary>The focus ring is on screen when there is a focus: the last input was a key or the pad, not the mouse.</summary>
     public bool FocusVisible { get; private set; }
 
     /// <summary>Left and right keys are taken by the screen itself (the garage's truck row): they do not move the focus.</summary>
@@ -47,6 +47,9 @@ public sealed partial class UiSystem
 
     /// <summary>A screen reads the keys itself for now (a binding waiting for its new key): no focus moves or presses.</summary>
     public bool NavigationSuspended { get; set; }
+
+    /// <summary>A focused slider takes Left and Right for its value; Up and Down still move the focus.</summary>
+    private bool SliderHasFocus => FocusVisible && FocusedButton is { } f && f.GetComponent<Slider>() != null;
 
     /// <summary>Held arrows repeat after this long, then every <see cref="RepeatEvery"/> (real seconds).</summary>
     public double RepeatDelay { get; set; } = 0.45;
@@ -90,29 +93,17 @@ public sealed partial class UiSystem
 
         if (clickedThisFrame) CollectHits();
         ScanCandidates(engine.Clock.FrameCount);
-        var previous = FocusedButton;
 
-        if (dir != NavDirection.None)
+        // Keys and the pad in use: the ring shows (wherever the focus is, or will be when a panel opens).
+        bool wasVisible = FocusVisible;
+        FocusVisible = true;
+        if (dir != NavDirection.None && (wasVisible || FocusedButton == null))
         {
             // With the ring hidden, the first arrow only shows where the focus is.
-            if (!FocusVisible && FocusedButton != null) FocusVisible = true;
-            else
-            {
-                FocusedButton = Step(FocusedButton, dir) ?? FocusedButton;
-                FocusVisible = FocusedButton != null;
-            }
+            FocusedButton = Step(FocusedButton, dir) ?? FocusedButton;
         }
-        if (confirm && FocusedButton != null)
-        {
-            FocusVisible = true;
-            var b = FocusedButton;
-            // The press that revealed a just-chosen default still presses it: Enter on a fresh panel means its default.
-            if (IsCandidate(b)) b.RaiseClick();
-        }
-        else if (confirm && previous == null && dir == NavDirection.None)
-        {
-            FocusVisible = _candidates.Count > 0;
-        }
+        // Enter on a panel just opened means its default.
+        if (confirm && FocusedButton != null && IsCandidate(FocusedButton)) FocusedButton.RaiseClick();
     }
 
     /// <summary>Collects the focusable, pressable buttons from this frame's pointer targets and applies the panel defaults.</summary>
@@ -131,11 +122,17 @@ public sealed partial class UiSystem
             _candidates.Add(new FocusCandidate { Button = b, Center = center, Rect = layout.ScreenRect });
         }
 
-        // Defaults that came into view since the last scan take the focus; when scans were interrupted
-        // (a mouse player) every default in view counts as new, so the first key lands on it.
+        // Defaults that came into view since the last scan take the focus. When scans were interrupted
+        // (the mouse was in use) the focus stays where it was if it still can be pressed; else every
+        // default in view counts as new, so the first key lands on one.
         bool continuous = frame - _lastScanFrame <= 1;
         _lastScanFrame = frame;
-        if (!continuous) _defaultsSeen.Clear();
+        if (!continuous)
+        {
+            _defaultsSeen.Clear();
+            if (FocusedButton != null && IsCandidate(FocusedButton))
+                foreach (var c in _candidates) if (c.Button.FocusDefault) _defaultsSeen.Add(c.Button);
+        }
         _defaultsNow.Clear();
         Button? fresh = null;
         foreach (var c in _candidates)
@@ -230,7 +227,7 @@ public sealed partial class UiSystem
     private NavDirection NavInput(Engine engine)
     {
         var input = engine.Input;
-        bool horizontal = !HorizontalKeysTaken;
+        bool horizontal = !HorizontalKeysTaken && !SliderHasFocus;
         NavDirection pressed = NavDirection.None;
         if (input.WasPressed(Key.Up) || input.WasPadPressed(PadButton.DpadUp)) pressed = NavDirection.Up;
         else if (input.WasPressed(Key.Down) || input.WasPadPressed(PadButton.DpadDown)) pressed = NavDirection.Down;
@@ -272,8 +269,8 @@ public sealed partial class UiSystem
     {
         NavDirection.Up => input.IsDown(Key.Up) || input.IsPadDown(PadButton.DpadUp),
         NavDirection.Down => input.IsDown(Key.Down) || input.IsPadDown(PadButton.DpadDown),
-        NavDirection.Left => !HorizontalKeysTaken && (input.IsDown(Key.Left) || input.IsPadDown(PadButton.DpadLeft)),
-        NavDirection.Right => !HorizontalKeysTaken && (input.IsDown(Key.Right) || input.IsPadDown(PadButton.DpadRight)),
+        NavDirection.Left => !HorizontalKeysTaken && !SliderHasFocus && (input.IsDown(Key.Left) || input.IsPadDown(PadButton.DpadLeft)),
+        NavDirection.Right => !HorizontalKeysTaken && !SliderHasFocus && (input.IsDown(Key.Right) || input.IsPadDown(PadButton.DpadRight)),
         _ => false,
     };
 

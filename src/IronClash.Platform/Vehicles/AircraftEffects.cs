@@ -64,7 +64,7 @@ public sealed class AircraftEffects : Component
     /// One second of a piston engine's drone behind a propeller: a buzzing fundamental with its harmonics,
     /// beating against the blade passes. Whole cycles fit the second, so it loops without a click.
     /// </summary>
-    public static AudioClip PropellerDrone(float baseHz = 74f)
+    public static AudioClip PropellerDrone(float baseHz = 88f)
     {
         int rate = SoundSynth.Rate, n = rate;
         var s = new float[n];
@@ -73,10 +73,14 @@ public sealed class AircraftEffects : Component
         {
             float t = i / (float)rate;
             float blade = 0.5f + 0.5f * MathF.Sin(MathF.Tau * f * 0.5f * t);
-            float v = 0.45f * MathF.Sin(MathF.Tau * f * t) + 0.28f * MathF.Sin(MathF.Tau * f * 2 * t + 0.7f)
-                      + 0.16f * MathF.Sin(MathF.Tau * f * 3 * t + 1.9f) + 0.09f * MathF.Sin(MathF.Tau * f * 5 * t + 0.2f);
-            s[i] = v * (0.65f + 0.35f * blade) * 0.55f;
+            // A thin fundamental and a buzz of partials to about 2 kHz, so small speakers carry the drone.
+            float v = 0.2f * MathF.Sin(MathF.Tau * f * t);
+            for (int k = 2; k * f <= 2000f; k++) v += 0.34f / MathF.Pow(k - 1, 0.7f) * MathF.Sin(MathF.Tau * f * k * t + k * 0.9f);
+            s[i] = v * (0.65f + 0.35f * blade);
         }
+        float peak = 0;
+        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
+        if (peak > 0) for (int i = 0; i < n; i++) s[i] *= 0.6f / peak;
         return new AudioClip("PropellerDrone", rate, s);
     }
 }

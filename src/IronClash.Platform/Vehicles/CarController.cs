@@ -463,6 +463,29 @@ public sealed class CarController : Component
     // otherwise make a new object (and garbage) for each hit.
     private readonly List<AudioSource> _crashSources = new();
 
+    /// <summary>Closing speed, metres per second, of the softest knock heard and of a crash at full volume.</summary>
+    public const float QuietCrashSpeed = 2f, LoudCrashSpeed = 18f;
+
+    /// <summary>How loud a crash at <paramref name="impactSpeed"/> (the speed the two met with) sounds, 0.15 to 1.</summary>
+    public static float CrashLoudness(float impactSpeed)
+    {
+        if (!float.IsFinite(impactSpeed)) return 1f;
+        float t = Math.Clamp((impactSpeed - QuietCrashSpeed) / (LoudCrashSpeed - QuietCrashSpeed), 0f, 1f);
+        return 0.15f + 0.85f * MathF.Sqrt(t);
+    }
+
+    /// <summary>A crash clip as loud as an impact at <paramref name="impactSpeed"/> sounds.</summary>
+    public AudioSource? PlayCrashClip(float impactSpeed)
+    {
+        var src = PlayCrashClip();
+        if (src != null)
+        {
+            src.Volume = CrashVolume * CrashLoudness(impactSpeed);
+            src.Pitch = 1.1f - 0.2f * CrashLoudness(impactSpeed); // a hard hit sounds heavier
+        }
+        return src;
+    }
+
     /// <summary>Plays one crash clip, chosen at random, once, on a positional source at the vehicle that goes away when it is done.</summary>
     public AudioSource? PlayCrashClip()
     {
@@ -490,6 +513,7 @@ public sealed class CarController : Component
         src.MinDistance = 5f;
         src.MaxDistance = 20f;
         src.Volume = CrashVolume;
+        src.Pitch = 1f;
         src.Loop = false;
         go.GetComponent<HideWhenDue>()!.Due = Engine.Clock.Time + (clip != null ? clip.Length + 0.1f : 0.1f);
         go.SetActive(true);

@@ -177,6 +177,7 @@ public sealed class FollowCamera : Component
             // The spring may lag into a wall the ray just cleared; never end up behind it.
             _position = KeepClear(pos + Vector3.UnitY * LookHeight, _position);
         }
+        _position = ClearOfBodies(pos + Vector3.UnitY * LookHeight, _position);
         _placed = true;
 
         var shaken = _position + Shake(dt);
@@ -225,6 +226,53 @@ public sealed class FollowCamera : Component
             if (IsTargetPart(h)) continue;
             float keep = MathF.Max(0.5f, h.Distance - WallMargin);
             return pivot + dir * MathF.Min(len, keep);
+        }
+        return wanted;
+    }
+
+    /// <summary>
+    /// How much room the camera keeps round itself from other bodies, metres. A truck's wheels stand out of
+    /// its chassis collider, so a rival alongside could otherwise put the camera inside a tyre.
+    /// </summary>
+    public float BodyClearance { get; set; } = 1.6f;
+    private readonly List<Collider> _overlaps = new(8);
+
+    /// <summary>Whether some other moving body (a rival, a barrel, a person) is within <see cref="BodyClearance"/> of <paramref name="at"/>.</summary>
+    private bool NearBody(PhysicsWorld physics, Vector3 at)
+    {
+        physics.OverlapSphere(at, BodyClearance, _overlaps, ObstacleLayers);
+        for (int i = 0; i < _overlaps.Count; i++)
+        {
+            var c = _overlaps[i];
+            var body = c.AttachedRigidbody;
+            if (body == null || body == _targetBody) continue;
+            bool own = false;
+            for (var o = c.Object; o != null && !own; o = o.Parent) own = o == _target;
+            if (!own) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Moves <paramref name="wanted"/> out of any other body's room: first in along the line to the target, then,
+    /// when the body is right behind the target, up over it.
+    /// </summary>
+    private Vector3 ClearOfBodies(Vector3 pivot, Vector3 wanted)
+    {
+        var physics = PhysicsWorld.Of(Scene);
+        if (physics == null || !NearBody(physics, wanted)) return wanted;
+        var d = wanted - pivot;
+        float len = d.Length();
+        var dir = len > 1e-3f ? d / len : Vector3.UnitY;
+        for (float l = len - 0.5f; l >= 2f; l -= 0.5f)
+        {
+            var p = pivot + dir * l;
+            if (!NearBody(physics, p)) return p;
+        }
+        for (float up = 0.5f; up <= 5f; up += 0.5f)
+        {
+            var p = wanted + Vector3.UnitY * up;
+            if (!NearBody(physics, p)) return p;
         }
         return wanted;
     }

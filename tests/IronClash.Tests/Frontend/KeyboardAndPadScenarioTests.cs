@@ -143,6 +143,8 @@ public sealed class KeyboardAndPadScenarioTests : IDisposable
         Assert.Equal("Resume", h.Focused);
         h.Down();
         h.Down();
+        Assert.Equal("Settings", h.Focused);
+        h.Down();
         Assert.Equal("Menu", h.Focused);
         h.Confirm();
         for (int i = 0; i < 30 && g.Engine.Scene.Name != MainMenuScene.Name; i++) { g.Seconds(0.5); h.SitOutAds(); }
@@ -189,6 +191,7 @@ public sealed class KeyboardAndPadScenarioTests : IDisposable
         h.Pause();
         Assert.True(MenuGame.Shown(ui.PausePanel));
         Assert.Equal(0f, g.Engine.Clock.TimeScale);
+        Assert.True(g.Ui.FocusVisible, "the focus ring is not shown on the pause panel");
         h.Back();
         Assert.True(exit.instanc!.exitcall);
         Assert.Equal("No", h.Focused);
@@ -221,7 +224,7 @@ public sealed class KeyboardAndPadScenarioTests : IDisposable
                     return;
                 }
                 Assert.True(MenuGame.Shown(ui.LevelFailedP));
-                Assert.Equal("Retry", h.Focused);
+                Assert.True("Retry" == h.Focused, "pressable: " + string.Join(", ", g.Ui.VisibleInteractableButtons().Select(b => b.Object.Path)) + " visible " + g.Ui.FocusVisible + " focused " + g.Ui.FocusedButton?.Object.Path);
                 h.Confirm();
                 for (int i = 0; i < 40 && g.Engine.Scene.FindComponent<UIController>() == ui; i++) { g.Seconds(0.5); h.SitOutAds(); }
                 StartFromTheStartPanel(h);

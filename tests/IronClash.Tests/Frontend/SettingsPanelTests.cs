@@ -99,15 +99,14 @@ public sealed class SettingsPanelTests : IDisposable
             Host.RunFrames(1);
         }
 
-        /// <summary>Arrow keys on a slider: the pointer rests on it (the focus until the pad and key navigation set one).</summary>
+        /// <summary>Arrow keys on a slider that has the keyboard focus.</summary>
         public void Keys(string slider, Key key, int presses)
         {
-            var rect = ButtonNamed(slider).GetComponent<UIRect>()!.GetScreenRect();
-            Engine.Input.MousePosition = new Vector2(rect.X + 2, rect.Y + rect.Height / 2);
-            Host.RunFrames(1);
+            var b = ButtonNamed(slider);
+            Ui.Focus(b);
             for (int i = 0; i < presses; i++) { Engine.Input.Tap(key); Host.RunFrames(1); }
-            Engine.Input.MousePosition = new Vector2(-1, -1);
-            Host.RunFrames(1);
+            // The arrows changed the value and left the focus where it was.
+            Assert.Same(b, Ui.FocusedButton);
         }
 
         public void Dispose() => Store.Dispose();
@@ -183,6 +182,18 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(used, now);
         Assert.Single(l.Engine.Log.Captured, e => e.Level == LogLevel.Warning && e.Text.Contains(key, StringComparison.Ordinal));
         Assert.Equal(stored, l.Store.GetInt(key, 0));
+    }
+
+    [Fact]
+    public void The_fullscreen_key_in_a_run_sized_by_the_command_line_keeps_only_the_fullscreen_choice()
+    {
+        using var l = new Launch(ProfilePath);
+        // What the window host does for --size 640x400: the size for this run, not a choice to keep.
+        l.Display.Load(false, new WindowSize(640, 400), true);
+        l.Display.SetFullscreen(true);
+        Assert.Equal(1, l.Store.GetInt(GameSettings.FullscreenKey, -1));
+        Assert.False(l.Store.HasKey(GameSettings.WindowWidthKey));
+        Assert.False(l.Store.HasKey(GameSettings.VSyncKey));
     }
 
     [Fact]

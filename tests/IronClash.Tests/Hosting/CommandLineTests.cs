@@ -121,6 +121,10 @@ public class CommandLineTests
     [InlineData("--version=2", "--version")]
     [InlineData("-v", "-v")]
     [InlineData("-h=1", "-h=1")]
+    [InlineData("--headless --record-audio out.mp3", "--record-audio")]
+    [InlineData("--record-audio out.wav", "--record-audio")]
+    [InlineData("--headless --record-audio", "--record-audio")]
+    [InlineData("--verbose=1", "--verbose")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string line, string named)
     {
         var r = CommandLine.Parse(line.Split(' '));
@@ -135,7 +139,7 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options!.Help);
         Assert.True(CommandLine.Parse(new[] { "-h" }).Options!.Help);
         Assert.True(CommandLine.Parse(new[] { "--version" }).Options!.ShowVersion);
-        foreach (var opt in new[] { "--headless", "--frames", "--scene", "--level", "--truck", "--profile", "--screenshot", "--seed", "--ads", "--size", "--fullscreen", "--help", "-h", "--version" })
+        foreach (var opt in new[] { "--headless", "--frames", "--scene", "--level", "--truck", "--profile", "--screenshot", "--seed", "--ads", "--size", "--fullscreen", "--help", "-h", "--version", "--verbose", "--record-audio" })
             Assert.Contains(opt, CommandLine.Usage);
     }
 
@@ -154,16 +158,9 @@ public class CommandLineTests
     [Fact]
     public void The_version_is_the_one_the_build_files_set_without_the_source_revision()
     {
-        var props = File.ReadAllText(Path.Combine(RepoRoot(), "Directory.Build.props"));
-        var set = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
-        Assert.False(string.IsNullOrEmpty(set));
+        // The release archives are named by the same number.
+        var set = IronClash.Release.Packager.Version(IronClash.Release.Repo.Root());
+        Assert.Matches(@"^\d+\.\d+\.\d+", set);
         Assert.Equal(set, GameVersion.Text);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "IronClash.slnx"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 }

@@ -9,12 +9,7 @@ public sealed class ReleaseFilesTests
 {
     private const string AppId = Packager.AppId;
 
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "IronClash.slnx"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-    }
+    private static string RepoRoot() => Repo.Root();
 
     [Fact]
     public void The_shipped_icon_files_are_what_the_drawing_makes()
@@ -25,7 +20,9 @@ public sealed class ReleaseFilesTests
         {
             var shipped = File.ReadAllBytes(Path.Combine(folder, $"ironclash-{size}.png"));
             Assert.Equal((size, size), Png.Size(shipped));
-            Assert.True(Png.Encode(IconArt.Render(size)).AsSpan().SequenceEqual(shipped), $"ironclash-{size}.png differs from the drawing; run the icon command");
+            // Pixels, not bytes: another zlib may pack the same picture differently.
+            var pixels = Png.Decode(shipped)?.Pixels;
+            Assert.True(pixels != null && pixels.AsSpan().SequenceEqual(IconArt.Render(size).Pixels), $"ironclash-{size}.png differs from the drawing; run the icon command");
         }
         var ico = File.ReadAllBytes(Path.Combine(folder, "ironclash.ico"));
         Assert.Equal(new[] { 16, 24, 32, 48, 64, 256 }, IcoSizes(ico));
@@ -68,6 +65,7 @@ public sealed class ReleaseFilesTests
     // ---- the Linux menu entry -----------------------------------------------------------------
 
     /// <summary>A folder laid out as the unpacked archive, with stand-ins for the game and its icons.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static string FakeUnpackedGame(string parent, string name)
     {
         var root = RepoRoot();

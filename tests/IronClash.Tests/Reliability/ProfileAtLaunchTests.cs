@@ -138,7 +138,20 @@ public sealed class ProfileAtLaunchTests
             // Nothing was written into a file the game was told it may not write.
             Assert.Equal(kept, File.ReadAllBytes(path));
         }
-        if (kind == "missing-folders") Assert.True(File.Exists(path));
+        if (kind == "missing-folders")
+        {
+            Assert.True(File.Exists(path));
+            if (!OperatingSystem.IsWindows())
+            {
+                // What the game made is the player's alone.
+                const UnixFileMode rwx = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, rw = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                var state = Path.Combine(home.Path, "state", "ironclash");
+                foreach (var folder in new[] { Path.GetDirectoryName(path)!, state })
+                    Assert.True(File.GetUnixFileMode(folder) == rwx, $"{folder}: {File.GetUnixFileMode(folder)}");
+                foreach (var file in new[] { path, Path.Combine(state, "ironclash.log") })
+                    Assert.True(File.GetUnixFileMode(file) == rw, $"{file}: {File.GetUnixFileMode(file)}");
+            }
+        }
     }
 
     /// <summary>Every file in <paramref name="folder"/> (links not followed), with its bytes where it is a regular file.</summary>
@@ -169,6 +182,7 @@ public sealed class ProfileAtLaunchTests
     [InlineData("fifo")]
     [InlineData("fifo-screenshot")]
     [InlineData("device")]
+    [InlineData("link-to-standard-output")]
     [InlineData("folder")]
     [InlineData("folder-screenshot")]
     [InlineData("test-hook")]
@@ -207,6 +221,11 @@ public sealed class ProfileAtLaunchTests
                 break;
             case "device":
                 if (!Environment.IsPrivilegedProcess || !UnixFile.MakeNullDevice(path)) { _output.WriteLine("skipped: making a device file needs root and mknod"); return; }
+                break;
+            case "link-to-standard-output":
+                // As /dev/stdout is: a link that leads to whatever the process's output is (here a pipe).
+                if (OperatingSystem.IsWindows()) return;
+                File.CreateSymbolicLink(path, "/proc/self/fd/1");
                 break;
             case "folder": Directory.CreateDirectory(path); break;
             case "folder-screenshot":
@@ -331,5 +350,25 @@ public sealed class ProfileAtLaunchTests
             SqliteConnection.ClearAllPools();
             Run("umount", "-l", disk);
         }
+    }
+
+    [Fact]
+    public void A_profile_reached_through_a_link_is_opened_as_it_is_and_keeps_its_progress()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var home = new TempFolder();
+        var real = Path.Combine(Directory.CreateDirectory(home.PathOf("sync")).FullName, "profile.db");
+        MakeProfile(real, 700);
+        var link = home.PathOf("profile.db");
+        File.CreateSymbolicLink(link, real);
+
+        var (code, lines, errors) = Launch(home, link, 120);
+        Assert.True(code == 0, errors);
+        Assert.DoesNotContain(lines, l => l.Contains("Profile ", StringComparison.Ordinal) && l.Contains("Warning", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(real, new FileInfo(link).LinkTarget);
+        Assert.Empty(Directory.GetFiles(home.Path, "*corrupt*", SearchOption.AllDirectories));
+        using var store = new IronClash.Platform.Storage.SqlitePreferenceStore(real, new IronClash.Platform.Logging.GameLog());
+        Assert.Equal(700, store.GetInt("GetCoins"));
+        Assert.Equal(200, store.Keys.Count(k => k.StartsWith("pad", StringComparison.Ordinal)));
     }
 }

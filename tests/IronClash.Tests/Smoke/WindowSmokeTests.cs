@@ -31,6 +31,52 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_as_failed()
+    {
+        using var dir = new IronClash.Tests.Storage.TempFolder();
+        var places = new List<string>();
+        // A full disk (the window library says it saved, having written nothing) and a folder that refuses files.
+        var full = Directory.CreateDirectory(dir.PathOf("full")).FullName;
+        if (Environment.IsPrivilegedProcess && Tool("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", full))
+        {
+            using (var filler = new FileStream(Path.Combine(full, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+                try { while (true) filler.Write(new byte[4096]); } catch (IOException) { }
+            places.Add(full);
+        }
+        var locked = Directory.CreateDirectory(dir.PathOf("locked")).FullName;
+        if (dir.MakeReadOnly(locked)) places.Add(locked);
+        try
+        {
+            Assert.True(places.Count > 0 || IronClash.Tests.Storage.TempFolder.ReadOnlyUnsupported != null, "no unwritable place could be made");
+            foreach (var place in places)
+            {
+                var shot = Path.Combine(place, "shot.png");
+                var r = GameProcess.Run(_home, display: true, Timeout, "--frames", "5", "--low-quality", "--screenshot", shot);
+                Assert.True(r.ExitCode == 1, $"{place}: exit code {r.ExitCode}\n{r.Output}\n{r.Error}");
+                Assert.DoesNotContain("Screenshot saved", r.Output + r.Error);
+                Assert.Contains($"Screenshot could not be written to {shot}", r.Output + r.Error);
+                Assert.False(File.Exists(shot), $"{place}: an empty screenshot was left behind");
+            }
+        }
+        finally
+        {
+            if (places.Contains(full)) Tool("umount", "-l", full);
+        }
+    }
+
+    private static bool Tool(string tool, params string[] args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args) { RedirectStandardError = true, RedirectStandardOutput = true });
+            if (p == null) return false;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [XvfbFact]
     public void Window_honours_the_size_option()
     {
         var home = _home;

@@ -80,6 +80,17 @@ public sealed class ProfileFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a#b?c.db")]
+    [InlineData("100%.db")]
+    [InlineData("space and ünïcode.db")]
+    public void A_profile_with_odd_characters_in_its_name_is_still_recognised(string name)
+    {
+        var path = Path.Combine(_elsewhere, name);
+        MakeProfile(path, 10);
+        Assert.Equal(ProfileFile.Verdict.Ours, ProfileFile.Inspect(path, _data).Verdict);
+    }
+
+    [Theory]
     [InlineData("text")]
     [InlineData("foreign-db")]
     [InlineData("trigger")]

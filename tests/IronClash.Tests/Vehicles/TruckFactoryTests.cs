@@ -82,3 +82,28 @@ public class TruckFactoryTests
         Assert.True(f.Engine.Log.ContainsFragment($"Truck index {index} is outside"));
     }
 }
+
+public class TruckDetailLevelTests
+{
+    [Theory]
+    [MemberData(nameof(TruckFactoryTests.Indices), MemberType = typeof(TruckFactoryTests))]
+    public void Wheels_and_struts_get_plainer_with_distance_and_keep_their_size(int index)
+    {
+        var f = new VehicleFixture(s => TruckFactory.Build(s, index, new Vector3(0, 3, 0), Quaternion.Identity, TruckRole.Enemy), 100f);
+        var truck = f.Find("Truck" + index);
+        foreach (var path in new[] { "Visual/Wheel0/Tyre", "Visual/Strut0" })
+        {
+            var r = truck.Transform.Find(path)!.Object.GetComponent<MeshRenderer>()!;
+            var levels = new[] { r.Mesh!, r.FarMesh!, r.FarthestMesh! };
+            Assert.True(levels[0].TriangleCount > levels[1].TriangleCount && levels[1].TriangleCount > levels[2].TriangleCount,
+                $"{path}: {string.Join(" > ", levels.Select(l => l.TriangleCount))}");
+            Assert.True(r.FarDistance < r.FarthestDistance);
+            // A plainer level stands in for the same object: its outline is the same size within a tenth.
+            foreach (var level in levels.Skip(1))
+                for (int axis = 0; axis < 3; axis++)
+                    Assert.InRange(level.BoundsSize[axis], levels[0].BoundsSize[axis] * 0.85f, levels[0].BoundsSize[axis] * 1.1f);
+        }
+        // Up close a wheel costs at most what the old far wheel did.
+        Assert.InRange(truck.Transform.Find("Visual/Wheel0/Tyre")!.Object.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount, 1, 420);
+    }
+}

@@ -94,6 +94,9 @@ internal sealed partial class ArenaKit
         var g = Mesh(name, MeshBuilder.Plane(size, size, new Vector2(1, 1), 16), new Material(name, tint, texture) { TextureTiling = new Vector2(tiles, tiles) }, Vector3.Zero);
         var body = Scene.CreateObject(name + "Collider", new Vector3(0, -1, 0), g);
         body.AddComponent<BoxCollider>(b => { b.Size = new Vector3(size, 2, size); b.Friction = 0.9f; });
+        // Nobody drives off the edge of the world: walls just inside it, and a return for whoever gets past.
+        float e = size / 2 - 4f;
+        Enclose(name + "Edge", new[] { new Vector3(-e, 0, -e), new Vector3(e, 0, -e), new Vector3(e, 0, e), new Vector3(-e, 0, e) });
         return g;
     }
 
@@ -149,6 +152,39 @@ internal sealed partial class ArenaKit
     {
         for (int i = 0; i < corners.Count; i++) BarrierRun($"{name}{i}", corners[i], corners[(i + 1) % corners.Count]);
     }
+
+    /// <summary>Height of the unseen walls round a playing area: above anything a truck can climb, or reach off the centre jump at full boost.</summary>
+    public const float EnclosureHeight = 40f;
+
+    /// <summary>
+    /// Closes the playing area: unseen walls along <paramref name="corners"/> (on the ground, in order, closed)
+    /// taller than any truck can climb, and the <see cref="PlayArea"/> that puts back a vehicle that gets
+    /// out anyway. The walls are on the "Ignore Raycast" layer, so cameras, wheels and drivers' rays pass them.
+    /// </summary>
+    public PlayArea Enclose(string name, IReadOnlyList<Vector3> corners, float thickness = 1.2f)
+    {
+        var root = Scene.CreateObject(name);
+        var ground = new Vector2[corners.Count];
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % corners.Count];
+            ground[i] = new Vector2(a.X, a.Z);
+            var d = b - a;
+            float length = new Vector2(d.X, d.Z).Length();
+            if (length < 1e-3f) continue;
+            float yaw = MathF.Atan2(-d.Z, d.X) * 180f / MathF.PI;
+            float baseY = MathF.Min(a.Y, b.Y);
+            var wall = Scene.CreateObject($"{name}Wall{i}", new Vector3((a.X + b.X) / 2, baseY, (a.Z + b.Z) / 2), root);
+            wall.Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
+            wall.Layer = IgnoreRaycastLayer;
+            // Overlapping at the corners, so no truck slips through a join.
+            wall.AddComponent<BoxCollider>(c => { c.Size = new Vector3(length + thickness, EnclosureHeight, thickness); c.Center = new Vector3(0, EnclosureHeight / 2, 0); c.Friction = 0.1f; });
+        }
+        return root.AddComponent<PlayArea>(p => p.Corners = ground);
+    }
+
+    private const int IgnoreRaycastLayer = 2;
 
     /// <summary>A tall outer wall with a dark base and an advertising band, so the arena reads as closed.</summary>
     public void OuterWall(string name, Vector3 a, Vector3 b, float height, Color band)
@@ -229,7 +265,7 @@ internal sealed partial class ArenaKit
         for (int level = 0; level < 3; level++)
         {
             b.Transform = Matrix4x4.CreateRotationY(level * 0.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.3f + level * 0.56f, 0);
-            b.AddWheel(0.8f, 0.55f, new Color(34, 34, 36), level == 1 ? new Color(220, 200, 40) : new Color(70, 70, 74), 8, -1, 14, hubBolts: !far);
+            b.AddWheel(0.8f, 0.55f, new Color(34, 34, 36), level == 1 ? new Color(220, 200, 40) : new Color(70, 70, 74), 8, -1, 14, hubBolts: !far, lugUndersides: false);
         }
         return b.Build(far ? "TyreStackFar" : "TyreStack");
     }
@@ -504,7 +540,7 @@ internal sealed partial class ArenaKit
         o.Transform.LocalPosition = position;
         o.Tag = "Health";
         o.AddComponent<SphereCollider>(c => { c.Radius = 1.6f; c.Center = new Vector3(0, 1.2f, 0); c.IsTrigger = true; });
-        _pickupClip ??= SoundSynth.Tick();
+        _pickupClip ??= SoundFiles.Clip("Tick", SoundSynth.Tick);
         o.AddComponent<AudioSource>(a => { a.Clip = _pickupClip; a.Pitch = 1.6f; a.Spatial = true; });
         var cross = new MeshBuilder { Color = new Color(40, 220, 90) };
         cross.AddBox(Vector3.Zero, new Vector3(1.2f, 0.36f, 0.36f));
@@ -549,6 +585,18 @@ internal sealed partial class ArenaKit
     /// The eight player trucks at the start position, all hidden; the run manager shows the chosen one.
     /// The camera, rear view and enemies follow the chosen one.
     /// </summary>
+    /// <summary>Drift points are the arenas' game; the missions have a course to drive and pay none.</summary>
+    public bool PaysDriftPoints => Scene.Name is "DemolitionArena" or "WhirlPool" or "DeathMatch";
+
+    /// <summary>No drift counter on the HUD, and the hand-brake card says what the hand-brake does here.</summary>
+    private void NoDriftPoints()
+    {
+        Ui.DriftText?.Object.SetActive(false);
+        Ui.DriftText = null;
+        var card = Ui.airbrakes?.GetComponentsInChildren<Label>(true).FirstOrDefault(l => l.Object.Name == "HintText");
+        if (card != null) card.Text = "HAND-BRAKE\nslide the tail round\nfor a tight turn";
+    }
+
     public void PlayerTrucks(Vector3 start, float yaw)
     {
         int chosen = Math.Clamp(GameManagerScript.CurrentCar_active, 0, TruckCatalog.Count - 1);
@@ -568,12 +616,13 @@ internal sealed partial class ArenaKit
                 car.CrashClips.Add(SoundSynth.Crash(11));
                 car.CrashClips.Add(SoundSynth.Crash(23));
             }
-            if (car != null) car.DriftPoint += Ui.UpdateDriftPoints;
+            if (car != null && PaysDriftPoints) car.DriftPoint += Ui.UpdateDriftPoints;
             Radar(truck);
             truck.SetActive(false);
             Players[i] = truck;
             if (i == chosen) { Player = truck; PlayerHealth = health; }
         }
+        if (!PaysDriftPoints) NoDriftPoints();
         Gm.Vehicles = Players;
         Gm.Ltype = GameManagerScript.LevelType.Stunt;
         Gm.Vehicle = Player;
@@ -741,6 +790,32 @@ internal sealed partial class ArenaKit
         RearView.SetActive(false);
     }
 
+    /// <summary>
+    /// The course line under the brief for a level with way-points (the gate that is due of how many, an arrow
+    /// toward it and its distance) and its hint strip; the rear-view mirror moves down to make room.
+    /// </summary>
+    public CourseGuide AddCourseGuide(string goalName = "BAY")
+    {
+        var holder = HudElement("CourseGuide", InGameUI, new Vector2(0.5f, 1f), new Vector2(300, 30), new Vector2(0, -134));
+        var plate = HudElement("CoursePlate", holder, new Vector2(0.5f, 0.5f), new Vector2(300, 30), Vector2.Zero);
+        plate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 170); i.RaycastTarget = false; });
+        var line = Text("CourseLine", plate, new Vector2(0f, 0.5f), new Vector2(150, 30), new Vector2(85, 0), "", 19, new Color(255, 214, 90), TextAlign.Left);
+        var pointer = Text("CoursePointer", plate, new Vector2(0.5f, 0.5f), new Vector2(30, 30), new Vector2(40, 0), "\u2191", 26, new Color(120, 255, 150));
+        var distance = Text("CourseDistance", plate, new Vector2(1f, 0.5f), new Vector2(90, 30), new Vector2(-55, 0), "", 19, Color.White, TextAlign.Right);
+        var hintPlate = HudElement("CourseHint", holder, new Vector2(0.5f, 0.5f), new Vector2(560, 26), new Vector2(0, -32));
+        hintPlate.AddComponent<Image>(i => { i.Color = new Color(150, 60, 20, 210); i.RaycastTarget = false; });
+        var hint = Text("CourseHintText", hintPlate, new Vector2(0.5f, 0.5f), new Vector2(556, 26), Vector2.Zero, "", 16, Color.White);
+        hintPlate.SetActive(false);
+        var mirror = Scene.FindObject("RearMirror", includeInactive: true)?.GetComponent<UIRect>();
+        if (mirror != null) mirror.AnchoredPosition = mirror.AnchoredPosition + new Vector2(0, -90);
+        var guide = holder.AddComponent<CourseGuide>(g =>
+        {
+            g.Gm = Gm; g.Line = line; g.Distance = distance; g.Pointer = pointer.Transform; g.GoalName = goalName;
+            g.Parts = new SceneObject?[] { plate }; g.Hint = hint; g.HintPlate = hintPlate;
+        });
+        return guide;
+    }
+
     private SceneObject HudElement(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position)
     {
         var o = Scene.CreateObject(name, parent);
@@ -843,8 +918,13 @@ internal sealed partial class ArenaKit
         var extraObj = extra.Object.Parent!;
         extraObj.SetActive(false);
 
+        // A short loop under the engines, as the menu has its own.
+        Scene.CreateObject("LevelMusic", Canvas).AddComponent<AudioSource>(a =>
+        {
+            a.Clip = SoundFiles.Clip("LevelMusic", SoundSynth.LevelMusic); a.Loop = true; a.Volume = 0.22f; a.PlayOnAwake = true; a.Channel = AudioChannel.Music;
+        });
         var tick = Scene.CreateObject("TimerTick", Canvas);
-        tick.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Tick(); a.Loop = true; a.Volume = 0.6f; });
+        tick.AddComponent<AudioSource>(a => { a.Clip = SoundFiles.Clip("Tick", SoundSynth.Tick); a.Loop = true; a.Volume = 0.6f; });
         tick.AddComponent<PlayWhenShown>();
         tick.SetActive(false);
 
@@ -887,7 +967,7 @@ internal sealed partial class ArenaKit
             u.loading = loading; u.TimerTick = tick; u.TutorialPanel = tutorial; u.throttle = hintThrottle; u.airbrakes = hintBrakes; u.tilt = hintTilt;
             u.coinTextReward = rewardText; u.coinstext = coins; u.showCoins = showCoins; u.DriftText = drift;
             u.BannerSprites = posters; u.BannerPause = bannerPause; u.BannerComplete = bannerComplete; u.BannerFail = bannerFail;
-            u.clickSound = SoundSynth.Click();
+            u.clickSound = SoundFiles.Clip("Click", SoundSynth.Click);
         });
         Canvas.AddComponent<AudioSource>();
         pause.OnClick.Add(Ui, nameof(UIController.PauseGame));
@@ -912,9 +992,9 @@ internal sealed partial class ArenaKit
         var briefPlate = HudElement("BriefPlate", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76));
         briefPlate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 120); i.RaycastTarget = false; });
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
-        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; });
+        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.56f; b.MaxWidth = 600; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
-        Frontend.ControlsPage.AddEntries(Scene);
+        Hud.BindingHint.Attach(Scene);
         Frontend.FocusDefaults.Apply(Scene);
     }
 
@@ -1079,10 +1159,13 @@ internal sealed partial class ArenaKit
             return h;
         }
         // The hint column does not wrap: each line is kept short enough for its 240 units.
-        throttleHint = Hint("throttle", "W / S", "THROTTLE AND BRAKE\nhold W to build speed,\nS to stop", new Vector2(0f, 0f), new Vector2(210, 140));
-        brakeHint = Hint("airbrakes", "SPACE", "HAND-BRAKE\nslide the tail round;\ndrift for points", new Vector2(0.5f, 0f), new Vector2(0, 140));
-        tiltHint = Hint("tilt", "A / D", "STEER AND TILT\nin the air A and D\nturn the truck", new Vector2(1f, 0f), new Vector2(-210, 140));
-        Text("TutorialTitle", panel, new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -160), "HOW TO DRIVE", 34, new Color(255, 214, 90));
+        // One card at a time, in the middle of the picture: play is stopped under them, and the on-screen
+        // buttons they explain (all along the screen's edges) stay in sight.
+        var middle = new Vector2(0.5f, 0.5f);
+        throttleHint = Hint("throttle", "W / S", "THROTTLE AND BRAKE\nhold W to build speed,\nS to stop", middle, new Vector2(0, -20));
+        brakeHint = Hint("airbrakes", "SPACE", "HAND-BRAKE\nslide the tail round;\ndrift for points", middle, new Vector2(0, -20));
+        tiltHint = Hint("tilt", "A / D", "STEER AND TILT\nin the air A and D\nturn the truck", middle, new Vector2(0, -20));
+        Text("TutorialTitle", panel, middle, new Vector2(600, 40), new Vector2(0, 62), "HOW TO DRIVE", 34, new Color(255, 214, 90));
         panel.SetActive(false);
         return panel;
     }

@@ -47,7 +47,7 @@ internal static class Mission1Quarry
             new Vector3(-52, 38, 0), new Color(255, 242, 222), new Color(106, 104, 112));
         kit.LevelRun(TimeLimit, Start + new Vector3(0, 6, 12));
         kit.Checker.dalevelno = 1;
-        kit.Brief.Text = "DRIVE THROUGH THE 3 GATES, THEN PARK IN THE BAY";
+        kit.Brief.Text = "DRIVE THROUGH THE 3 GATES, THEN PARK IN THE BAY  -  RED BARRELS EXPLODE";
 
         // The autoplay pilot comes before the trucks, so its input is in place before theirs is read.
         scene.CreateObject("CoursePilot").AddComponent<CoursePilot>(p =>
@@ -67,6 +67,7 @@ internal static class Mission1Quarry
         bay.SetActive(false);
 
         var arrow = MissionPieces.Arrow(kit, new SceneObject?[] { gates[0], gates[1], gates[2], bay });
+        kit.AddCourseGuide();
         var gauge = kit.ParkingGauge();
         kit.Gm.radarCam = kit.MapView(kit.Player);
         // The map marks the gate to make for and then the bay, on its edge while they are off the picture.

@@ -76,6 +76,7 @@ internal static class Mission2Depot
         var final = MissionPieces.ParkingBay(kit, "GatehouseBay", FinalBay, 180, "CompleteTag", new Vector2(4f, 6f), new Color(60, 220, 120));
         final.SetActive(false);
         var arrow = MissionPieces.Arrow(kit, new SceneObject?[] { gates[0], gates[1], gates[2], drop });
+        kit.AddCourseGuide();
         var gauge = kit.ParkingGauge();
         var bike = Mission2Bike.Build(kit, "CourierBike", BikeAt, MissionPieces.YawOf(BikeLane[1] - BikeLane[0]), new Color(30, 110, 200), gauge, arrow);
 

@@ -83,6 +83,7 @@ internal static class Mission3Guidance
         var label = scene.FindObject("EnemyCounter", includeInactive: true)?.GetComponent<Label>();
         var legs = gates.Append(bay).Concat(laterLegs).ToArray();
         kit.Gm.Object.AddComponent<Mission3Distance>(d => { d.Label = label; d.Gm = kit.Gm; d.Legs = legs; });
+        kit.AddCourseGuide(title == "MARKET" ? "MARKET BAY" : "BAY");
         return legs;
     }
 

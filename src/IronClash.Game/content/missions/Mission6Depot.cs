@@ -122,6 +122,10 @@ internal sealed class Mission6Depot
             t.tagsToDetect.Add("Player");
             t.triggerEnter.Add(() => bomb.Light());
         });
+        _scene.CreateObject("BarricadeNotice").AddComponent<BarricadeNotice>(n =>
+        {
+            n.Gm = _kit.Gm; n.Bomb = bomb.Bomb; n.Fuse = bomb.Script.Object; n.Seconds = BombSeconds; n.Z = BarricadeZ; n.LightFuse = bomb.Light;
+        });
     }
 
     // ---- the delivery street: the hand-over bay, the bike, the bollards and the finish --------------------
@@ -292,5 +296,48 @@ public sealed class BikeHandOver : Component
         Arrow.Transform.LocalPosition = Offset;
         Arrow.Transform.LocalScale = new Vector3(0.6f);
         Arrow.i = 0;
+    }
+}
+
+/// <summary>
+/// A truck waiting at the barricade is told why it cannot go on, and for how long: the charge under it is
+/// burning. A truck that got there without tripping the fuse lights it, so the road always opens.
+/// </summary>
+public sealed class BarricadeNotice : Component
+{
+    public GameManagerScript? Gm;
+    public SceneObject? Bomb, Fuse;
+    public float Seconds = 9f, Z;
+    public Action? LightFuse;
+    /// <summary>How far before the barricade (toward the depot) the notice shows.</summary>
+    public const float Reach = 30f;
+
+    private CourseGuide? _guide;
+    private double _litAt = -1;
+    private int _shownSeconds = -1;
+    private string? _text;
+
+    protected override void Start() => _guide = Scene.FindComponent<CourseGuide>(includeInactive: true);
+
+    protected override void Update()
+    {
+        var vehicle = Gm?.Vehicle;
+        if (Bomb == null || Fuse == null || vehicle == null || _guide == null) return;
+        if (Fuse.ActiveSelf && _litAt < 0) _litAt = Time.Time;
+        var p = vehicle.Transform.Position;
+        bool waiting = Bomb.ActiveInHierarchy && MathF.Abs(p.X) < 12f && p.Z > Z && p.Z - Z < Reach;
+        if (!waiting)
+        {
+            if (_text != null && ReferenceEquals(_guide.Notice, _text)) _guide.Notice = null;
+            return;
+        }
+        if (!Fuse.ActiveSelf) LightFuse?.Invoke();
+        int left = Math.Max(1, (int)MathF.Ceiling(Seconds - (float)(Time.Time - (_litAt < 0 ? Time.Time : _litAt))));
+        if (left != _shownSeconds || _text == null)
+        {
+            _shownSeconds = left;
+            _text = $"WAIT HERE: THE CHARGE BLOWS THE BARRICADE IN {left} s";
+        }
+        _guide.Notice = _text;
     }
 }

@@ -22,7 +22,7 @@ public static class TruckFactory
     /// <summary>Height of the chassis collider; the truck's origin is its centre.</summary>
     public const float ChassisHeight = 0.7f;
 
-    private static readonly Dictionary<(int, float, float, bool), MeshData> WheelMeshes = new();
+    private static readonly Dictionary<(int, float, float, int), MeshData> WheelMeshes = new();
     private static Texture? _tread;
     private static AudioClip[]? _crashClips;
 
@@ -168,10 +168,13 @@ public static class TruckFactory
     {
         var tyreMat = new Material("Tyre", Color.White, Tread()) { TextureTiling = new Vector2(4, 1) };
         var strutMat = new Material("Strut", Color.White);
-        var wheelMesh = WheelMesh(info, far: false);
-        var farWheel = WheelMesh(info, far: true);
-        var strutMesh = StrutMesh(info, 10);
-        var farStrut = StrutMesh(info, 6);
+        // Three levels each: software GL pays for every vertex, and a wheel across the arena is a dozen pixels.
+        var wheelMesh = WheelMesh(info, 0);
+        var farWheel = WheelMesh(info, 1);
+        var farthestWheel = WheelMesh(info, 2);
+        var strutMesh = StrutMesh(info, 0);
+        var farStrut = StrutMesh(info, 1);
+        var farthestStrut = StrutMesh(info, 2);
         int n = 0;
         for (int a = 0; a < l.AxleZ.Length; a++)
         {
@@ -183,9 +186,9 @@ public static class TruckFactory
                 var mount = new Vector3(side * l.WheelX, l.MountY, z);
                 var pivot = scene.CreateObject("Wheel" + n, new Vector3(mount.X, l.RestWheelY, z), truck);
                 var tyre = scene.CreateObject("Tyre", pivot);
-                tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.FarMesh = farWheel; r.Material = tyreMat; r.CastShadow = true; r.ShadowScale = 1f; });
+                tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.FarMesh = farWheel; r.FarthestMesh = farthestWheel; r.Material = tyreMat; r.CastShadow = true; r.ShadowScale = 1f; });
                 var strut = scene.CreateObject("Strut" + n, truck);
-                strut.AddComponent<MeshRenderer>(r => { r.Mesh = strutMesh; r.FarMesh = farStrut; r.Material = strutMat; });
+                strut.AddComponent<MeshRenderer>(r => { r.Mesh = strutMesh; r.FarMesh = farStrut; r.FarthestMesh = farthestStrut; r.Material = strutMat; });
                 var w = car.AddWheel(mount, info.WheelRadius, steers: front, driven: true, rear: !front, visual: pivot);
                 w.Strut = strut;
                 w.StrutTop = new Vector3(side * (l.WheelX - l.WheelWidth * 0.65f), l.MountY + 0.3f, z);
@@ -194,12 +197,16 @@ public static class TruckFactory
         }
     }
 
-    /// <summary>The wheel; <paramref name="far"/> the one seen from across the arena: rounder sides coarser, no hub bolts.</summary>
-    private static MeshData WheelMesh(TruckSpec info, bool far)
+    /// <summary>
+    /// The wheel at a level of detail: 0 up close (lugs, rim, hub caps and bolts), 1 from across the arena
+    /// (the lugs stay, the tyre and rim coarser, no hub), 2 far off (the tread texture on a plain tyre).
+    /// No level has faces nobody sees: each lug's underside lies on the tyre.
+    /// </summary>
+    private static MeshData WheelMesh(TruckSpec info, int level)
     {
         int lugs = info.Design == TruckDesign.MonsterTruck ? 16 : 14;
         float width = info.WheelRadius * (info.Design == TruckDesign.MonsterTruck ? 0.95f : 0.78f);
-        var key = (lugs, info.WheelRadius, width, far);
+        var key = (lugs, info.WheelRadius, width, level);
         lock (WheelMeshes)
         {
             if (WheelMeshes.TryGetValue(key, out var m)) return m;
@@ -211,33 +218,56 @@ public static class TruckFactory
                 _ => new Color(180, 182, 188),
             };
             var b = new MeshBuilder();
-            b.AddWheel(info.WheelRadius, width, new Color(86, 84, 80), rim, lugs, info.WheelRadius * 0.11f, far ? 16 : 28, hubBolts: !far);
-            m = b.Build(far ? "WheelFar" : "Wheel");
+            float tread = info.WheelRadius * 0.11f;
+            if (level < 2)
+                b.AddWheel(info.WheelRadius, width, new Color(86, 84, 80), rim, lugs, tread, level == 0 ? lugs : 12, hubBolts: level == 0,
+                    rimSegments: level == 0 ? 10 : 6, lugUndersides: false);
+            else
+            {
+                // The tyre out to halfway up the lugs, so the outline stays the same size.
+                var axleToX = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
+                b.Transform = axleToX;
+                b.Color = new Color(86, 84, 80);
+                b.AddCylinder(info.WheelRadius - tread * 0.5f, width, 10);
+                b.Color = rim;
+                b.AddCylinder(info.WheelRadius * 0.55f, width * 1.04f, 6);
+                b.Transform = Matrix4x4.Identity;
+            }
+            m = b.Build(level switch { 0 => "Wheel", 1 => "WheelFar", _ => "WheelFarthest" });
             WheelMeshes[key] = m;
             return m;
         }
     }
 
-    private static MeshData StrutMesh(TruckSpec info, int segments)
+    /// <summary>
+    /// The strut at a level of detail (0 near, 1 across the arena, 2 far off): a body, a coil spring and a
+    /// chrome piston, unit height (scaled along Y each frame). The coils are thin rings seen from the side
+    /// and from above, so they keep their sides and top and lose the underside.
+    /// </summary>
+    private static MeshData StrutMesh(TruckSpec info, int level)
     {
-        // Unit height (scaled along Y each frame): a body, a coil spring and a chrome piston.
         var b = new MeshBuilder();
         bool monster = info.Design == TruckDesign.MonsterTruck;
         float r = monster ? 0.11f : 0.07f;
+        int segments = level switch { 0 => 8, 1 => 6, _ => 5 };
         b.Color = new Color(40, 40, 44);
         b.Transform = Matrix4x4.CreateTranslation(0, 0.25f, 0);
-        b.AddCylinder(r, 0.5f, segments);
-        b.Color = TruckModel.Chrome;
-        b.Transform = Matrix4x4.CreateTranslation(0, -0.25f, 0);
-        b.AddCylinder(r * 0.45f, 0.5f, Math.Min(8, segments));
-        b.Color = monster ? new Color(250, 210, 30) : new Color(200, 40, 30);
-        for (int i = 0; i < 6; i++)
+        b.AddCylinder(r, r, 0.5f, segments, caps: level < 2);
+        if (level < 2)
         {
-            b.Transform = Matrix4x4.CreateTranslation(0, -0.4f + i * 0.16f, 0);
-            b.AddCylinder(r * 1.5f, 0.05f, segments);
+            b.Color = TruckModel.Chrome;
+            b.Transform = Matrix4x4.CreateTranslation(0, -0.25f, 0);
+            b.AddCylinder(r * 0.45f, r * 0.45f, 0.5f, level == 0 ? 6 : 4, caps: false);
+        }
+        b.Color = monster ? new Color(250, 210, 30) : new Color(200, 40, 30);
+        int coils = level == 2 ? 3 : 6;
+        for (int i = 0; i < coils; i++)
+        {
+            b.Transform = Matrix4x4.CreateTranslation(0, -0.4f + i * (0.8f / (coils - 1)), 0);
+            b.AddCylinder(r * 1.5f, r * 1.5f, level == 2 ? 0.1f : 0.05f, segments, topCap: level == 0, bottomCap: false);
         }
         b.Transform = Matrix4x4.Identity;
-        return b.Build(segments < 10 ? "StrutFar" : "Strut");
+        return b.Build(level switch { 0 => "Strut", 1 => "StrutFar", _ => "StrutFarthest" });
     }
 
     // ---- body ------------------------------------------------------------------------------------------
@@ -574,25 +604,29 @@ public static class TruckFactory
             });
             fx.DustEmitters.Add(ps);
         }
-        fx.EngineSound = truck.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = EngineClip();
-            a.Loop = true;
-            a.Spatial = true;
-            a.MinDistance = 6f;
-            a.MaxDistance = 45f;
-            a.Volume = role == TruckRole.Player ? 0.5f : 0.35f;
-        });
+        bool player = role == TruckRole.Player;
+        fx.EngineSound = Loop(truck, EngineClip(), player ? 0.5f : 0.35f, 6f, 45f);
+        fx.LoadSound = Loop(truck, LoadClip(), player ? 0.35f : 0.2f, 6f, 45f);
+        fx.SkidSound = Loop(truck, SkidClip(), player ? 0.45f : 0.3f, 5f, 35f);
     }
+
+    /// <summary>A looping positional sound on the truck, heard fully within <paramref name="near"/> metres and not beyond <paramref name="far"/>.</summary>
+    private static AudioSource Loop(SceneObject truck, AudioClip clip, float volume, float near, float far) =>
+        truck.AddComponent<AudioSource>(a => { a.Clip = clip; a.Loop = true; a.Spatial = true; a.MinDistance = near; a.MaxDistance = far; a.Volume = volume; });
 
     // ---- shared assets ---------------------------------------------------------------------------------
 
     private static Texture Tread() => _tread ??= ProceduralTextures.Tread(128, 5);
 
-    private static AudioClip? _engine;
-    private static AudioClip EngineClip() => _engine ??= SoundSynth.EngineHum(52f);
+    private static AudioClip? _engine, _load, _skid;
+    private static AudioClip EngineClip() => _engine ??= SoundFiles.Clip("EngineNote", SoundSynth.EngineNote);
+    private static AudioClip LoadClip() => _load ??= SoundFiles.Clip("EngineLoad", SoundSynth.EngineLoad);
+    private static AudioClip SkidClip() => _skid ??= SoundFiles.Clip("TyreSkid", SoundSynth.TyreSkid);
 
-    private static AudioClip[] CrashClips() => _crashClips ??= new[] { SoundSynth.Crash(11), SoundSynth.Crash(23), SoundSynth.Crash(37) };
+    private static AudioClip[] CrashClips() => _crashClips ??= new[]
+    {
+        SoundFiles.Clip("Crash", () => SoundSynth.Crash(11)), SoundFiles.Clip("Crash2", () => SoundSynth.Crash(23)), SoundFiles.Clip("Crash3", () => SoundSynth.Crash(37)),
+    };
 
     private static Color Darken(Color c, float f) => c.Scale(f);
 }

@@ -36,7 +36,7 @@ public static class Mission4Scene
             new Vector3(-42, 28, 0), new Color(255, 244, 224), new Color(106, 112, 124));
         kit.LevelRun(TimeLimit, StartPosition + new Vector3(0, 5, 18));
         kit.Checker.dalevelno = 4;
-        kit.Brief.Text = "Ferry flight: follow the radar and land at Ironfield on runway 36 LEFT";
+        kit.Brief.Text = "Ferry flight: follow the radar, land gently at Ironfield on 36 LEFT  -  a hard touch-down or a wrong runway fails";
 
         var field = new Mission4Airfield(kit);
         field.Build();

@@ -29,9 +29,10 @@ public static class Mission5Scene
     public static readonly Vector3 BayCentre = new(0, 0, -126);
     public const float GateZ = 30f, BarricadeZ = -92f, DropZoneZ = -44f, BollardZ = -33f;
 
-    /// <summary>Where the rivals roam: the start field, up to the gate fence.</summary>
-    public static readonly Vector3 RivalHome = new(0, 0, 84);
-    public const float RivalHomeRadius = 56f;
+    /// <summary>Where the rivals roam: the start field, short of the table-top.</summary>
+    public static readonly Vector3 RivalHome = new(0, 0, 112);
+    public const float RivalHomeRadius = 28f;
+    public const float RivalTopSpeedKmh = 42f;
 
     /// <summary>The lane's centre line from the start to the bay, for drivers that follow it.</summary>
     public static readonly Vector3[] Route =
@@ -47,7 +48,7 @@ public static class Mission5Scene
             new Vector3(-36, -40, 0), new Color(255, 226, 186), new Color(110, 100, 104));
         kit.LevelRun(ClockSeconds, PlayerStart + new Vector3(0, 6, 12));
         kit.Checker.dalevelno = 5;
-        kit.Brief.Text = "JUMP, TAKE THE GATE, WAIT FOR THE BOMB, PARK IN THE GREEN BAY";
+        kit.Brief.Text = "TWO RIVALS RAM YOU AT THE START: DRIVE ON  -  JUMP, TAKE THE GATE, WAIT FOR THE BOMB, PARK IN THE BAY";
 
         var yard = new Mission5Yard(kit);
         var ground = kit.Ground(640, kit.Dirt, new Color(196, 170, 134), 96);
@@ -118,14 +119,22 @@ public static class Mission5Scene
             kit.BarrierRun($"Pen{n}L", new Vector3(x - 3.5f, 0, 124), new Vector3(x - 3.5f, 0, 112));
             kit.BarrierRun($"Pen{n}R", new Vector3(x + 3.5f, 0, 124), new Vector3(x + 3.5f, 0, 112));
             kit.BarrierRun($"Pen{n}B", new Vector3(x - 3.5f, 0, 124.5f), new Vector3(x + 3.5f, 0, 124.5f));
-            var enemy = kit.Enemy($"Rival{n}", truck, new Vector3(x, 2.0f, 118), 0, HealthScript.EnemyAi.Attack, colour, rivals);
+            // They drive at the player, but as bullies rather than killers: a shove costs the usual armour
+            // for a knock, not the attacker's extra.
+            var enemy = kit.Enemy($"Rival{n}", truck, new Vector3(x, 2.0f, 118), 0, HealthScript.EnemyAi.None, colour, rivals);
             var ai = enemy.GetComponent<AiDriver>();
             if (ai != null)
             {
+                ai.Attitude = AiAttitude.Attack;
                 ai.Enabled = false;
                 ai.HomeCenter = RivalHome;
                 ai.HomeRadius = RivalHomeRadius;
+                // They chase, but a truck that drives on leaves them behind: slower than any of the player's
+                // trucks, no boost, and giving up at the table-top.
+                ai.UseBoost = false;
             }
+            var car = enemy.GetComponent<CarController>();
+            if (car != null) car.TopSpeedKmh = MathF.Min(car.TopSpeedKmh, RivalTopSpeedKmh);
             enemy.AddComponent<EnemyWait>();
         }
     }

@@ -38,7 +38,7 @@ public static class Mission6Scene
         kit.FogColor = new Color(214, 202, 190);
         kit.LevelRun(ClockSeconds, Start + new Vector3(0, 7, 14));
         kit.Checker.dalevelno = 6;
-        kit.Brief.Text = "DRIVE INTO TOWN, THEN RIDE THE PARCEL TO THE MARKET";
+        kit.Brief.Text = "DRIVE INTO TOWN, THEN RIDE THE PARCEL TO THE MARKET  -  RUNNING DOWN A CUSTOMER FAILS";
 
         // The delivery mission's town, open to the south where the depot road comes in.
         var course = new Mission3Course(scene, kit);

@@ -1,0 +1,48 @@
+namespace IronClash.Bench;
+
+/// <summary>
+/// What the CI check fails on: only figures the machine's load cannot move. Wall-clock frame times change
+/// with whatever else the machine runs, so they are reported against their goals and never failed on.
+/// Bytes allocated per frame are counted, not timed; so are the triangles the engine submits and the
+/// vertices and fragments the GL shades (the driver's own counters). CPU time per frame is the work itself (the thread's or
+/// the process's own clock, after warm-up), which waiting for a busy core does not lengthen. The engine's
+/// overhead is checked as the game thread's CPU per frame over the bare program's, the two drawing in turns
+/// within the same seconds. The same ratio of wall-clock frames is reported only: even in turns it moved from
+/// 1.8 to 2.3 with eight more cores busy, because the game's frame leans on the rasteriser's threads (65 ms
+/// of CPU a frame against the bare program's 25) and a busy machine has fewer of them to give.
+/// </summary>
+/// <remarks>
+/// Each limit sits above what this code measures on the reference machine (15 cores, software GL under
+/// Xvfb; the figures measured are beside each), quiet or loaded: a fifth above for counts, half again for
+/// CPU time. A real regression (each truck drawn twice) lands past them; load does not.
+/// Lower them when the figures fall for good; raise one only with the change that costs it, saying so.
+/// </remarks>
+public static class Gate
+{
+    private static readonly (string Key, double Limit, string Why)[] Limits =
+    {
+        // Counted work: what the engine submits and what the GL then shades. Exact, whatever the load.
+        ("l10.720.triangles", 58, "triangles submitted per frame, level 10 (measured 48.6k)"),
+        ("l10.720.vertices", 87, "vertices shaded per frame, level 10 (measured 72.6k)"),
+        ("l10.720.fragments", 5.4, "fragments shaded per frame, level 10 (measured 4.5 M)"),
+        ("menu.720.triangles", 14.5, "triangles submitted per frame, main menu (measured 12.0k)"),
+        ("menu.720.fragments", 3.5, "fragments shaded per frame, main menu (measured 2.9 M)"),
+        // CPU time per frame, warmed. Load barely moves it at a few busy cores; with the machine three
+        // times oversubscribed it rose by up to a fifth, so these catch what costs half again, not less.
+        ("l10.720.cpu.main", 12.0, "game-thread CPU per frame, level 10 at 1280x720 (measured 7.1-8.3 ms)"),
+        ("l10.720.cpu", 100.0, "all threads' CPU per frame, level 10 at 1280x720, the software rasteriser's included (measured 58-69 ms)"),
+        ("menu.720.cpu.main", 5.0, "game-thread CPU per frame, main menu at 1280x720 (measured 2.9-3.4 ms)"),
+        ("menu.720.cpu", 90.0, "all threads' CPU per frame, main menu at 1280x720 (measured 52-63 ms)"),
+        ("l10.headless.frame", 200.0, "headless level 10 frame, thread CPU (measured 130-155 us)"),
+        ("overhead.720.cpu", 2.2, "game-thread CPU per frame over the bare program's, in turns (measured 1.57-1.72)"),
+    };
+
+    /// <summary>The rows with their limits set: every bytes-per-frame row, and the table above.</summary>
+    public static List<Row> Apply(IEnumerable<Row> rows) => rows.Select(r =>
+    {
+        if (r.Unit == "B/frame") return r with { Limit = Row.LeakBytes, LimitNote = "a leak's pattern" };
+        foreach (var (key, limit, why) in Limits)
+            if (r.Key == key) return r with { Limit = limit, LimitNote = why };
+        return r;
+    }).ToList();
+}
