@@ -337,7 +337,8 @@ public sealed class Replay
 public sealed class ReplayRecorder : IFrameTape
 {
     private readonly ReplayHeader _header;
-    private readonly MemoryStream _frames = new();
+    // Room for several minutes of frames, so recording makes no garbage in play.
+    private readonly MemoryStream _frames = new(256 * 1024);
     private readonly BinaryWriter _w;
     private InputFrame _prev = new() { ScreenSize = new(1280, 720) }, _cur = new();
     private double _prevLength = 1.0 / 60.0;

@@ -109,6 +109,18 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void Recording_makes_no_garbage_in_play()
+    {
+        var engine = NewEngine();
+        engine.Tape = new ReplayRecorder(Header);
+        int f = 0;
+        void Frames(int n) { for (int i = 0; i < n; i++, f++) engine.RunFrame(Feed(engine.Input, f)); }
+        Frames(60);
+
+        Assert.Equal(0, Allocations.SteadyState(() => Frames(120)));
+    }
+
+    [Fact]
     public void The_profile_is_recorded_and_a_replay_writes_only_to_its_own_copy()
     {
         var store = new InMemoryPreferenceStore();
