@@ -51,7 +51,8 @@ public sealed class CourseGuide : Component
 
     protected override void Update()
     {
-        if (Below != null && (_own ??= GetComponent<UIRect>()) != null)
+        _own ??= GetComponent<UIRect>();
+        if (Below != null && _own != null)
         {
             // Just under the brief's strip, however many lines it has.
             float y = Below.AnchoredPosition.Y - Below.SizeDelta.Y / 2 - 6 - _own.SizeDelta.Y / 2;
