@@ -149,7 +149,7 @@ public static class Program
                 trace?.WriteLine($"{engine.Clock.FrameCount} {StateDigest.Of(engine)}");
             }
             log.Info($"Headless run finished after {engine.Clock.FrameCount} frames");
-            Console.WriteLine($"state digest: {StateDigest.Of(engine)}");
+            log.Info($"state digest: {StateDigest.Of(engine)}");
             code = recorder == null || recorder.SaveWav(options.RecordAudioPath!, log) ? 0 : 1;
         }
         else

@@ -114,7 +114,7 @@ public sealed class ReplayLaunch : IEngineSystem
         if (_player != null)
         {
             var replay = _player.Replay;
-            if (!_options.Headless) Console.WriteLine($"state digest: {digest}");
+            if (!_options.Headless) _engine.Log.Info($"state digest: {digest}");
             if (!_player.Finished)
             {
                 _engine.Log.Info($"Replay stopped after {_player.FramesPlayed} of {replay.FrameCount} frames");

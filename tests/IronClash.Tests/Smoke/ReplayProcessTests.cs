@@ -7,7 +7,7 @@ public sealed partial class ReplayProcessTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(4);
 
-    [GeneratedRegex(@"^state digest: ([0-9a-f]{64})$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"state digest: ([0-9a-f]{64})$", RegexOptions.Multiline)]
     private static partial Regex DigestLine();
 
     private static string Digest(GameProcess.Result r)
