@@ -36,8 +36,8 @@ public sealed class ControlsPage : Component
     public static ControlsPage For(Engine engine) => Prepare(engine.Scene);
 
     /// <summary>
-    /// Builds the page, hidden, in <paramref name="s"/> when it has none: a scene with a settings panel builds
-    /// it with the scene, so opening it later adds nothing to the scene.
+    /// Builds the page, closed, in <paramref name="s"/> when it has none. A scene that offers it builds it with
+    /// the scene, so its objects never come and go later.
     /// </summary>
     public static ControlsPage Prepare(Scene s) => s.FindComponent<ControlsPage>(includeInactive: true) ?? Build(s);
 
@@ -181,8 +181,7 @@ public sealed class ControlsPage : Component
 
     // ---- building ----------------------------------------------------------------------------------------
 
-    /// <summary>Builds the page, closed, into a scene that offers it (built with the scene, so its objects never come and go later).</summary>
-    public static ControlsPage Build(Scene s)
+    private static ControlsPage Build(Scene s)
     {
         var root = s.CreateObject("ControlsPage");
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
