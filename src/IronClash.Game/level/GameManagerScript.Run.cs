@@ -101,14 +101,13 @@ public partial class GameManagerScript : IDigestState
     }
 
     private LevelPhase? _loggedPhase;
-    private static readonly string[] PhaseLines = { "Level phase: briefing", "Level phase: playing", "Level phase: ending", "Level phase: result" };
 
     private void LogPhase()
     {
         var phase = Phase;
         if (phase == _loggedPhase) return;
         _loggedPhase = phase;
-        Log.Info(PhaseLines[(int)phase]);
+        Log.Info(LevelPhases.LogLine(phase));
     }
 
     protected override void Update()
@@ -334,3 +333,12 @@ public partial class GameManagerScript : IDigestState
 
 /// <summary>The stages a level passes through, in order.</summary>
 public enum LevelPhase { Briefing, Playing, Ending, Result }
+
+public static class LevelPhases
+{
+    // Made once, so a change of phase logs without building a string.
+    private static readonly string[] Lines = { "Level phase: briefing", "Level phase: playing", "Level phase: ending", "Level phase: result" };
+
+    /// <summary>The log line for entering <paramref name="phase"/>.</summary>
+    public static string LogLine(LevelPhase phase) => Lines[(int)phase];
+}

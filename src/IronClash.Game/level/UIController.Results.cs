@@ -90,7 +90,7 @@ public partial class UIController
     private void ShowFailReason()
     {
         if (LevelFailedP == null) return;
-        bool arena = Array.IndexOf(FailureText.ArenaScenes, Scene.Name) >= 0;
+        bool arena = GameModes.Of(Scene.Name) != null;
         var advice = FailureText.Advice(FailedBecause, arena);
         foreach (var label in LevelFailedP.GetComponentsInChildren<Label>(true))
         {
