@@ -23,18 +23,20 @@ public sealed class GameMode
     /// <summary>The chosen level: the mode's own static in <see cref="ModeSelection"/>.</summary>
     public int Level { get => _getLevel(); set => _setLevel(value); }
 
-    /// <summary>The level number the level set-up took for this mode (its own field on the checker).</summary>
-    public required Func<LevelChecker, int> CheckedLevel { get; init; }
-    public required Action<LevelChecker, int> TakeLevel { get; init; }
+    /// <summary>The level number the level set-up took for this mode (a field of the checker's, or kept by it per mode).</summary>
+    public Func<LevelChecker, int> CheckedLevel { get; init; }
+    public Action<LevelChecker, int> TakeLevel { get; init; }
 
     /// <summary>Enemies to destroy per level, levels 1 to 10; null keeps the scene's own count.</summary>
     public int[]? Enemies { get; init; }
 
-    /// <summary>The run manager's end sequence once the last enemy is down, and its name for the sequence log.</summary>
-    public required Func<GameManagerScript, float, IEnumerator> CompleteDirect { get; init; }
-    public required string CompleteDirectName { get; init; }
-    /// <summary>The result panel's completion for this mode (the names the results are logged by).</summary>
-    public required Action<UIController> ShowComplete { get; init; }
+    /// <summary>
+    /// The run manager's end sequence once the last enemy is down, and its name for the sequence log; null
+    /// uses the run manager's completion by row, which shows the result as <see cref="CompleteName"/>.
+    /// </summary>
+    public Func<GameManagerScript, float, IEnumerator>? CompleteDirect { get; init; }
+    public string? CompleteDirectName { get; init; }
+    /// <summary>The name the level's result is known by ("WPLevelComplete").</summary>
     public required string CompleteName { get; init; }
 
     /// <summary>The profile key counting the mode's unlocked levels.</summary>
@@ -46,10 +48,23 @@ public sealed class GameMode
     /// <summary>Play waits for the start panel's button; false starts at once (the rivals are already racing).</summary>
     public required bool WaitsForStartPanel { get; init; }
 
-    public GameMode(Func<int> getLevel, Action<int> setLevel)
+    private int _ownLevel;
+    private readonly bool _keepsOwnLevel;
+
+    /// <param name="getLevel">where the chosen level is kept (a menu static); in the row itself when null</param>
+    public GameMode(Func<int>? getLevel = null, Action<int>? setLevel = null)
     {
-        _getLevel = getLevel;
-        _setLevel = setLevel;
+        _keepsOwnLevel = getLevel == null;
+        _getLevel = getLevel ?? (() => _ownLevel);
+        _setLevel = setLevel ?? (n => _ownLevel = n);
+        CheckedLevel = c => c.TakenLevel(Number);
+        TakeLevel = (c, n) => c.TakeLevel(Number, n);
+    }
+
+    /// <summary>A level kept in the row goes back to 0 with the other cross-scene values.</summary>
+    internal void ResetOwnLevel()
+    {
+        if (_keepsOwnLevel) _ownLevel = 0;
     }
 }
 
@@ -62,7 +77,7 @@ public static class GameModes
         CheckedLevel = c => c.dalevelno, TakeLevel = (c, n) => c.dalevelno = n,
         Enemies = new[] { 1, 2, 2, 3, 3, 2, 3, 4, 5, 6 },
         CompleteDirect = (g, t) => g.LevelCompleteDirect(t), CompleteDirectName = nameof(GameManagerScript.LevelCompleteDirect),
-        ShowComplete = u => u.LevelComlete(), CompleteName = nameof(UIController.LevelComlete),
+        CompleteName = nameof(UIController.LevelComlete),
         UnlockKey = ProfileKeys.LevelsUnlocked,
         ProgressionEvent = "LevelProgression_Demolition", CompletedEvent = "LevelProgression_Demolition",
         WaitsForStartPanel = true,
@@ -74,7 +89,7 @@ public static class GameModes
         CheckedLevel = c => c.wplevelno, TakeLevel = (c, n) => c.wplevelno = n,
         Enemies = new[] { 1, 2, 2, 3, 4, 2, 3, 4, 5, 6 },
         CompleteDirect = (g, t) => g.WPLevelCompleteDirect(t), CompleteDirectName = nameof(GameManagerScript.WPLevelCompleteDirect),
-        ShowComplete = u => u.WPLevelComplete(), CompleteName = nameof(UIController.WPLevelComplete),
+        CompleteName = nameof(UIController.WPLevelComplete),
         UnlockKey = ProfileKeys.WhirlPoolLevelsUnlocked,
         ProgressionEvent = "LevelProgression_Whirlpool", CompletedEvent = "LevelProgression_WhirlPool",
         WaitsForStartPanel = true,
@@ -86,7 +101,7 @@ public static class GameModes
         CheckedLevel = c => c.dmlevelno, TakeLevel = (c, n) => c.dmlevelno = n,
         Enemies = null, // the race's rivals are the scene's own
         CompleteDirect = (g, t) => g.DMLevelCompleteDirect(t), CompleteDirectName = nameof(GameManagerScript.DMLevelCompleteDirect),
-        ShowComplete = u => u.DMLevelComplete(), CompleteName = nameof(UIController.DMLevelComplete),
+        CompleteName = nameof(UIController.DMLevelComplete),
         UnlockKey = ProfileKeys.DeathMatchLevelsUnlocked,
         ProgressionEvent = "LevelProgression_Deathrace", CompletedEvent = "LevelProgression_DeathRace",
         WaitsForStartPanel = false,
@@ -100,6 +115,12 @@ public static class GameModes
     {
         foreach (var m in All) if (m.Scene == scene) return m;
         return null;
+    }
+
+    /// <summary>Back to a fresh launch's levels, for the modes that keep theirs in the row.</summary>
+    internal static void ResetOwnLevels()
+    {
+        foreach (var m in All) m.ResetOwnLevel();
     }
 
     /// <summary>The mode with number <paramref name="number"/>, or null.</summary>

@@ -176,7 +176,8 @@ public partial class GameManagerScript : IDigestState
         if (CameraActive) SwitchToCinematic();
         // A scene that is no arena mode's (a mission) completes as a Demolition level does.
         var mode = GameModes.Of(Scene.Name) ?? GameModes.Demolition;
-        StartSequence(mode.CompleteDirect(this, 6), mode.CompleteDirectName);
+        if (mode.CompleteDirect != null) StartSequence(mode.CompleteDirect(this, 6), mode.CompleteDirectName);
+        else StartSequence(ModeLevelCompleteDirect(mode, 6), nameof(ModeLevelCompleteDirect));
     }
 
     /// <summary>The follow camera's cinematic orbit for the last kill.</summary>
@@ -184,15 +185,17 @@ public partial class GameManagerScript : IDigestState
 
     // ---- end sequences: one guard, the first to start wins ----------------------------------------
 
-    private enum Outcome { Complete, WhirlPoolComplete, DeathMatchComplete, Failed }
+    private enum Outcome { Complete, WhirlPoolComplete, DeathMatchComplete, ModeComplete, Failed }
 
     public IEnumerator LevelComplete() => End(2, Outcome.Complete);
     public IEnumerator LevelFailed() => End(2, Outcome.Failed);
     public IEnumerator LevelCompleteDirect(float tm) => End(tm, Outcome.Complete);
     public IEnumerator WPLevelCompleteDirect(float tm) => End(tm, Outcome.WhirlPoolComplete);
     public IEnumerator DMLevelCompleteDirect(float tm) => End(tm, Outcome.DeathMatchComplete);
+    /// <summary>The completion of a mode whose row names no routine of its own: its row says what it pays and unlocks.</summary>
+    public IEnumerator ModeLevelCompleteDirect(GameMode mode, float tm) => End(tm, Outcome.ModeComplete, mode);
 
-    private IEnumerator End(float wait, Outcome outcome)
+    private IEnumerator End(float wait, Outcome outcome, GameMode? mode = null)
     {
         if (ended) yield break;
         allowTimer = false;
@@ -207,6 +210,7 @@ public partial class GameManagerScript : IDigestState
                 case Outcome.Complete: ui.LevelComlete(); break;
                 case Outcome.WhirlPoolComplete: ui.WPLevelComplete(); break;
                 case Outcome.DeathMatchComplete: ui.DMLevelComplete(); break;
+                case Outcome.ModeComplete: ui.CompleteAs(mode!); break;
                 default: ui.LevelFailed(); break;
             }
         }

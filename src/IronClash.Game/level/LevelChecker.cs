@@ -19,6 +19,11 @@ public sealed class LevelChecker : Component
     public static int[] WhirlPoolEnemies => GameModes.WhirlPool.Enemies!;
 
     private bool _setUp;
+    private readonly Dictionary<int, int> _takenByMode = new();
+
+    /// <summary>The level number taken for a mode that keeps no field of its own here (by mode number).</summary>
+    internal int TakenLevel(int mode) => _takenByMode.TryGetValue(mode, out int n) ? n : 0;
+    internal void TakeLevel(int mode, int n) => _takenByMode[mode] = n;
 
     protected override void Start() => SetUp();
 

@@ -36,6 +36,9 @@ public partial class UIController
     public void WPLevelComplete() => Complete(GameModes.WhirlPool);
     public void DMLevelComplete() => Complete(GameModes.DeathMatch);
 
+    /// <summary>The completion of any mode by its row: the result is named by the row's completion name.</summary>
+    public void CompleteAs(GameMode mode) => Complete(mode);
+
     private void Complete(GameMode mode) =>
         Complete(mode.CompleteName, mode.Level, lc == null ? null : mode.CheckedLevel(lc), mode.UnlockKey, mode.CompletedEvent);
 

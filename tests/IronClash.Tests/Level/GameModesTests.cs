@@ -71,4 +71,30 @@ public sealed class GameModesTests : IDisposable
         Assert.False(g.Engine.Log.Contains("Level phase: briefing"));
         Assert.True(g.Engine.Log.Contains("Level phase: playing"));
     }
+
+    [Fact]
+    public void A_row_with_no_routines_of_its_own_keeps_its_level_and_completes_by_its_row()
+    {
+        var row = new GameMode
+        {
+            Scene = "MonsterJam", Number = 9, Title = "MONSTER JAM", CompleteName = "MJLevelComplete",
+            UnlockKey = "MonsterJamLevelsUnlocked", ProgressionEvent = "LevelProgression_MonsterJam",
+            CompletedEvent = "LevelProgression_MonsterJam", WaitsForStartPanel = true,
+        };
+        row.Level = 4;
+        Assert.Equal(4, row.Level);
+
+        var f = new LevelFixture("MonsterJam");
+        f.Frames(1);
+        row.TakeLevel(f.Checker, row.Level);
+        Assert.Equal(4, row.CheckedLevel(f.Checker));
+        Assert.Equal(0, f.Checker.dalevelno); // the arenas' own fields are left alone
+        f.Gm.StartSequence(f.Gm.ModeLevelCompleteDirect(row, 1), "MJ");
+        f.Seconds(1.1);
+
+        Assert.Equal("MJLevelComplete", f.Ui.Result);
+        Assert.True(f.CompleteP.ActiveSelf);
+        Assert.Equal(5, f.Profile.ReadInt("MonsterJamLevelsUnlocked", 0));
+    }
 }
+
