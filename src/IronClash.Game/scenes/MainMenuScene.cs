@@ -101,7 +101,7 @@ public static partial class MainMenuScene
         BuildExitDialog(scene);
 
         mainmenu.SetActive(false);
-        ControlsPage.Build(scene);
+        ControlsPage.Prepare(scene);
         FocusDefaults.Apply(scene);
         Last = parts;
     }

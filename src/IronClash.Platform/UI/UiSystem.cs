@@ -208,6 +208,27 @@ public sealed partial class UiSystem : IEngineSystem
 
     private static Color Fade(Color c, float alpha) => alpha >= 1f ? c : c with { A = (byte)Math.Clamp((int)MathF.Round(c.A * alpha), 0, 255) };
 
+    /// <summary>Nine pieces: corners at their own size, edges stretched along, the middle both ways.</summary>
+    private static void DrawSliced(GuiPass gui, Rect rect, Texture tex, Color color, float scale)
+    {
+        float b = tex.SliceBorder;
+        float bu = Math.Min(b / tex.Width, 0.5f), bv = Math.Min(b / tex.Height, 0.5f);
+        float bx = Math.Min(b * scale, rect.Width / 2), by = Math.Min(b * scale, rect.Height / 2);
+        float bs = Math.Min(bx, by);
+        bx = by = bs; // corners stay round: the same size both ways
+        Span<float> xs = stackalloc float[] { rect.X, rect.X + bx, rect.XMax - bx, rect.XMax };
+        Span<float> ys = stackalloc float[] { rect.Y, rect.Y + by, rect.YMax - by, rect.YMax };
+        Span<float> us = stackalloc float[] { 0, bu, 1 - bu, 1 };
+        Span<float> vs = stackalloc float[] { 0, bv, 1 - bv, 1 };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float w = xs[i + 1] - xs[i], h = ys[j + 1] - ys[j];
+                if (w <= 0 || h <= 0) continue;
+                gui.DrawTexture(new Rect(xs[i], ys[j], w, h), tex, color, new Rect(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]));
+            }
+    }
+
     private static void DrawImage(GuiPass gui, Image image, in UiLayout layout, float alpha, bool groupInteractable)
     {
         var tinter = image.TintedBy;
@@ -261,6 +282,7 @@ public sealed partial class UiSystem : IEngineSystem
             }
             default:
                 if (tex == null) gui.FillRect(rect, color);
+                else if (tex.SliceBorder > 0 && !image.PreserveAspect) DrawSliced(gui, rect, tex, color, layout.ScaleFactor * MathF.Abs(layout.Scale.X));
                 else gui.DrawTexture(rect, tex, color);
                 return;
         }
