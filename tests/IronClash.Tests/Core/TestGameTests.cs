@@ -16,9 +16,9 @@ public sealed class TestGameTests : IDisposable
         var g = TestGame.Launch("DemolitionArena", level: 1);
         UIController.tut = false; // the first-run tutorial has tests of its own
         g.Step("let the start panel come up", () => { }, frames: 2);
-        string shown = g.Gm.timerText!.Text;
         g.Tap("press START", Key.Enter)
-         .Until("the clock runs", () => g.Gm.timerText!.Text != shown, 120);
+         .Until("play begins", () => g.Gm.Phase == LevelPhase.Playing, 5)
+         .Until("clock reads 01:35", () => g.Gm.timerText!.Text == "01:35", 60 * 10);
 
         Assert.IsType<IronClash.Platform.Storage.InMemoryPreferenceStore>(g.Store);
         Assert.NotNull(g.Engine.GetService<InputBindings>());
