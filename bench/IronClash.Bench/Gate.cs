@@ -25,7 +25,7 @@ public static class Gate
         // Counted work: what the engine submits and what the GL then shades. Exact, whatever the load.
         ("l10.720.triangles", 46, "triangles submitted per frame, level 10 (measured 38.5k)"),
         ("l10.720.vertices", 69, "vertices shaded per frame, level 10 (measured 57.1k)"),
-        ("l10.720.fragments", 4.9, "fragments shaded per frame, level 10 (measured 4.05 M)"),
+        ("l10.720.fragments", 5.5, "fragments shaded per frame, level 10 (measured 4.05-4.57 M: smoke near the camera moves it)"),
         ("menu.720.triangles", 13.5, "triangles submitted per frame, main menu (measured 11.1k)"),
         ("menu.720.fragments", 3.5, "fragments shaded per frame, main menu (measured 2.9 M)"),
         // CPU time per frame, warmed. Load barely moves it at a few busy cores; with the machine three
@@ -39,7 +39,7 @@ public static class Gate
 
     /// <summary>
     /// The rows with their limits set: every bytes-per-frame row (a leak's pattern: garbage in more than one
-    /// frame in four, or on average more than 256 B a frame headless or 16 KB a second of play windowed), and the table above.
+    /// frame in four, or on average more than 256 B a frame headless or 64 KB a second of play windowed), and the table above.
     /// </summary>
     public static List<Row> Apply(IEnumerable<Row> rows) => rows.Select(r =>
     {
