@@ -13,6 +13,9 @@ public static class HousePosters
     {
         var p = new Canvas(width, height);
         bool banner = width > height * 3;
+        // A card (about 3:1, the result panels' poster): a small truck on the left leaves the sky to the right
+        // for a title big enough to read.
+        bool card = !banner && width >= height * 2.4f;
         var horizon = Color.Lerp(game.Sky, Color.White, 0.45f);
         for (int y = 0; y < height; y++) p.Row(y, Color.Lerp(game.Sky, horizon, y / (float)height));
 
@@ -33,8 +36,8 @@ public static class HousePosters
         }
 
         // The truck: the hero of every poster.
-        float tx = banner ? height * 0.25f : width * 0.08f;
-        float tw = banner ? height * 1.9f : width * 0.48f;
+        float tx = banner ? height * 0.25f : width * (card ? 0.04f : 0.08f);
+        float tw = banner ? height * 1.9f : width * (card ? 0.34f : 0.48f);
         float unit = tw / 10f;
         float bodyTop = groundY - unit * 3.4f;
         p.Box(tx, bodyTop, tw, unit * 1.6f, game.Truck);
@@ -49,7 +52,16 @@ public static class HousePosters
         }
 
         // Title, tagline and the play badge.
-        if (banner)
+        if (card)
+        {
+            float x0 = tx + tw + width * 0.04f, room = width - x0 - width * 0.03f;
+            int s = Math.Max(1, (int)Math.Min(room / (game.Title.Length * 6f), height * 0.3f / 7f));
+            p.Text(game.Title, x0 + (room - game.Title.Length * 6 * s) / 2, height * 0.12f, s, Color.White, shadow: true);
+            // The tagline only where it reads at its own size; the title carries the card alone otherwise.
+            if (game.Tagline.Length * 6 <= room) p.Text(game.Tagline, x0 + (room - game.Tagline.Length * 6) / 2, height * 0.12f + 9 * s, 1, Color.White, shadow: true);
+            Badge(p, x0 + room * 0.2f, height * 0.62f, room * 0.6f, height * 0.26f);
+        }
+        else if (banner)
         {
             int s = Math.Max(1, height / 16);
             float x0 = tx + tw + height * 0.4f;

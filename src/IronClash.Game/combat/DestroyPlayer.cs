@@ -26,6 +26,7 @@ public sealed class DestroyPlayer : Component
         hs?.destroyedObjects?.SetActive(true);
         yield return Wait.Seconds(2);
         if (hs?.destroyedObjects != null) Destroy(hs.destroyedObjects);
+        FailureText.Note(Scene, FailReason.Wrecked);
         if (ui != null) ui.LevelFailed();
         else Log.Warning("DestroyPlayer: no UIController in ui");
     }

@@ -111,6 +111,7 @@ public partial class HealthScript : Component, IDigestState
         {
             DisableCarController();
             DestructionStep();
+            FailureText.Note(Scene, FailReason.Wrecked);
             if (gm != null) gm.StartSequence(gm.LevelFailed(), nameof(GameManagerScript.LevelFailed));
             else Log.Warning("HealthScript: no level run manager to fail the level");
             OpenDamageWindow();
@@ -267,6 +268,7 @@ public partial class HealthScript : Component, IDigestState
         Object.SetActive(false);
         CountWreck();
         var ui = Scene.FindComponent<UIController>(includeInactive: true);
+        FailureText.Note(Scene, FailReason.Wrecked);
         if (ui != null) ui.LevelFailed();
         else Log.Warning("HealthScript: the scene has no UIController to show the failure");
     }

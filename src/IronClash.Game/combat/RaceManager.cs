@@ -22,7 +22,7 @@ public sealed class RaceManager : Component
         if (tag != "Player" && tag != "Enemy") return;
         if (ui == null) { Log.Warning("RaceManager: no UIController in ui"); return; }
         if (tag == "Player") ui.DMLevelComplete();
-        else ui.LevelFailed();
+        else { FailureText.Note(Scene, FailReason.RivalFirst); ui.LevelFailed(); }
     }
 }
 

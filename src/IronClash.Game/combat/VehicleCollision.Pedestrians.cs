@@ -1,3 +1,4 @@
+using IronClash.Game.Level;
 using IronClash.Platform.Animation;
 using IronClash.Platform.Core;
 using IronClash.Platform.Navigation;
@@ -24,6 +25,7 @@ public partial class VehicleCollision
         {
             KnockDown(collision.OtherCollider);
             killedpanel?.SetActive(true);
+            FailureText.Note(Scene, FailReason.Customer);
             FailLevel();
         }
     }

@@ -74,7 +74,7 @@ public partial class VehicleCollision : Component
     {
         // A vehicle of several colliders meets a volume once: the first of them in counts.
         if (!EnterVolume(other) || !Enabled) return;
-        if (other.Object.CompareTag("Water")) FailLevel();
+        if (other.Object.CompareTag("Water")) { FailureText.Note(Scene, FailReason.Water); FailLevel(); }
         MoreTriggerRules(other);
     }
 

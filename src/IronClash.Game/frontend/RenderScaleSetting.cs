@@ -27,6 +27,8 @@ public static class RenderScaleSetting
         int measured = profile.ReadInt(ProfileKeys.RenderScaleMeasured, 0);
         if (measured != 0) scale.SetMeasured(measured, announce: false);
         scale.MeasuredChanged = m => profile.WriteInt(ProfileKeys.RenderScaleMeasured, m);
+        // The window's own measure of this machine: a replay elsewhere, or headless, measures nothing.
+        DigestExclusions.Of(engine).ProfileKeys.Add(ProfileKeys.RenderScaleMeasured);
     }
 
     /// <summary>The current choice (0 Automatic, or a percentage).</summary>

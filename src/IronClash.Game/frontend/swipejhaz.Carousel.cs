@@ -225,6 +225,36 @@ public partial class swipejhaz
         }
     }
 
+    /// <summary>Says why a purchase did nothing; hides itself after a few seconds or on its OK button.</summary>
+    public SceneObject? NotEnoughCoinsNotice;
+    /// <summary>The notice's detail line: the coins missing and where coins come from.</summary>
+    public Label? NotEnoughCoinsText;
+    public const float NotEnoughCoinsSeconds = 4f;
+
+    /// <summary>The notice's detail for <paramref name="missing"/> coins short.</summary>
+    public static string NotEnoughCoinsDetail(int missing) =>
+        "You need " + Math.Max(1, missing).ToString(CultureInfo.InvariantCulture) + " more coins.\n"
+        + "Win arena levels, claim the daily reward\nor watch a video on the main menu for FREE +500.";
+
+    private void ShowNotEnoughCoins(int missing)
+    {
+        Log.Info("swipejhaz: not enough coins for truck " + currentIndex + ", " + missing + " short");
+        if (NotEnoughCoinsNotice == null) return;
+        if (NotEnoughCoinsText != null) NotEnoughCoinsText.Text = NotEnoughCoinsDetail(missing);
+        NotEnoughCoinsNotice.SetActive(true);
+        StopSequence("HideNotEnoughCoins");
+        StartSequence(HideNotEnoughCoins(), "HideNotEnoughCoins");
+    }
+
+    private IEnumerator HideNotEnoughCoins()
+    {
+        yield return Wait.RealSeconds(NotEnoughCoinsSeconds);
+        CloseNotEnoughCoins();
+    }
+
+    /// <summary>The notice's OK button.</summary>
+    public void CloseNotEnoughCoins() => NotEnoughCoinsNotice?.SetActive(false);
+
     public void BuyCars()
     {
         if (currentIndex >= TotalCoins.Count || !int.TryParse(TotalCoins[currentIndex], NumberStyles.Integer, CultureInfo.InvariantCulture, out int price))
@@ -233,7 +263,11 @@ public partial class swipejhaz
             return;
         }
         var p = this.Profile;
-        if (!p.Purchase(price, () => Own(p, currentIndex))) return;
+        if (!p.Purchase(price, () => Own(p, currentIndex)))
+        {
+            ShowNotEnoughCoins(price - p.CoinBalance());
+            return;
+        }
         MMController.MMC?.UpdateCoins();
         Unlocked();
         foreach (var o in CoinsBuyImages) Menu.Hide(o);

@@ -71,6 +71,9 @@ public sealed class ConfettiBurst : Component
 {
     public int Count = 90;
     public float Lifetime = 4.5f;
+    /// <summary>Panels the paper passes behind: a strip over a plate or a button is not drawn.</summary>
+    public List<UIRect> KeepClear = new();
+    private readonly List<Rect> _clear = new();
 
     private struct Piece { public Vector2 Pos, Vel; public float Angle, Spin, Size; public Color Colour; }
     private Piece[] _pieces = Array.Empty<Piece>();
@@ -119,14 +122,24 @@ public sealed class ConfettiBurst : Component
         var screen = Engine.Input.ScreenSize;
         float k = screen.Y / 640f;
         byte alpha = (byte)(255 * Math.Clamp((Lifetime - age) / 1f, 0, 1));
+        _clear.Clear();
+        foreach (var r in KeepClear) if (r != null && r.Object.ActiveInHierarchy) _clear.Add(r.GetScreenRect());
         foreach (var p in _pieces)
         {
             var c = new Vector2(p.Pos.X * screen.X, p.Pos.Y * screen.Y);
+            if (Behind(c)) continue;
             float w = p.Size * k, h = p.Size * k * 0.45f;
             gui.PushRotation(p.Angle, c);
             gui.FillRect(new Rect(c.X - w / 2, c.Y - h / 2, w, h), new Color(p.Colour.R, p.Colour.G, p.Colour.B, alpha));
             gui.PopRotation();
         }
+    }
+
+    private bool Behind(Vector2 point)
+    {
+        foreach (var r in _clear)
+            if (point.X >= r.X && point.X <= r.XMax && point.Y >= r.Y && point.Y <= r.YMax) return true;
+        return false;
     }
 }
 
@@ -144,5 +157,16 @@ public sealed class RadarFollowsHud : Component
     private void Set(bool show)
     {
         foreach (var radar in Scene.FindComponents<RadarSystem>(includeInactive: true)) radar.Show = show;
+    }
+}
+
+/// <summary>A panel that, when it opens, puts away the notices it replaces (a mission's own fail message).</summary>
+public sealed class HideOnOpen : Component
+{
+    public List<SceneObject> Targets = new();
+
+    protected override void OnEnable()
+    {
+        foreach (var t in Targets) t?.SetActive(false);
     }
 }

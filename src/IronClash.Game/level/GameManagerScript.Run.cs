@@ -95,6 +95,7 @@ public partial class GameManagerScript : IDigestState
                 explosion?.SetActive(true);
                 exploded = true;
             }
+            FailureText.Note(Scene, FailReason.TimeUp);
             StartSequence(LevelFailed(), nameof(LevelFailed));
             timerTickSound?.SetActive(false);
             allowTimer = false;

@@ -80,12 +80,33 @@ public partial class UIController
         LevelHooks.Progression(this, eventName, "Completed", "Level" + modeLevel);
     }
 
+    /// <summary>Why the level was lost; the first path to fail it sets this.</summary>
+    public FailReason FailedBecause;
+
+    /// <summary>The failed panel's "Reason" line names the cause and its "Hint" gives advice that fits it.</summary>
+    private void ShowFailReason()
+    {
+        if (LevelFailedP == null) return;
+        bool arena = Array.IndexOf(FailureText.ArenaScenes, Scene.Name) >= 0;
+        var advice = FailureText.Advice(FailedBecause, arena);
+        foreach (var label in LevelFailedP.GetComponentsInChildren<Label>(true))
+        {
+            if (label.Object.Name == "Reason")
+            {
+                label.Text = FailureText.Reason(FailedBecause);
+                label.Object.SetActive(label.Text.Length > 0);
+            }
+            else if (label.Object.Name == "Hint" && advice != null) label.Text = advice;
+        }
+    }
+
     public void LevelFailed()
     {
         if (!ClaimResult(nameof(LevelFailed))) return;
         AssignSprite();
         Time.TimeScale = 0;
         LevelFailedP?.SetActive(true);
+        ShowFailReason();
         bannerplace?.SetActive(false);
         InGameUI?.SetActive(false);
         LevelHooks.CustomEvent(this, "LevelFailed" + Scene.Name);

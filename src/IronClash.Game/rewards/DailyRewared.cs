@@ -213,6 +213,7 @@ public class DailyRewared : Component
             yield return Wait.Seconds(0.1f);
         }
         StartSequence(Close2x(), nameof(Close2x));
+        coins2x?.GetComponent<OfferCountdown>()?.Begin();
         int balance = profile.CreditCoins(Coins);
         if (txt_rewaredquantity != null)
         {
@@ -220,6 +221,13 @@ public class DailyRewared : Component
             txt_rewaredquantity.Object.SetActive(true);
         }
         Mm?.UpdateCoins();
+    }
+
+    /// <summary>Shows <paramref name="balance"/> on the card's balance line if a claim has brought it up (the doubled reward lands later).</summary>
+    public void ShowBalance(int balance)
+    {
+        if (txt_rewaredquantity != null && txt_rewaredquantity.Object.ActiveSelf)
+            txt_rewaredquantity.Text = balance.ToString(CultureInfo.InvariantCulture);
     }
 
     public IEnumerator CoinFlyingAnimation()
@@ -258,9 +266,12 @@ public class DailyRewared : Component
         return coin.AnchoredPosition + frame.ScreenToLocal(marker.ScreenCenter) - frame.ScreenToLocal(coin.ScreenCenter);
     }
 
+    /// <summary>How long the doubling offer stays up after the day's coins land (real seconds).</summary>
+    public const float DoubleOfferSeconds = 15f;
+
     public IEnumerator Close2x()
     {
-        yield return Wait.RealSeconds(15f);
+        yield return Wait.RealSeconds(DoubleOfferSeconds);
         coins2x?.SetActive(false);
     }
 
@@ -328,5 +339,40 @@ public class DailyRewared : Component
     {
         if (p.GetComponent<Button>() is { } b) b.Interactable = false;
         if (p.Children.Count > 0) p.Children[0].SetActive(false);
+    }
+}
+
+/// <summary>Counts down, in real seconds from when its object is shown, how long a timed offer stays up.</summary>
+public sealed class OfferCountdown : Component
+{
+    public Label? Label;
+    public float Seconds = 15f;
+    private double _shownAt;
+
+    private bool _running;
+
+    /// <summary>Blank until the offer's clock starts.</summary>
+    protected override void OnEnable()
+    {
+        _running = false;
+        if (Label != null) Label.Text = "";
+    }
+
+    /// <summary>Starts the count from the full <see cref="Seconds"/>.</summary>
+    public void Begin()
+    {
+        _shownAt = Time.RealTime;
+        _running = true;
+        Show();
+    }
+
+    protected override void Update() { if (_running) Show(); }
+
+    /// <summary>Whole seconds left, rounded up, never below zero.</summary>
+    public int SecondsLeft => _running ? (int)Math.Ceiling(Math.Max(0, Seconds - (Time.RealTime - _shownAt))) : (int)Math.Ceiling(Seconds);
+
+    private void Show()
+    {
+        if (Label != null) Label.Text = "OFFER ENDS IN " + SecondsLeft.ToString(CultureInfo.InvariantCulture) + " S";
     }
 }

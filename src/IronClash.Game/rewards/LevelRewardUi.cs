@@ -28,8 +28,7 @@ public static class LevelRewardUi
         band.AddComponent<Image>(i => { i.Color = Purple; i.RaycastTarget = false; });
         Text(s, band, "Title", Vector2.Zero, new Vector2(176, 44), "BONUS", 26, Color.White);
         var coinIcon = Element(s, "Coin", card, new Vector2(0.5f, 1f), new Vector2(48, 48), new Vector2(0, -86));
-        coinIcon.AddComponent<Image>(i => { i.Color = new Color(255, 196, 30); i.RaycastTarget = false; });
-        coinIcon.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        coinIcon.AddComponent<Image>(i => { i.Texture = Content.Menu.MenuArt.Coin; i.Color = Color.White; i.RaycastTarget = false; });
         Text(s, card, "Amount", new Vector2(0, -132), new Vector2(170, 36), "+" + RewardedAdsManager.LevelCompleteBonus, 32, Gold, new Vector2(0.5f, 1f));
         Text(s, card, "Sub", new Vector2(0, -162), new Vector2(170, 20), "FOR ONE VIDEO", 14, Grey, new Vector2(0.5f, 1f));
         Text(s, card, "Collected", new Vector2(0, 36), new Vector2(170, 30), "COLLECTED", 20, new Color(120, 220, 120), new Vector2(0.5f, 0f));
@@ -115,8 +114,7 @@ public static class LevelRewardUi
     private static void Coin(Scene s, SceneObject plate, string amount, string sub)
     {
         var icon = Element(s, "Coin", plate, new Vector2(0.5f, 1f), new Vector2(44, 44), new Vector2(0, -100));
-        icon.AddComponent<Image>(i => { i.Color = new Color(255, 196, 30); i.RaycastTarget = false; });
-        icon.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        icon.AddComponent<Image>(i => { i.Texture = Content.Menu.MenuArt.Coin; i.Color = Color.White; i.RaycastTarget = false; });
         Text(s, plate, "Amount", new Vector2(0, -150), new Vector2(400, 40), amount, 34, Gold, new Vector2(0.5f, 1f));
         Text(s, plate, "Sub", new Vector2(0, -180), new Vector2(400, 22), sub, 16, Grey, new Vector2(0.5f, 1f));
     }

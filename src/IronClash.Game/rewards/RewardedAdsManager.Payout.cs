@@ -198,8 +198,9 @@ public partial class RewardedAdsManager
             if (label != null) label.Text = counter.ToString(CultureInfo.InvariantCulture);
             yield return Wait.Seconds(0.1f);
         }
-        this.Profile.CreditCoins(amount);
+        int balance = this.Profile.CreditCoins(amount);
         mm.UpdateCoins();
+        daily.ShowBalance(balance);
     }
 
     /// <summary>The level-complete bonus counted on the result's coin meter, in real time (the clock is stopped).</summary>

@@ -70,8 +70,11 @@ public static partial class MainMenuScene
         var tapButton = tap.AddComponent<Button>();
         tapButton.TargetGraphic = tapImg;
         tapButton.OnClick.Add(boot, nameof(loading.TapToStart));
-        Text(s, tap, "Title", "IRON CLASH", 84, Color.White, TextAlign.Center, Top, new Vector2(900, 96), new Vector2(0, -110));
-        Text(s, tap, "Tag", "MONSTER TRUCK DEMOLITION", 22, Orange, TextAlign.Center, Top, new Vector2(900, 30), new Vector2(0, -170));
+        // The title sits on its own dark plate above the display truck: bright letters on a red body do not read.
+        var titlePlate = Rect(s, tap, "TitlePlate", Top, new Vector2(760, 150), new Vector2(0, -96));
+        Picture(titlePlate, MenuArt.Rounded(190, 40, 18), new Color(10, 12, 18, 205));
+        Text(s, titlePlate, "Title", "IRON CLASH", 84, Color.White, TextAlign.Center, Top, new Vector2(740, 96), new Vector2(0, -58));
+        Text(s, titlePlate, "Tag", "MONSTER TRUCK DEMOLITION", 24, Gold, TextAlign.Center, Bottom, new Vector2(740, 30), new Vector2(0, 24));
         var prompt = Rect(s, tap, "Prompt", Bottom, new Vector2(560, 60), new Vector2(0, 70));
         Picture(prompt, MenuArt.Rounded(210, 30, 14), new Color(0, 0, 0, 150));
         // A desktop game: the click or Enter (Space and pad A or Start as well) passes this screen.

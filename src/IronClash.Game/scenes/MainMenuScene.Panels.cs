@@ -2,6 +2,7 @@ using System.Numerics;
 using IronClash.Game.Content;
 using IronClash.Game.Content.Menu;
 using IronClash.Game.Frontend;
+using IronClash.Game.Profiles;
 using IronClash.Game.MenuAnim;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Audio;
@@ -123,7 +124,8 @@ public static partial class MainMenuScene
             var img = card.AddComponent<Image>();
             img.Texture = MenuArt.GlossyRounded(128, 160, 20);
             img.Color = col;
-            var b = card.AddComponent<Button>();
+            // A locked card greys out but stays solid: the display truck must not show through it.
+            var b = card.AddComponent<Button>(x => x.DisabledColor = new Color(150, 150, 150, 255));
             b.TargetGraphic = img;
             b.OnClick.Add(ms, sel);
             buttons[i] = b;
@@ -136,8 +138,11 @@ public static partial class MainMenuScene
             {
                 var lockSign = Rect(s, card, "Lock", Centre, new Vector2(262, 330), Vector2.Zero);
                 Picture(lockSign, MenuArt.GlossyRounded(128, 160, 20), new Color(0, 0, 0, 160));
-                Picture(Rect(s, lockSign, "LockIcon", Centre, new Vector2(84, 84), new Vector2(0, 30)), MenuArt.Lock, Gold);
-                var hint = Text(s, card, "UnlockText", lockText, 20, Gold, TextAlign.Center, Bottom, new Vector2(240, 56), new Vector2(0, 52));
+                // The lock sits between the blurb and the foot, and a solid plate over the PLAY badge carries the
+                // unlock hint, so no text lies over another.
+                Picture(Rect(s, lockSign, "LockIcon", Bottom, new Vector2(56, 56), new Vector2(0, 114)), MenuArt.Lock, Gold);
+                Picture(Rect(s, lockSign, "HintPlate", Bottom, new Vector2(238, 66), new Vector2(0, 48)), MenuArt.Rounded(119, 33, 14), new Color(14, 16, 24, 255));
+                var hint = Text(s, card, "UnlockText", lockText, 20, Gold, TextAlign.Center, Bottom, new Vector2(230, 56), new Vector2(0, 48));
                 var over = Rect(s, card, "Overlay", Bottom, new Vector2(150, 46), new Vector2(0, 46));
                 over.AddComponent<Button>(ob => ob.Interactable = false).OnClick.Add(ms, sel);
                 var p0 = over.Transform.LocalPosition;
@@ -154,9 +159,9 @@ public static partial class MainMenuScene
         anim.Deathrace = buttons[2].Object; anim.drinitValue = 1200; anim.drendValue = 290; anim.drDuration = 0.35f;
         anim.waitDelay = 0.02f;
 
-        ms.demolitionArenapanel = LevelGrid(s, panel, "DemolitionArenaLevels", "DEMOLITION ARENA", ms, nameof(ModeSelection.DALoadLevel), nameof(ModeSelection.BackButtonforDA), checker.daAllLevels, new Color(200, 70, 30));
-        ms.whirlPoolpanel = LevelGrid(s, panel, "WhirlPoolLevels", "WHIRLPOOL", ms, nameof(ModeSelection.WPLoadLevel), nameof(ModeSelection.BackButtonforWP), checker.wpAllLevels, new Color(30, 110, 190));
-        ms.deathMatchpanel = LevelGrid(s, panel, "DeathMatchLevels", "DEATH MATCH", ms, nameof(ModeSelection.DMLoadLevel), nameof(ModeSelection.BackButtonforDM), checker.dmAllLevels, new Color(120, 40, 160));
+        ms.demolitionArenapanel = LevelGrid(s, panel, "DemolitionArenaLevels", "DEMOLITION ARENA", ms, nameof(ModeSelection.DALoadLevel), nameof(ModeSelection.BackButtonforDA), checker.daAllLevels, new Color(200, 70, 30), ProfileKeys.LevelsUnlocked);
+        ms.whirlPoolpanel = LevelGrid(s, panel, "WhirlPoolLevels", "WHIRLPOOL", ms, nameof(ModeSelection.WPLoadLevel), nameof(ModeSelection.BackButtonforWP), checker.wpAllLevels, new Color(30, 110, 190), ProfileKeys.WhirlPoolLevelsUnlocked);
+        ms.deathMatchpanel = LevelGrid(s, panel, "DeathMatchLevels", "DEATH MATCH", ms, nameof(ModeSelection.DMLoadLevel), nameof(ModeSelection.BackButtonforDM), checker.dmAllLevels, new Color(120, 40, 160), ProfileKeys.DeathMatchLevelsUnlocked);
         // Opening a mode pops its level buttons in one after another.
         var levelPanels = new[] { ms.demolitionArenapanel, ms.whirlPoolpanel, ms.deathMatchpanel };
         for (int i = 0; i < 3; i++) buttons[i].OnClick.Add(levelPanels[i].GetComponent<LevelAnimation>()!, nameof(LevelAnimation.LevelAnim));
@@ -169,7 +174,7 @@ public static partial class MainMenuScene
 
     /// <summary>A level panel: a grid of level buttons, each locked until opened (child 0 is the lock overlay).</summary>
     private static SceneObject LevelGrid(Scene s, SceneObject parent, string name, string title, Component target, string load, string back,
-        List<SceneObject> buttons, Color colour, int count = MenuContent.ArenaLevels, int columns = 5)
+        List<SceneObject> buttons, Color colour, string unlockedKey, int count = MenuContent.ArenaLevels, int columns = 5)
     {
         var panel = Stretch(s, parent, name);
         Header(s, panel, title, target, back);
@@ -178,7 +183,7 @@ public static partial class MainMenuScene
         for (int i = 0; i < count; i++)
         {
             int col = i % columns, rowi = i / columns;
-            var b = LevelButton(s, grid, i + 1, colour, new Vector2((col - (columns - 1) / 2f) * 140, (rowi == 0 ? 1 : -1) * 70 * (count > columns ? 1 : 0)));
+            var b = LevelButton(s, grid, i + 1, colour, new Vector2((col - (columns - 1) / 2f) * 140, (rowi == 0 ? 1 : -1) * 70 * (count > columns ? 1 : 0)), starsKey: unlockedKey);
             b.OnClick.Add(target, load, i + 1);
             buttons.Add(b.Object);
             anim.levelArray.Add(b.Object);
@@ -188,7 +193,7 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A level button; with a <paramref name="caption"/> (a mission's name) in place of the stars.</summary>
-    internal static Button LevelButton(Scene s, SceneObject grid, int number, Color colour, Vector2 pos, string? caption = null)
+    internal static Button LevelButton(Scene s, SceneObject grid, int number, Color colour, Vector2 pos, string? caption = null, string starsKey = ProfileKeys.LevelsUnlocked)
     {
         var o = Rect(s, grid, "Level" + number, Centre, new Vector2(116, 116), pos);
         var img = o.AddComponent<Image>();
@@ -207,7 +212,8 @@ public static partial class MainMenuScene
             return b;
         }
         var stars = Rect(s, o, "Stars", Bottom, new Vector2(96, 26), new Vector2(0, 20));
-        for (int k = 0; k < 3; k++) Picture(Rect(s, stars, "Star" + k, Centre, new Vector2(24, 24), new Vector2((k - 1) * 26, 0)), MenuArt.Star, new Color(255, 206, 60, 200));
+        var row = stars.AddComponent<LevelStars>(r => { r.UnlockedKey = starsKey; r.Level = number; });
+        for (int k = 0; k < 3; k++) row.Stars.Add(Picture(Rect(s, stars, "Star" + k, Centre, new Vector2(24, 24), new Vector2((k - 1) * 26, 0)), MenuArt.Star, LevelStars.Unearned));
         return b;
     }
 
@@ -314,6 +320,16 @@ public static partial class MainMenuScene
         unlocked.SetActive(false);
         sw.NewCarsUnlocked = unlocked;
 
+        // A purchase short of coins says so instead of doing nothing.
+        var poor = Card(s, panel, "NotEnoughCoins", Centre, new Vector2(560, 230), new Vector2(0, 10));
+        Picture(Rect(s, poor, "Coin", Top, new Vector2(48, 48), new Vector2(-170, -44)), MenuArt.Coin, Color.White);
+        Text(s, poor, "Title", "NOT ENOUGH COINS", 32, Gold, TextAlign.Center, Top, new Vector2(420, 40), new Vector2(20, -44));
+        sw.NotEnoughCoinsText = Text(s, poor, "Detail", swipejhaz.NotEnoughCoinsDetail(0), 19, Color.White, TextAlign.Center, Centre, new Vector2(520, 80), new Vector2(0, -4));
+        Btn(s, poor, "Ok", "OK", MenuArt.Check, Green, Bottom, new Vector2(150, 50), new Vector2(0, 40), sw, nameof(swipejhaz.CloseNotEnoughCoins), fontSize: 24);
+        Popup(poor);
+        poor.SetActive(false);
+        sw.NotEnoughCoinsNotice = poor;
+
         var hand = Text(s, panel, "ArrowsHint", "Use the arrows to browse the trucks", 20, Muted, TextAlign.Center, Bottom, new Vector2(500, 26), new Vector2(0, 30));
         sw.tutorialHand = hand.Object;
 
@@ -387,7 +403,7 @@ public static partial class MainMenuScene
         var dimFade = dim.AddComponent<OpenCloseAnimation>(a => { a.Kind = OpenCloseKind.Fade; a.Duration = 0.4f; });
         dim.SetActive(false);
         holder.AddComponent<Fading>(f => f.fade = dimFade);
-        var card = Card(s, holder, "Card", Centre, new Vector2(680, 380), new Vector2(0, -10));
+        var card = Card(s, holder, "Card", Centre, new Vector2(680, 420), new Vector2(0, -10));
         Text(s, card, "Title", "DAILY REWARD", 40, Gold, TextAlign.Center, Top, new Vector2(600, 50), new Vector2(0, -40));
         Text(s, card, "Sub", "Come back every day for a bigger prize", 19, Muted, TextAlign.Center, Top, new Vector2(600, 26), new Vector2(0, -78));
         var daily = holder.AddComponent<DailyRewared>(r =>
@@ -401,7 +417,7 @@ public static partial class MainMenuScene
         });
         for (int d = 0; d < 7; d++)
         {
-            var tile = Rect(s, card, "Day" + (d + 1), Centre, new Vector2(82, 130), new Vector2((d - 3) * 90, -20));
+            var tile = Rect(s, card, "Day" + (d + 1), Centre, new Vector2(82, 130), new Vector2((d - 3) * 90, 0));
             Picture(tile, MenuArt.Rounded(82, 130, 14), d == 6 ? new Color(120, 70, 200) : new Color(255, 255, 255, 30), raycast: true);
             var tileButton = tile.AddComponent<Button>();
             tileButton.OnClick.Add(daily, nameof(DailyRewared.ClaimRewared));
@@ -427,22 +443,27 @@ public static partial class MainMenuScene
             daily._dailyPanels.Add(tile);
             daily.rewardBigImages.Add(DailyRewardSettings.Picture(d + 1));
         }
-        var big = Rect(s, card, "RewardBigImage", Bottom, new Vector2(64, 64), new Vector2(-150, 66));
+        var big = Rect(s, card, "RewardBigImage", Bottom, new Vector2(64, 64), new Vector2(-150, 88));
         daily.rewardBigImage = Picture(big, DailyRewardSettings.Picture(1), Color.White);
         daily.coinsInitialPos = big.GetComponent<UIRect>();
-        daily.Claimbtn = Btn(s, card, "Claim", "CLAIM", MenuArt.Check, Orange, Bottom, new Vector2(200, 60), new Vector2(0, 66), daily, nameof(DailyRewared.ClaimRewared), fontSize: 24).Object;
+        daily.Claimbtn = Btn(s, card, "Claim", "CLAIM", MenuArt.Check, Orange, Bottom, new Vector2(200, 60), new Vector2(0, 88), daily, nameof(DailyRewared.ClaimRewared), fontSize: 24).Object;
         daily.Claimbtn.SetActive(false);
-        daily.coins2x = Btn(s, card, "Claim2x", "2X", MenuArt.Film, Purple, Bottom, new Vector2(140, 60), new Vector2(190, 66), daily, nameof(DailyRewared.Watch2x), fontSize: 24).Object;
+        daily.coins2x = Btn(s, card, "Claim2x", "2X", MenuArt.Film, Purple, Bottom, new Vector2(140, 60), new Vector2(190, 88), daily, nameof(DailyRewared.Watch2x), fontSize: 24).Object;
+        // The doubling offer lapses on its own; the line under it counts down so it does not just vanish.
+        var offerEnds = Text(s, daily.coins2x, "EndsIn", "", 15, Muted, TextAlign.Center, Bottom, new Vector2(220, 20), new Vector2(0, -20));
+        daily.coins2x.AddComponent<OfferCountdown>(c => { c.Label = offerEnds; c.Seconds = DailyRewared.DoubleOfferSeconds; });
         daily.coins2x.SetActive(false);
-        var next = Rect(s, card, "NextRewardTime", Bottom, new Vector2(420, 40), new Vector2(0, 28));
+        // The claim button's place: the claim row is empty once the day is paid.
+        var next = Rect(s, card, "NextRewardTime", Bottom, new Vector2(300, 44), new Vector2(0, 88));
         Text(s, next, "Caption", "NEXT REWARD IN", 16, Muted, TextAlign.Center, Top, new Vector2(420, 18), new Vector2(0, -6));
         daily.remainingTimetxt = Text(s, next, "RemainingTime", "", 22, Gold, TextAlign.Center, Bottom, new Vector2(420, 24), new Vector2(0, 10));
         next.SetActive(false);
         daily.nextRewardTime = next;
-        daily.remaingTimeTextInPopup = Text(s, card, "RemainingTimeInPopup", "", 16, Muted, TextAlign.Right, BottomRight, new Vector2(160, 22), new Vector2(-90, 26));
-        // The balance after a claim, with a coin beside it so it reads as coins; it comes up with the first claim.
-        daily.txt_rewaredquantity = Text(s, card, "Quantity", "", 18, Gold, TextAlign.Left, BottomLeft, new Vector2(140, 22), new Vector2(104, 26));
+        // No second countdown in the card (remaingTimeTextInPopup stays unset): the one above says it all.
+        // The balance after a claim, under the reward's picture, with a coin so it reads as coins; it comes up with the first claim.
+        daily.txt_rewaredquantity = Text(s, card, "Quantity", "", 18, Gold, TextAlign.Left, BottomLeft, new Vector2(120, 22), new Vector2(178, 42));
         Picture(Rect(s, daily.txt_rewaredquantity.Object, "Coin", Left, new Vector2(22, 22), new Vector2(-14, 0)), MenuArt.Coin, Color.White);
+        Text(s, daily.txt_rewaredquantity.Object, "Caption", "BALANCE", 15, Muted, TextAlign.Right, Left, new Vector2(90, 20), new Vector2(-74, 0));
         daily.txt_rewaredquantity.Object.SetActive(false);
         // The coins fly to the menu's coin counter, whose icon sits at this spot of the screen.
         daily.coinsFinalPos = Rect(s, holder, "CoinsTarget", TopRight, new Vector2(40, 40), new Vector2(-184, -BannerRoom - 32)).GetComponent<UIRect>();

@@ -51,8 +51,19 @@ public static class MenuTourScene
         scene.CreateObject("MenuTour").AddComponent<MenuTour>(t => { t.Route = route; t.StopAfter = route.Length; t.SettleSeconds = 1.5f; });
     }
 
+    /// <summary>"MenuTour-nocoins": the garage on truck 1 with no coins, after a press on its price.</summary>
+    public const string NoCoinsName = "MenuTour-nocoins";
+
+    private static void BuildNoCoins(Scene scene)
+    {
+        MainMenuScene.Build(scene);
+        var route = MenuTour.FirstPlayerRoute.Take(9).Concat(new[] { ("BuyButton", "not enough coins") }).ToArray();
+        scene.CreateObject("MenuTour").AddComponent<MenuTour>(t => { t.Route = route; t.StopAfter = route.Length; t.SettleSeconds = 0.6f; });
+    }
+
     public static void Register(Engine engine)
     {
+        engine.Scenes.Register(NoCoinsName, BuildNoCoins);
         engine.Scenes.Register(Name, Build);
         foreach (var (name, steps) in Stops) engine.Scenes.Register(name, s => Build(s, steps));
         engine.Scenes.Register(MissionName, BuildMission);
@@ -86,6 +97,9 @@ public sealed class MenuTour : Component
 
     /// <summary>The presses of this tour; the first-time player's route unless a scene gives another.</summary>
     public (string Button, string Screen)[] Route = Steps;
+
+    /// <summary>The first-time player's presses, from the tap to the arena.</summary>
+    public static IReadOnlyList<(string Button, string Screen)> FirstPlayerRoute => Steps;
 
     private static readonly (string Button, string Screen)[] Steps =
     {

@@ -234,7 +234,29 @@ internal sealed unsafe class GuiDrawer : IDisposable
                 _ => r.Y,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (c.Rotation == 0) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, ToR(c.Color));
+            bool leftAligned = c.Align is TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft;
+            if (c.Rotation == 0 && !leftAligned && c.Text.Contains('\n'))
+            {
+                // The library lays every line of a block from its left edge; centred and right-aligned texts
+                // place each line on its own, one library line step apart.
+                var text = c.Text.AsSpan();
+                int count = text.Count('\n') + 1;
+                float step = (m.Y - size) / (count - 1);
+                for (int i = 0; i < count; i++)
+                {
+                    int end = text.IndexOf('\n');
+                    var line = end < 0 ? text : text[..end];
+                    text = end < 0 ? ReadOnlySpan<char>.Empty : text[(end + 1)..];
+                    var lb = Encode(line);
+                    fixed (byte* lp = lb)
+                    {
+                        float w = Raylib.MeasureTextEx(font, (sbyte*)lp, size, spacing).X;
+                        float lx = c.Align is TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight ? r.XMax - w : r.X + (r.Width - w) / 2;
+                        Raylib.DrawTextEx(font, (sbyte*)lp, new Vector2(MathF.Round(lx), MathF.Round(y + i * step)), size, spacing, ToR(c.Color));
+                    }
+                }
+            }
+            else if (c.Rotation == 0) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, ToR(c.Color));
             else Raylib.DrawTextPro(font, (sbyte*)p, c.Pivot, c.Pivot - pos, c.Rotation, size, spacing, ToR(c.Color));
         }
     }
@@ -290,11 +312,11 @@ internal sealed unsafe class GuiDrawer : IDisposable
     }
 
     /// <summary>UTF-8 with a terminating zero into a reused buffer: text drawing makes no garbage.</summary>
-    private byte[] Encode(string text)
+    private byte[] Encode(ReadOnlySpan<char> text)
     {
         int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < need) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(text, 0, text.Length, _utf8, 0);
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[n] = 0;
         return _utf8;
     }

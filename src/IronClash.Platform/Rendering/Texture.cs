@@ -14,6 +14,12 @@ public sealed class Texture
     public Color[]? Pixels { get; }
     public string? FilePath { get; }
 
+    /// <summary>
+    /// Texture pixels at each edge kept unstretched when an interface image draws it larger (nine slices);
+    /// 0 stretches the whole picture. Rounded panels set it to their corner radius so corners stay round.
+    /// </summary>
+    public int SliceBorder { get; set; }
+
     /// <summary>Bumped when <see cref="Pixels"/> change, so the host re-uploads.</summary>
     public int Version { get; private set; }
 

@@ -158,7 +158,8 @@ public sealed partial class UiSystem : IEngineSystem
     private void Visit(SceneObject o, in UiLayout layout, float alpha, bool interactable, bool blocks, bool focusable, GuiPass? gui, bool isRoot)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        if (focusable) { var nf = o.GetComponent<NotFocusable>(); if (nf != null && nf.Enabled) focusable = false; }
+        // Only the pointer walk keeps the focus marks; drawing does not need them.
+        if (focusable && gui == null) { var nf = o.GetComponent<NotFocusable>(); if (nf != null && nf.Enabled) focusable = false; }
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled)
         {
@@ -206,6 +207,27 @@ public sealed partial class UiSystem : IEngineSystem
     }
 
     private static Color Fade(Color c, float alpha) => alpha >= 1f ? c : c with { A = (byte)Math.Clamp((int)MathF.Round(c.A * alpha), 0, 255) };
+
+    /// <summary>Nine pieces: corners at their own size, edges stretched along, the middle both ways.</summary>
+    private static void DrawSliced(GuiPass gui, Rect rect, Texture tex, Color color, float scale)
+    {
+        float b = tex.SliceBorder;
+        float bu = Math.Min(b / tex.Width, 0.5f), bv = Math.Min(b / tex.Height, 0.5f);
+        float bx = Math.Min(b * scale, rect.Width / 2), by = Math.Min(b * scale, rect.Height / 2);
+        float bs = Math.Min(bx, by);
+        bx = by = bs; // corners stay round: the same size both ways
+        Span<float> xs = stackalloc float[] { rect.X, rect.X + bx, rect.XMax - bx, rect.XMax };
+        Span<float> ys = stackalloc float[] { rect.Y, rect.Y + by, rect.YMax - by, rect.YMax };
+        Span<float> us = stackalloc float[] { 0, bu, 1 - bu, 1 };
+        Span<float> vs = stackalloc float[] { 0, bv, 1 - bv, 1 };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float w = xs[i + 1] - xs[i], h = ys[j + 1] - ys[j];
+                if (w <= 0 || h <= 0) continue;
+                gui.DrawTexture(new Rect(xs[i], ys[j], w, h), tex, color, new Rect(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]));
+            }
+    }
 
     private static void DrawImage(GuiPass gui, Image image, in UiLayout layout, float alpha, bool groupInteractable)
     {
@@ -260,6 +282,7 @@ public sealed partial class UiSystem : IEngineSystem
             }
             default:
                 if (tex == null) gui.FillRect(rect, color);
+                else if (tex.SliceBorder > 0 && !image.PreserveAspect) DrawSliced(gui, rect, tex, color, layout.ScaleFactor * MathF.Abs(layout.Scale.X));
                 else gui.DrawTexture(rect, tex, color);
                 return;
         }
@@ -292,9 +315,10 @@ public sealed partial class UiSystem : IEngineSystem
     }
 
     /// <summary>A press at the button's centre would reach it now (shown, interactable, not covered).</summary>
-    public bool IsPressable(Button? button) => button != null && CanPress(button, out _);
+    public bool IsPressable(Button? button) => button != null && CanPress(button, out _, explain: false);
 
-    private bool CanPress(Button button, out string why)
+    /// <summary>Without <paramref name="explain"/> a covered button costs no second walk and no text (screens ask every frame).</summary>
+    private bool CanPress(Button button, out string why, bool explain = true)
     {
         if (button.IsRemoved || button.Object.IsDestroyed) { why = "it is destroyed"; return false; }
         if (!button.IsActiveAndEnabled) { why = "it is hidden"; return false; }
@@ -305,6 +329,7 @@ public sealed partial class UiSystem : IEngineSystem
         var at = ButtonAt(center, out bool interactable);
         if (at != button)
         {
+            if (!explain) { why = ""; return false; }
             var top = TopElementAt(center, out _);
             why = top == null ? "nothing there takes the pointer (hidden, faded out or off screen)" : $"it is covered by {top.Object.Path}";
             return false;
@@ -328,7 +353,7 @@ public sealed partial class UiSystem : IEngineSystem
         Engine.Scene.FindComponents(results);
         int kept = 0;
         for (int i = 0; i < results.Count; i++)
-            if (CanPress(results[i], out _)) results[kept++] = results[i];
+            if (CanPress(results[i], out _, explain: false)) results[kept++] = results[i];
         results.RemoveRange(kept, results.Count - kept);
     }
 

@@ -241,6 +241,30 @@ public sealed class MenuRulesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 0)] // fresh profile: nothing won, not even the open level 1
+    [InlineData(4, 0)]
+    [InlineData(11, 2)] // an over-large count wins every level and no more
+    public void Level_stars_are_gold_only_for_won_levels(int arena, int whirl)
+    {
+        var g = AtMenu(p => { if (arena > 0) p.WriteInt(ProfileKeys.LevelsUnlocked, arena); if (whirl > 0) p.WriteInt(ProfileKeys.WhirlPoolLevelsUnlocked, whirl); });
+        g.Mm.MMPanel!.SetActive(false);
+        g.Mm.modeSelection!.SetActive(true);
+        var checker = g.Menu.Modes.GetComponent<ModeChecker>()!;
+        foreach (var (panel, buttons, count) in new[] { (g.Menu.Modes.demolitionArenapanel!, checker.daAllLevels, arena), (g.Menu.Modes.whirlPoolpanel!, checker.wpAllLevels, whirl) })
+        {
+            panel.SetActive(true);
+            g.Frames(1);
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var stars = buttons[i].GetComponentInChildren<LevelStars>(includeInactive: true)!;
+                var expected = i + 1 < Math.Max(count, 1) ? LevelStars.Earned : LevelStars.Unearned;
+                Assert.All(stars.Stars, st => Assert.Equal(expected, st.Color));
+            }
+            panel.SetActive(false);
+        }
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(3, false)]
@@ -355,7 +379,17 @@ public sealed class MenuRulesTests : IDisposable
         Assert.Equal(bought, MenuGame.Shown(sw.NewCarsUnlocked));
         Assert.Equal(!bought, MenuGame.Shown(sw.coins_Button));
         Assert.All(g.Mm.coinText, l => Assert.Equal(g.Profile.CoinBalance().ToString(), l.Text));
-        if (!bought) return;
+        Assert.Equal(!bought, MenuGame.Shown(sw.NotEnoughCoinsNotice));
+        if (!bought)
+        {
+            Assert.StartsWith("You need 1 more coins.", sw.NotEnoughCoinsText!.Text);
+            g.Seconds(swipejhaz.NotEnoughCoinsSeconds + 0.2);
+            Assert.False(MenuGame.Shown(sw.NotEnoughCoinsNotice));
+            g.Press("BuyButton"); // again, then dismissed by its button
+            g.Press("NotEnoughCoins/Ok");
+            Assert.False(MenuGame.Shown(sw.NotEnoughCoinsNotice));
+            return;
+        }
         Assert.True(MenuGame.Shown(sw.CoinsBuyImages_WithAds), "the ad offer stays until the next move");
         g.Seconds(1.1);
         Assert.False(MenuGame.Shown(sw.NewCarsUnlocked));

@@ -121,7 +121,6 @@ public class DailyRewardTests
         f.Clock = T0.AddSeconds(1);
         f.Game.Seconds(1.05);
         Assert.Equal("00:00:05", f.Daily.remainingTimetxt!.Text);
-        Assert.Equal("00:00:05", f.Daily.remaingTimeTextInPopup!.Text);
         Assert.False(f.Daily._rewaredReady);
 
         f.Clock = T0.AddSeconds(6);
@@ -145,6 +144,7 @@ public class DailyRewardTests
         Assert.True(MenuGame.Shown(f.Daily.coins2x));
         f.Game.Seconds(0.5);
         Assert.Equal(500, f.Game.Profile.CoinBalance());
+        Assert.Equal("", f.Daily.coins2x!.GetComponent<OfferCountdown>()!.Label!.Text); // no count before the coins land
         Assert.Contains(f.Game.Engine.Scenes.Active.FindComponents<Image>(), i => i.Object.Name == "FlyingCoin");
         Assert.NotEqual("500", f.Game.Mm.coinText[0].Text);
 
@@ -157,8 +157,15 @@ public class DailyRewardTests
         Assert.True(MenuGame.Shown(f.Daily.nextRewardTime));
         Assert.Equal(1, f.Game.Profile.ReadInt(DailyRewardSettings.LastCollectedGiftKey, -1));
 
+        // The offer says how long it has left, counted from the coins landing.
+        var endsIn = f.Daily.coins2x!.GetComponent<OfferCountdown>()!.Label!;
+        f.Game.Seconds(0.5); // the coins landed about 1.5 s ago
+        Assert.Equal("OFFER ENDS IN 14 S", endsIn.Text);
+        f.Game.Seconds(5);
+        Assert.Equal("OFFER ENDS IN 9 S", endsIn.Text);
+
         f.Daily.ClaimRewared(); // a second press pays nothing
-        f.Game.Seconds(15); // the doubling offer lasts 15 s from the end of the count-up
+        f.Game.Seconds(9); // the doubling offer lasts 15 s from the end of the count-up
         Assert.Equal(expected, f.Game.Profile.CoinBalance());
         Assert.False(MenuGame.Shown(f.Daily.coins2x));
     }

@@ -99,6 +99,7 @@ public sealed class RewardDispatcherTests : IDisposable
         // 8.5 s of watching: the 2 s count-up of +50 steps is over and the day's coins are paid again.
         Assert.Equal(2 * day, g.Profile.CoinBalance());
         Assert.Equal((2 * day).ToString(), g.Game.Mm.coinText[0].Text);
+        Assert.Equal((2 * day).ToString(), daily.txt_rewaredquantity!.Text); // the card's balance line follows
         Assert.False(MenuGame.Shown(daily.coins2x));
         Assert.Equal("", RewardedAdsManager.RewardName);
     }

@@ -153,6 +153,20 @@ internal sealed partial class ArenaKit
         for (int i = 0; i < corners.Count; i++) BarrierRun($"{name}{i}", corners[i], corners[(i + 1) % corners.Count]);
     }
 
+    /// <summary>How long an attacker pulls away after hitting the player before it comes round again.</summary>
+    public const float EnemyBackOffSeconds = 5f;
+
+    /// <summary>
+    /// The arena's attackers take turns at the player and pull away after each hit, so a level with several
+    /// of them stays winnable now that every head-on hit counts in full.
+    /// </summary>
+    public AttackRota AttackInTurns()
+    {
+        foreach (var ai in Scene.FindComponents<AiDriver>(includeInactive: true))
+            if (ai.Target == Player) ai.BackOffSeconds = EnemyBackOffSeconds;
+        return Scene.CreateObject("AttackRota").AddComponent<AttackRota>(r => r.Player = Player);
+    }
+
     /// <summary>Height of the unseen walls round a playing area: above anything a truck can climb, or reach off the centre jump at full boost.</summary>
     public const float EnclosureHeight = 40f;
 
@@ -812,6 +826,7 @@ internal sealed partial class ArenaKit
         {
             g.Gm = Gm; g.Line = line; g.Distance = distance; g.Pointer = pointer.Transform; g.GoalName = goalName;
             g.Parts = new SceneObject?[] { plate }; g.Hint = hint; g.HintPlate = hintPlate;
+            g.Below = Scene.FindObject("BriefPlate", includeInactive: true)?.GetComponent<UIRect>();
         });
         return guide;
     }
@@ -895,9 +910,11 @@ internal sealed partial class ArenaKit
         InGameUI.AddComponent<RadarFollowsHud>();
 
         // Power-up light.
-        PowerLight = HudElement("PowerLight", InGameUI, new Vector2(1f, 1f), new Vector2(190, 30), new Vector2(-107, -88));
+        // The pick-up's light says what it does: the next ram wrecks a rival outright.
+        PowerLight = HudElement("PowerLight", InGameUI, new Vector2(1f, 1f), new Vector2(190, 46), new Vector2(-107, -96));
         PowerLight.AddComponent<Image>(i => { i.Color = new Color(255, 190, 20, 220); i.RaycastTarget = false; });
-        Text("PowerText", PowerLight, new Vector2(0.5f, 0.5f), new Vector2(190, 30), Vector2.Zero, "POWER RAM READY", 16, new Color(40, 24, 0));
+        Text("PowerText", PowerLight, new Vector2(0.5f, 1f), new Vector2(190, 24), new Vector2(0, -13), "POWER RAM READY", 16, new Color(40, 24, 0));
+        Text("PowerHelp", PowerLight, new Vector2(0.5f, 0f), new Vector2(186, 18), new Vector2(0, 11), "your next ram wrecks a rival", 13, new Color(70, 40, 0));
         PowerLight.SetActive(false);
 
         // Reset and rear-view buttons, bottom right; the driving keys, bottom left.
@@ -910,7 +927,7 @@ internal sealed partial class ArenaKit
         keysPlate.AddComponent<UIRect>(r => r.Set(Vector2.Zero, Vector2.Zero, new Vector2(400, 22), new Vector2(3, 18), new Vector2(0, 0.5f)));
         keysPlate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 130); i.RaycastTarget = false; });
         var keys = Text("Keys", InGameUI, new Vector2(0f, 0f), new Vector2(520, 22), new Vector2(270, 18), "W/S drive   A/D steer   SPACE handbrake   SHIFT boost", 15, new Color(255, 255, 255, 220), TextAlign.Left);
-        keysPlate.AddComponent<TextBacking>(b => b.Text = keys);
+        keysPlate.AddComponent<TextBacking>(b => { b.Text = keys; b.GlyphWidth = 0.5f; });
 
         // Extra time offer, shown by the low-time warning.
         var extra = ButtonAt("ExtraTime", InGameUI, new Vector2(0.5f, 1f), new Vector2(150, 40), new Vector2(0, -96), "+20 SECONDS", new Color(40, 150, 70), 18);
@@ -992,8 +1009,9 @@ internal sealed partial class ArenaKit
         var briefPlate = HudElement("BriefPlate", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76));
         briefPlate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 120); i.RaycastTarget = false; });
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
-        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.56f; b.MaxWidth = 600; });
+        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; b.MaxWidth = 600; b.AvoidUnder = InGameUI; b.Companions = new[] { "CoursePlate", "CourseHint" }; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
+        Frontend.ControlsPage.Prepare(Scene);
         Hud.BindingHint.Attach(Scene);
         Frontend.FocusDefaults.Apply(Scene);
     }
@@ -1002,12 +1020,18 @@ internal sealed partial class ArenaKit
 
     private static readonly Color PlateColour = new(22, 24, 30, 244), Orange = new(232, 136, 28), Steel = new(70, 80, 96);
 
+    /// <summary>
+    /// Result and pause plates sit left of centre: the medium-rectangle banner that comes up with them takes
+    /// the top right corner, and must not cover their title band.
+    /// </summary>
+    public const float PlateShiftX = -150f;
+
     /// <summary>A full-screen dimmer with a centred plate and a coloured title band; returns the panel, the plate in <paramref name="plate"/>.</summary>
-    private SceneObject Panel(string name, string title, Color band, Vector2 plateSize, out SceneObject plate, byte dim = 170)
+    private SceneObject Panel(string name, string title, Color band, Vector2 plateSize, out SceneObject plate, byte dim = 170, float shiftX = 0)
     {
         var panel = Stretch(name, Canvas);
         panel.AddComponent<Image>(i => i.Color = new Color(8, 10, 14, dim));
-        plate = HudElement("Plate", panel, new Vector2(0.5f, 0.5f), plateSize, new Vector2(0, 0));
+        plate = HudElement("Plate", panel, new Vector2(0.5f, 0.5f), plateSize, new Vector2(shiftX, 0));
         plate.AddComponent<Image>(i => i.Color = PlateColour);
         var edge = HudElement("Edge", plate, new Vector2(0.5f, 0f), new Vector2(plateSize.X, 6), new Vector2(0, 3));
         edge.AddComponent<Image>(i => { i.Color = band.Scale(0.7f); i.RaycastTarget = false; });
@@ -1033,19 +1057,20 @@ internal sealed partial class ArenaKit
 
     private SceneObject CompletePanel(out Label rewardText, out Image banner, out CoinMeter meter)
     {
-        var panel = Panel("LevelCompleteP", "LEVEL COMPLETE", new Color(40, 150, 70), new Vector2(560, 470), out var plate);
-        var bonus = Rewards.LevelRewardUi.BonusCard(Scene, panel, new Vector2(-388, 0)); // second child: the bonus payout finds its offer there
+        var panel = Panel("LevelCompleteP", "LEVEL COMPLETE", new Color(40, 150, 70), new Vector2(560, 470), out var plate, shiftX: PlateShiftX);
+        // The bonus offer stands right of the plate, under the banner's corner.
+        var bonus = Rewards.LevelRewardUi.BonusCard(Scene, panel, new Vector2(PlateShiftX + 280 + 20 + 88, -70)); // second child: the bonus payout finds its offer there
         var stars = HudElement("Stars", plate, new Vector2(0.5f, 1f), new Vector2(300, 40), new Vector2(0, -90));
         for (int k = 0; k < 3; k++)
         {
-            var star = HudElement("Star" + k, stars, new Vector2(0.5f, 0.5f), new Vector2(34, 34), new Vector2(-60 + k * 60, k == 1 ? 4 : 0));
-            star.AddComponent<Image>(i => { i.Color = new Color(255, 206, 40); i.RaycastTarget = false; });
-            star.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+            var star = HudElement("Star" + k, stars, new Vector2(0.5f, 0.5f), new Vector2(k == 1 ? 46 : 38, k == 1 ? 46 : 38), new Vector2(-60 + k * 60, k == 1 ? 4 : 0));
+            // The menu's own star and coin pictures, so a result reads like the rest of the game.
+            star.AddComponent<Image>(i => { i.Texture = Content.Menu.MenuArt.Star; i.Color = new Color(255, 206, 40); i.RaycastTarget = false; });
             star.Transform.LocalScale = new Vector3(0.01f);
         }
         Text("EarnedTitle", plate, new Vector2(0.5f, 1f), new Vector2(300, 22), new Vector2(0, -128), "COINS EARNED", 17, new Color(210, 210, 210));
         var coinIcon = HudElement("CoinIcon", plate, new Vector2(0.5f, 1f), new Vector2(30, 30), new Vector2(-90, -164));
-        coinIcon.AddComponent<Image>(i => { i.Color = new Color(255, 196, 30); i.RaycastTarget = false; });
+        coinIcon.AddComponent<Image>(i => { i.Texture = Content.Menu.MenuArt.Coin; i.Color = Color.White; i.RaycastTarget = false; });
         var meterLabel = Text("CoinMeter", plate, new Vector2(0.5f, 1f), new Vector2(160, 46), new Vector2(10, -164), "0", 42, new Color(255, 214, 70), TextAlign.Left);
         meter = meterLabel.Object.AddComponent<CoinMeter>(m => { m.coinText = meterLabel; m.valueToshow = UIController.CompletionCoins; });
         rewardText = Text("coinTextReward", plate, new Vector2(0.5f, 1f), new Vector2(300, 20), new Vector2(0, -198), "1000", 15, new Color(170, 170, 170));
@@ -1060,7 +1085,7 @@ internal sealed partial class ArenaKit
         ButtonAt("Next", plate, new Vector2(0.5f, 0f), new Vector2(170, 52), new Vector2(180, 48), "NEXT LEVEL", Orange);
 
         var confetti = Stretch("Confetti", panel);
-        confetti.AddComponent<ConfettiBurst>();
+        confetti.AddComponent<ConfettiBurst>(c => { c.KeepClear.Add(plate.GetComponent<UIRect>()!); c.KeepClear.Add(bonus.GetComponent<UIRect>()!); });
         panel.AddComponent<LevelCompleteAnim>(a =>
         {
             a.scaleElements = new SceneObject?[] { plate, stars.Transform.GetChild(0).Object, stars.Transform.GetChild(1).Object, stars.Transform.GetChild(2).Object, bonus };
@@ -1071,7 +1096,7 @@ internal sealed partial class ArenaKit
             a.posYDelayValue = new[] { 0.35f };
         });
         plate.Transform.LocalScale = new Vector3(0.6f);
-        plate.Transform.LocalPosition = new Vector3(0, -60, 0);
+        plate.Transform.LocalPosition = new Vector3(PlateShiftX, -60, 0);
         bonus.Transform.LocalScale = new Vector3(0.2f);
         panel.SetActive(false);
         return panel;
@@ -1079,9 +1104,11 @@ internal sealed partial class ArenaKit
 
     private SceneObject FailedPanel(out Image banner)
     {
-        var panel = Panel("LevelFailedP", "LEVEL FAILED", new Color(190, 50, 36), new Vector2(520, 360), out var plate);
-        Text("Subtitle", plate, new Vector2(0.5f, 1f), new Vector2(480, 30), new Vector2(0, -96), "THE CROWD WANTS A REMATCH", 22, new Color(255, 214, 90));
-        Text("Hint", plate, new Vector2(0.5f, 1f), new Vector2(480, 22), new Vector2(0, -126), "Hit rivals from the side and keep clear of the hazards", 15, new Color(200, 200, 200));
+        var panel = Panel("LevelFailedP", "LEVEL FAILED", new Color(190, 50, 36), new Vector2(520, 360), out var plate, shiftX: PlateShiftX);
+        // The cause first ("TIME RAN OUT", ...), filled in when the panel opens; hidden when no cause was noted.
+        Text("Reason", plate, new Vector2(0.5f, 1f), new Vector2(480, 30), new Vector2(0, -92), "", 24, Color.White);
+        Text("Subtitle", plate, new Vector2(0.5f, 1f), new Vector2(480, 26), new Vector2(0, -122), "THE CROWD WANTS A REMATCH", 19, new Color(255, 214, 90));
+        Text("Hint", plate, new Vector2(0.5f, 1f), new Vector2(480, 22), new Vector2(0, -148), "Hit rivals from the side and keep clear of the hazards", 15, new Color(200, 200, 200));
         banner = HouseBanner(plate, new Vector2(0.5f, 0f), new Vector2(0, 150));
         ButtonAt("Menu", plate, new Vector2(0.5f, 0f), new Vector2(170, 52), new Vector2(-100, 48), "MENU", Steel);
         ButtonAt("Retry", plate, new Vector2(0.5f, 0f), new Vector2(170, 52), new Vector2(100, 48), "TRY AGAIN", Orange);
@@ -1098,7 +1125,7 @@ internal sealed partial class ArenaKit
 
     private SceneObject PausePanel(out Image banner)
     {
-        var panel = Panel("PausePanel", "PAUSED", Steel, new Vector2(440, 456), out var plate);
+        var panel = Panel("PausePanel", "PAUSED", Steel, new Vector2(440, 456), out var plate, shiftX: PlateShiftX);
         ButtonAt("Resume", plate, new Vector2(0.5f, 1f), new Vector2(260, 52), new Vector2(0, -110), "RESUME", new Color(40, 150, 70), 24);
         ButtonAt("Restart", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -172), "RESTART", Orange);
         ButtonAt("Settings", plate, new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -230), "SETTINGS", Steel);

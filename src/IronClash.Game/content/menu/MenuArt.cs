@@ -176,23 +176,30 @@ public static class MenuArt
         });
 
     /// <summary>A white rounded rectangle; tinted by the image colour. Radius in pixels of the texture.</summary>
-    public static Texture Rounded(int w, int h, int radius, float border = 0f) => Make($"rounded-{w}x{h}-{radius}-{border}", w, h, (u, v) =>
+    public static Texture Rounded(int w, int h, int radius, float border = 0f) => Sliced(Make($"rounded-{w}x{h}-{radius}-{border}", w, h, (u, v) =>
     {
         float x = u * w, y = v * h;
         float d = Box(x, y, w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, radius);
         float fill = 0.5f - d;
         if (border <= 0) return fill;
         return MathF.Min(fill, 0.5f + (d + border));
-    });
+    }), radius);
+
+    /// <summary>Keeps the corners of a rounded picture at their size however wide it is drawn.</summary>
+    private static Texture Sliced(Texture t, int radius)
+    {
+        t.SliceBorder = radius + 2;
+        return t;
+    }
 
     /// <summary>A vertical gradient from white at the top to <paramref name="bottomShade"/> grey, for glossy buttons.</summary>
-    public static Texture GlossyRounded(int w, int h, int radius) => Make($"glossy-{w}x{h}-{radius}", w, h,
+    public static Texture GlossyRounded(int w, int h, int radius) => Sliced(Make($"glossy-{w}x{h}-{radius}", w, h,
         (u, v) => 0.5f - Box(u * w, v * h, w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, radius),
         (u, v) =>
         {
             byte g = (byte)(v < 0.48f ? 255 - v * 40 : 205 - (v - 0.48f) * 80);
             return new Color(g, g, g);
-        });
+        }), radius);
 
     /// <summary>A soft dark vignette for full-screen backgrounds.</summary>
     public static Texture Vignette => Make("vignette", 128, 128, (u, v) =>

@@ -243,7 +243,7 @@ internal sealed class Mission3Course
     public void KilledPanelUi()
     {
         KilledPanel = _scene.CreateObject("killedpanel", _kit.Canvas);
-        KilledPanel.AddComponent<UIRect>(r => r.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(700, 92), new Vector2(0, -62)));
+        KilledPanel.AddComponent<UIRect>(r => r.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(700, 92), new Vector2(0, -128)));
         KilledPanel.AddComponent<Image>(i => { i.Color = new Color(150, 16, 16, 235); i.RaycastTarget = false; });
         var edge = _scene.CreateObject("Edge", KilledPanel);
         edge.AddComponent<UIRect>(r => r.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0, 6), new Vector2(0, 3)));
@@ -254,6 +254,8 @@ internal sealed class Mission3Course
 
         // The failed panel speaks of this job rather than of an arena.
         var failed = _scene.FindObject("LevelFailedP", includeInactive: true);
+        // The failed panel names the cause itself; the banner-sized notice goes once it opens.
+        failed?.AddComponent<Hud.HideOnOpen>(h => h.Targets.Add(KilledPanel));
         foreach (var label in failed?.GetComponentsInChildren<Label>(true) ?? new List<Label>())
         {
             if (label.Object.Name == "Subtitle") label.Text = "THE CRATES NEVER ARRIVED";
