@@ -42,7 +42,7 @@ public sealed class LevelLine : Component
             "WhirlPool" => "WHIRLPOOL  -  LEVEL " + ModeSelection.wpLevelNum,
             "DeathMatch" => "DEATH MATCH  -  LEVEL " + ModeSelection.dmLevelNum,
             // A numbered level is named by its number; its build index counts the menus and arenas before it.
-            var name when int.TryParse(name, out int number) => "LEVEL " + number,
+            var name when int.TryParse(name, out int number) => Content.Menu.MenuContent.MissionLine(number),
             _ => "LEVEL " + Scene.BuildIndex,
         };
     }
