@@ -42,9 +42,13 @@ public sealed record Row(string Key, string Name, string Unit, int Samples, doub
     /// frame in four (a leak's pattern; the play's own events, an impact's crash sound, stay in the figure).
     /// A checked row that measured nothing fails too: a figure that vanished is not a pass.
     /// </summary>
-    public bool Regressed => Limit is { } l && (double.IsNaN(Median) || Median > l || (Unit == "B/frame" && AllocatingShare > LeakShare));
+    public bool Regressed => Limit is { } l && (double.IsNaN(Median)
+        || (Unit == "B/frame" ? (PerSecond is { } ps ? ps > LeakBytesPerSecond : Median > l) || AllocatingShare > LeakShare : Median > l));
 
-    public const double LeakBytes = 256, LeakShare = 0.25;
+    /// <summary>Windowed allocation rows: bytes per second of play (load lowers the frame rate, not the events that allocate).</summary>
+    public double? PerSecond { get; init; }
+
+    public const double LeakBytes = 256, LeakShare = 0.25, LeakBytesPerSecond = 16384;
 }
 
 /// <summary>Measuring helpers and the printed table.</summary>

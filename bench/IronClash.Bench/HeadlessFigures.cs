@@ -93,7 +93,9 @@ public static class HeadlessFigures
         yield return AllocationRow("l10.headless.bytes", $"{L10}: bytes allocated per frame, headless", bytes);
     }
 
-    public static Row AllocationRow(string key, string name, IReadOnlyList<double> bytes)
+    /// <param name="seconds">Wall (and game) time the frames covered, for windowed runs: their garbage comes with
+    /// events of play (a contact beginning), which a slower frame rate packs into fewer frames.</param>
+    public static Row AllocationRow(string key, string name, IReadOnlyList<double> bytes, double? seconds = null)
     {
         var row = FrameReport.Summarise(key, name, "B/frame", bytes, goal: 0);
         // Judged on the mean: a frame's worth of garbage every few frames is still garbage.
@@ -103,7 +105,10 @@ public static class HeadlessFigures
         {
             Median = mean,
             AllocatingShare = bytes.Count == 0 ? null : allocating / (double)bytes.Count,
-            Note = $"mean over {bytes.Count} frames (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytes:F0} B or one frame in four)",
+            PerSecond = seconds is > 0 ? bytes.Sum() / seconds.Value : null,
+            Note = seconds is > 0
+                ? $"mean over {bytes.Count} frames, {bytes.Sum() / seconds.Value:F0} B a second of play (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytesPerSecond:F0} B a second or one frame in four)"
+                : $"mean over {bytes.Count} frames (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytes:F0} B or one frame in four)",
         };
     }
 

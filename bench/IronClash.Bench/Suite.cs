@@ -61,13 +61,17 @@ public static class Suite
         FrameReport.Print(rows.Where(r => !r.Key.EndsWith(".counts", StringComparison.Ordinal)), Console.Out);
         FrameReport.WriteJson(rows, s.Out);
         Console.WriteLine($"written {Path.GetFullPath(s.Out)} in {total.Elapsed.TotalSeconds:F0} s");
+        // The runs the goals are judged on, drawn: frame time over the run against the goals, and where a frame goes.
+        var plot = Path.ChangeExtension(Path.GetFullPath(s.Out), ".svg");
+        var shown = Plotted.Where(p => p.MedianGoal != null).ToList();
+        if (FramePlot.Write(shown.Count > 0 ? shown : Plotted, plot)) Console.WriteLine($"frame-time plot: {plot}");
         var missed = rows.Where(r => r.Met == false).Select(r => r.Key).ToList();
         Console.WriteLine(missed.Count == 0 ? "goals: every goal met, as measured" : $"goals: {missed.Count} missed as measured ({string.Join(", ", missed)}); goals are reported, the check holds the figures load cannot move");
         if (!s.Check) return 0;
         var failed = rows.Where(r => r.Regressed).ToList();
         foreach (var r in failed)
             Console.WriteLine(r.Unit == "B/frame"
-                ? $"REGRESSION: {r.Name}: {r.Median:F0} B a frame on average, {r.AllocatingShare:P0} of frames allocating (limits {r.Limit:F0} B, {Row.LeakShare:P0})"
+                ? $"REGRESSION: {r.Name}: {r.Median:F0} B a frame on average{(r.PerSecond is { } ps ? $" ({ps:F0} B a second of play)" : "")}, {r.AllocatingShare:P0} of frames allocating (limits {(r.PerSecond != null ? $"{Row.LeakBytesPerSecond:F0} B a second" : $"{r.Limit:F0} B a frame")}, {Row.LeakShare:P0})"
                 : $"REGRESSION: {r.Name}: {r.Median:F3} {r.Unit} against a limit of {r.Limit} ({r.LimitNote})");
         int checkedCount = rows.Count(r => r.Checked);
         Console.WriteLine(failed.Count == 0 ? $"performance check passed: {checkedCount} figures that load cannot move, all within their limits" : $"performance check FAILED: {failed.Count} of {checkedCount} figures");
@@ -205,8 +209,12 @@ public static class Suite
         }
         var rows = FrameReport.ReadJson(output);
         File.Delete(output);
+        if (FrameSeries.Read(output) is { } series) Plotted.Add(series);
         return rows;
     }
+
+    /// <summary>The windowed runs' frames, for the frame-time picture.</summary>
+    private static readonly List<FrameSeries> Plotted = new();
 
     /// <summary>
     /// From exec to the first presented frame: the game as published (ReadyToRun, its splash) and the bare

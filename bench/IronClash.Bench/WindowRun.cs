@@ -120,6 +120,7 @@ public static class WindowRun
         if (a.Dump) DumpRenderers(engine);
         var rows = director.Rows();
         FrameReport.WriteJson(rows, a.Out);
+        director.Series()?.Write(a.Out);
         try { dir.Delete(true); } catch (IOException) { }
         return code;
     }
@@ -330,6 +331,23 @@ public static class WindowRun
             _stretchUntil = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
         }
 
+        /// <summary>The measured frames for the frame-time picture (null when none were measured).</summary>
+        public FrameSeries? Series()
+        {
+            if (_count == 0) return null;
+            var span = new ArraySegment<WindowFrame>(_frames, 0, _count);
+            double logic = span.Average(f => FrameSections.Us(f.Sections.Logic + f.Sections.EndOfFrame + f.Sections.DrawPrep) / 1000.0);
+            double physics = span.Average(f => FrameSections.Us(f.Sections.Physics) / 1000.0);
+            double submit = span.Average(f => f.SceneMs + f.GuiMs);
+            double present = span.Average(f => f.PresentMs);
+            double other = Math.Max(0, span.Average(f => f.FrameMs) - logic - physics - submit - present);
+            string what = _arena ? $"{_a.Scene} level {_a.Level}" : "main menu";
+            var scale = IronClash.Platform.Rendering.RenderScale.Of(_engine).Effective;
+            bool goals = _a.Goals && _a.Passes == RenderPasses.All && !_a.Daily;
+            return new FrameSeries(_a.Label, $"{what} {_a.Width}x{_a.Height}, render scale {scale}%", span.Select(f => f.FrameMs).ToArray(),
+                goals ? (_arena ? 10 : 8) : null, goals && _arena ? 16.7 : null, logic, physics, submit, present, other);
+        }
+
         public List<Row> Rows()
         {
             string k = _a.Label;
@@ -374,7 +392,8 @@ public static class WindowRun
                 rows.Add(FrameReport.Summarise($"{k}.vertices", $"{what} {size}: vertices shaded per frame (GL count)", "k/frame", work.Select(w => w.V / 1e3).ToArray()));
                 rows.Add(FrameReport.Summarise($"{k}.primitives", $"{what} {size}: primitives rasterised per frame (GL count)", "k/frame", work.Select(w => w.P / 1e3).ToArray()));
             }
-            rows.Add(HeadlessFigures.AllocationRow($"{k}.bytes", $"{what} {size}: bytes allocated per frame, windowed", span.Select(f => (double)f.AllocatedBytes).ToArray()));
+            rows.Add(HeadlessFigures.AllocationRow($"{k}.bytes", $"{what} {size}: bytes allocated per frame, windowed", span.Select(f => (double)f.AllocatedBytes).ToArray(),
+                seconds: span.Sum(f => f.FrameMs) / 1000.0));
             rows.Add(new Row($"{k}.counts", "counts", "", _count, _drawCalls, _texts, _gui, _triangles));
             if (_loads.Count > 0)
             {

@@ -34,6 +34,8 @@ public static class CommandLine
           --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
           --low-quality       no multisampling, for slow machines
           --autoplay          a built-in bot drives the truck and presses the result buttons
+          --record FILE       record the run (seed, options, profile, input per frame) to FILE
+          --replay FILE       play a recorded run back, here or with --headless, taking no input
           --verbose           also log the debug lines (simulated ad networks, sound library)
           --record-audio PATH headless: write what the game played as a .wav file (mono, 22050 Hz)
           --version           print the game's version
@@ -45,6 +47,7 @@ public static class CommandLine
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
+        string? shaping = null; // the last option given that a replay takes from its file
         for (int i = 0; i < args.Count; i++)
         {
             // The one short option: -h is what players try first.
@@ -147,12 +150,24 @@ public static class CommandLine
                     else o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
+                case "--record":
+                case "--replay":
+                {
+                    var v = Value();
+                    if (error != null) break;
+                    if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) error = $"{name} needs a file path";
+                    else o = name == "--record" ? o with { RecordPath = v } : o with { ReplayPath = v };
+                    break;
+                }
                 default:
                     error = $"Unknown option {name} (see --help)";
                     break;
             }
             if (error != null) return Fail(error);
+            if (name is "--seed" or "--scene" or "--level" or "--truck" or "--ads" or "--autoplay" or "--frames" or "--record") shaping = name;
         }
+        if (o.ReplayPath != null && shaping != null)
+            return Fail($"--replay plays the run as it was recorded (its seed, scene, options and length): {shaping} cannot be combined with it");
         if (o.Headless && o.ScreenshotPath != null)
             return Fail("--screenshot needs a window: it cannot be combined with --headless, which draws nothing");
         if (!o.Headless && o.RecordAudioPath != null)

@@ -37,11 +37,11 @@ public static class Program
     /// The engine as a launch sets it up: options, services (the profile among them) and every scene
     /// registered, nothing loaded yet. The reliability worker boots the game through this too.
     /// </summary>
-    public static Engine Boot(LaunchOptions options, GameLog log, int seed)
+    public static Engine Boot(LaunchOptions options, GameLog log, int seed, IronClash.Platform.Storage.IPreferenceStore? profile = null)
     {
         var engine = new Engine(log, seed) { Headless = options.Headless };
         engine.AddService(options);
-        GameRegistry.InstallServices(engine);
+        GameRegistry.InstallServices(engine, profile);
         StartupTrace.Stage(log, "services installed");
         GameRegistry.RegisterScenes(engine);
         return engine;
@@ -79,6 +79,23 @@ public static class Program
         log.AddSink(e => { if (keepEarly) early.Add(e); });
 
         StartupTrace.Stage(log, "main");
+        // A replay runs as it was recorded: its scene, seed, options and profile (a copy: the player's stays as it is).
+        Replay? replay = null;
+        if (options.ReplayPath != null)
+        {
+            try { replay = Replay.Read(options.ReplayPath); }
+            catch (ReplayFileException ex)
+            {
+                Console.Error.WriteLine($"IronClash: --replay: {ex.Message}");
+                return CommandLine.BadUsageExitCode;
+            }
+            options = ReplayLaunch.OptionsFor(options, replay.Header);
+        }
+        if (ReplayLaunch.RecordRefusal(options) is { } recordRefusal)
+        {
+            Console.Error.WriteLine($"IronClash: {recordRefusal}");
+            return CommandLine.BadUsageExitCode;
+        }
         // Everything is checked before the profile opens: a refused run leaves it untouched.
         var start = options.Scene ?? GameRegistry.StartScene;
         var refusal = LaunchRefusal(options, start);
@@ -87,12 +104,13 @@ public static class Program
             Console.Error.WriteLine($"IronClash: {refusal}");
             return CommandLine.BadUsageExitCode;
         }
-        int seed = options.Seed ?? Environment.TickCount;
-        var engine = Boot(options, log, seed);
+        int seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
+        var engine = Boot(options, log, seed, replay?.Header.ProfileCopy());
         // The calendar moves with the run's own clock from a start moment; a seeded headless run starts on a fixed
         // date so that the daily reward, like everything else in it, repeats.
-        var startMoment = options.Headless && options.Seed != null ? SeededStartMoment : DateTime.Now;
+        var startMoment = replay?.Header.StartMoment ?? (options.Headless && options.Seed != null ? SeededStartMoment : DateTime.Now);
         engine.LocalNow = () => startMoment.AddSeconds(engine.Clock.RealTime);
+        var tape = ReplayLaunch.Attach(engine, options, replay, seed, startMoment, start);
         StartupTrace.Stage(log, "engine booted");
 
         // The log file opens only for a run that goes ahead, so a mistyped command leaves no trace.
@@ -121,8 +139,8 @@ public static class Program
             var recorder = options.RecordAudioPath != null ? new RecordingAudioBackend() : null;
             AudioSystem.Of(engine).OpenDevice(recorder == null ? null : _ => recorder);
             var host = new HeadlessHost(engine);
-            int frames = options.Frames ?? DefaultHeadlessFrames;
-            if (options.Frames == null) log.Info($"Headless without --frames: stopping after {frames} frames");
+            int frames = tape.ReplayFrames ?? options.Frames ?? DefaultHeadlessFrames;
+            if (options.Frames == null && tape.ReplayFrames == null) log.Info($"Headless without --frames: stopping after {frames} frames");
             // Developers finding where two runs part: every frame's digest, one line each.
             using var trace = Environment.GetEnvironmentVariable("IRONCLASH_DIGEST_TRACE") is { Length: > 0 } tracePath ? new StreamWriter(tracePath) : null;
             for (int i = 0; i < frames && !engine.QuitRequested; i++)
@@ -131,7 +149,7 @@ public static class Program
                 trace?.WriteLine($"{engine.Clock.FrameCount} {StateDigest.Of(engine)}");
             }
             log.Info($"Headless run finished after {engine.Clock.FrameCount} frames");
-            Console.WriteLine($"state digest: {StateDigest.Of(engine)}");
+            log.Info($"state digest: {StateDigest.Of(engine)}");
             code = recorder == null || recorder.SaveWav(options.RecordAudioPath!, log) ? 0 : 1;
         }
         else
@@ -146,7 +164,7 @@ public static class Program
                 VSync = display.VSync,
                 // Low graphics chosen in the settings also turns multisampling off from the next launch.
                 LowQuality = options.LowQuality || !IronClash.Game.Frontend.GraphicsQuality.StoredHigh(engine),
-                MaxFrames = options.Frames ?? 0,
+                MaxFrames = tape.ReplayFrames ?? options.Frames ?? 0,
                 ScreenshotPath = options.ScreenshotPath,
                 // The window takes as long to open as the menu takes to build: both at once.
                 Prepare = LoadFirstScene,
@@ -155,6 +173,7 @@ public static class Program
             });
             code = window.Run();
         }
+        code = tape.Finish(code);
         if (engine.ComponentFailures > 0) log.Warning($"{engine.ComponentFailures} component callbacks failed during the run (see above)");
         // Every write is already committed; closing just releases the file.
         (engine.GetService<IronClash.Platform.Storage.IPreferenceStore>() as IDisposable)?.Dispose();

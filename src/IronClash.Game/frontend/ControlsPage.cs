@@ -33,11 +33,13 @@ public sealed class ControlsPage : Component
     public bool IsOpen => _page != null && _page.ActiveInHierarchy;
 
     /// <summary>The page in the active scene, built on first use.</summary>
-    public static ControlsPage For(Engine engine)
-    {
-        var page = engine.Scene.FindComponent<ControlsPage>(includeInactive: true);
-        return page ?? Build(engine.Scene);
-    }
+    public static ControlsPage For(Engine engine) => Prepare(engine.Scene);
+
+    /// <summary>
+    /// Builds the page, closed, in <paramref name="s"/> when it has none. A scene that offers it builds it with
+    /// the scene, so its objects never come and go later.
+    /// </summary>
+    public static ControlsPage Prepare(Scene s) => s.FindComponent<ControlsPage>(includeInactive: true) ?? Build(s);
 
     /// <summary>Opens the page in the active scene (the settings panel's CONTROLS entry).</summary>
     public static ControlsPage Open(Engine engine)

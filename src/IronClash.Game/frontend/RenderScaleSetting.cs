@@ -5,7 +5,7 @@ using IronClash.Platform.Rendering;
 namespace IronClash.Game.Frontend;
 
 /// <summary>
-/// The render scale as the profile keeps it ("RenderScale": 0 Automatic, or a percentage; "RenderScaleMeasured":
+/// The render scale as the profile keeps it ("Settings.RenderScale": 0 Automatic, or a percentage; "Settings.RenderScaleMeasured":
 /// what Automatic measured here). A settings panel lists <see cref="RenderScale.Choices"/>, shows
 /// <see cref="Label"/> and calls <see cref="Set"/>; the change shows from the next frame.
 /// </summary>
@@ -27,6 +27,8 @@ public static class RenderScaleSetting
         int measured = profile.ReadInt(ProfileKeys.RenderScaleMeasured, 0);
         if (measured != 0) scale.SetMeasured(measured, announce: false);
         scale.MeasuredChanged = m => profile.WriteInt(ProfileKeys.RenderScaleMeasured, m);
+        // The window's own measure of this machine: a replay elsewhere, or headless, measures nothing.
+        DigestExclusions.Of(engine).ProfileKeys.Add(ProfileKeys.RenderScaleMeasured);
     }
 
     /// <summary>The current choice (0 Automatic, or a percentage).</summary>

@@ -15,7 +15,7 @@ public sealed class SettingsMenu : Component
 {
     public Slider? Master, Music, Effects, FieldOfView;
     public Toggle? Mute, Fullscreen, VSync, ChaseFar, Shake;
-    public Label? SizeText;
+    public Label? SizeText, RenderScaleText;
     /// <summary>The graphics buttons of a level's panel (the menu's belong to its controller).</summary>
     public Button? LowQButton, HighQButton;
     public Button? ControlsButton;
@@ -79,6 +79,7 @@ public sealed class SettingsMenu : Component
         if (ChaseFar != null) ChaseFar.IsOn = s.ChaseFar;
         if (Shake != null) Shake.IsOn = s.CameraShake;
         if (SizeText != null) SizeText.Text = s.Display.Size.ToString();
+        if (RenderScaleText != null) RenderScaleText.Text = RenderScaleSetting.Label(Engine, RenderScaleSetting.Get(Engine));
         bool high = GraphicsQuality.StoredHigh(Engine);
         if (LowQButton != null) LowQButton.Interactable = high;
         if (HighQButton != null) HighQButton.Interactable = !high;
@@ -106,6 +107,25 @@ public sealed class SettingsMenu : Component
 
     public void NextSize() { Settings.Display.SetSize(Settings.Display.Neighbour(1)); Click(); }
     public void PreviousSize() { Settings.Display.SetSize(Settings.Display.Neighbour(-1)); Click(); }
+
+    /// <summary>The render scale's choices in their order (Automatic, then sharpest down), round and round.</summary>
+    public void NextRenderScale() => StepRenderScale(1);
+    public void PreviousRenderScale() => StepRenderScale(-1);
+
+    private void StepRenderScale(int by)
+    {
+        var choices = Platform.Rendering.RenderScale.Choices;
+        int i = Math.Max(0, IndexOf(choices, RenderScaleSetting.Get(Engine)));
+        RenderScaleSetting.Set(Engine, choices[((i + by) % choices.Count + choices.Count) % choices.Count]);
+        Click();
+        Refresh();
+    }
+
+    private static int IndexOf(IReadOnlyList<int> list, int v)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == v) return i;
+        return -1;
+    }
 
     /// <summary>A level's graphics buttons: the same key and effect as the menu's.</summary>
     public void LowQ() => SetQuality(false);

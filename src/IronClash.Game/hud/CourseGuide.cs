@@ -22,6 +22,10 @@ public sealed class CourseGuide : Component
     public SceneObject? HintPlate;
     /// <summary>The arrow, turned about the screen's normal: 0 is straight ahead (up the screen).</summary>
     public Transform? Pointer;
+    /// <summary>The strip this line hangs under (the brief, which may take two or three lines).</summary>
+    public UIRect? Below;
+    private UIRect? _own;
+
     /// <summary>What the goal after the gates is called.</summary>
     public string GoalName = "BAY";
 
@@ -47,6 +51,13 @@ public sealed class CourseGuide : Component
 
     protected override void Update()
     {
+        _own ??= GetComponent<UIRect>();
+        if (Below != null && _own != null)
+        {
+            // Just under the brief's strip, however many lines it has.
+            float y = Below.AnchoredPosition.Y - Below.SizeDelta.Y / 2 - 6 - _own.SizeDelta.Y / 2;
+            if (MathF.Abs(_own.AnchoredPosition.Y - y) > 0.01f) _own.AnchoredPosition = new Vector2(_own.AnchoredPosition.X, y);
+        }
         var vehicle = Gm?.Vehicle;
         var rules = Rules(vehicle);
         var arrow = rules?.arrow;

@@ -20,8 +20,19 @@ public sealed class TextBacking : Component
     public float MaxWidth;
     /// <summary>The smallest size a long line is set in.</summary>
     public float MinFontSize = 12f;
+    /// <summary>
+    /// Where the strip must leave room: the visible plates under this object at its height (the HUD's
+    /// corner panels) narrow <see cref="MaxWidth"/> to the gap between them, which a small window makes tight.
+    /// </summary>
+    public SceneObject? AvoidUnder;
+    /// <summary>Strips that never count as something to avoid (this one's companions).</summary>
+    public string[] Companions = Array.Empty<string>();
+    /// <summary>How many lines the strip may take when the gap is narrow.</summary>
+    public int MaxLines = 3;
 
-    private string? _fitted;
+    private Vector2 _screen;
+
+    private string? _fitted, _source;
     private UIRect? _rect, _textRect;
     private Vector2 _size, _position, _textSize, _textPosition;
     private float _fontSize;
@@ -39,26 +50,44 @@ public sealed class TextBacking : Component
         _fontSize = Text?.FontSize ?? 0;
     }
 
-    /// <summary>Estimated width of one line at <paramref name="fontSize"/>, strip margin included.</summary>
-    public float WidthOf(string line, float fontSize) => line.Length == 0 ? 0 : line.Length * fontSize * GlyphWidth + Margin;
+    /// <summary>
+    /// Estimated width of one line at <paramref name="fontSize"/>, strip margin included: capitals and figures
+    /// run wider than lower case and spaces, so a line of capitals needs more room than its length suggests.
+    /// <see cref="GlyphWidth"/> scales the whole estimate (0.5 is the face's own average).
+    /// </summary>
+    public float WidthOf(string line, float fontSize)
+    {
+        if (line.Length == 0) return 0;
+        float em = 0;
+        foreach (var ch in line) em += char.IsUpper(ch) || char.IsDigit(ch) ? 0.64f : ch == ' ' ? 0.32f : 0.44f;
+        return em * fontSize * (GlyphWidth / 0.5f) + Margin;
+    }
 
     protected override void LateUpdate()
     {
-        if (Text == null || _rect == null || ReferenceEquals(Text.Text, _fitted)) return;
-        var text = Text.Text;
+        if (Text == null || _rect == null) return;
+        var screen = Engine.Input.ScreenSize;
+        bool resized = screen != _screen;
+        _screen = screen;
+        bool changed = !ReferenceEquals(Text.Text, _fitted);
+        if (!changed && !resized) return;
+        // The level's own words, before any line breaks this strip put in.
+        if (changed || _source == null) _source = Text.Text;
+        var text = _source;
         float font = _fontSize > 0 ? _fontSize : Text.FontSize;
+        float max = Room();
         int lines = 1;
-        if (MaxWidth > 0 && WidthOf(text, font) > MaxWidth && text.Contains("  -  "))
+        if (max > 0 && WidthOf(text, font) > max)
         {
-            text = text.Replace("  -  ", "\n");
+            text = Wrap(text, font, max);
             lines = text.Split('\n').Length;
         }
         float widest = 0;
         foreach (var line in text.Split('\n')) widest = MathF.Max(widest, WidthOf(line, font));
-        if (MaxWidth > 0 && widest > MaxWidth)
+        if (max > 0 && widest > max)
         {
-            font = MathF.Max(MinFontSize, font * (MaxWidth - Margin) / (widest - Margin));
-            widest = MathF.Min(MaxWidth, widest);
+            font = MathF.Max(MinFontSize, font * (max - Margin) / (widest - Margin));
+            widest = MathF.Min(max, widest);
         }
         Text.FontSize = font;
         if (!ReferenceEquals(text, Text.Text)) Text.Text = text;
@@ -73,6 +102,51 @@ public sealed class TextBacking : Component
             _textRect.SizeDelta = new Vector2(MathF.Max(_textSize.X, widest), _textSize.Y + grow);
             _textRect.AnchoredPosition = _textPosition - new Vector2(0, grow / 2);
         }
+    }
+
+    /// <summary>
+    /// The widest the strip may be now, reference pixels: <see cref="MaxWidth"/>, narrowed to twice the
+    /// distance from the strip's centre to the nearest plate beside it; 0 for no limit.
+    /// </summary>
+    private float Room()
+    {
+        float max = MaxWidth;
+        if (max <= 0 || AvoidUnder == null || _rect == null || !UiLayout.TryCompute(Object, out var own, out _)) return max;
+        var me = own.ScreenRect;
+        float top = me.Y, bottom = me.Y + me.Height * MaxLines, centre = me.X + me.Width / 2;
+        float half = float.MaxValue;
+        foreach (var img in AvoidUnder.GetComponentsInChildren<Image>())
+        {
+            var o = img.Object;
+            if (o == Object || !img.Enabled || !o.ActiveInHierarchy || img.Color.A == 0 || Array.IndexOf(Companions, o.Name) >= 0) continue;
+            if (!UiLayout.TryCompute(o, out var l, out _)) continue;
+            var r = l.ScreenRect;
+            if (r.Width <= 0 || r.Height <= 0 || r.YMax <= top || r.Y >= bottom) continue;
+            // Only plates to one side count; one straddling the centre line is the strip's own neighbour above or below.
+            if (r.XMax <= centre) half = MathF.Min(half, centre - r.XMax);
+            else if (r.X >= centre) half = MathF.Min(half, r.X - centre);
+        }
+        if (half == float.MaxValue) return max;
+        float room = (2 * half - 8) / MathF.Max(own.ScaleFactor, 1e-3f);
+        return MathF.Max(160f, MathF.Min(max, room));
+    }
+
+    /// <summary>Breaks the text at its "  -  " and then between words, so each line fits <paramref name="max"/>.</summary>
+    private string Wrap(string text, float font, float max)
+    {
+        var lines = new List<string>();
+        foreach (var part in text.Split("  -  "))
+        {
+            var line = "";
+            foreach (var word in part.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && WidthOf(longer, font) > max) { lines.Add(line); line = word; }
+                else line = longer;
+            }
+            if (line.Length > 0) lines.Add(line);
+        }
+        return string.Join("\n", lines);
     }
 
     /// <summary>How many lines the text was set in, and at what size (for tests).</summary>

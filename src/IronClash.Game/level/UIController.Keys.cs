@@ -34,7 +34,10 @@ public partial class UIController
         _exitWasOpen = exitOpen;
         bool pauseKey = bind.WasPressed(input, DriveAction.Pause);
         // Most frames nothing here is asked for: no scene search then.
-        if (!input.BackPressed && !pauseKey && input.WindowFocused && !bind.WasPressed(input, DriveAction.RearView)) return;
+        // A bot at the wheel (--autoplay: soak runs, the benchmark, which opens windows of its own beside
+        // the game's) plays on whatever has the focus.
+        bool focusLost = !input.WindowFocused && Engine.GetService<Platform.Hosting.LaunchOptions>() is not { Autoplay: true };
+        if (!input.BackPressed && !pauseKey && !focusLost && !bind.WasPressed(input, DriveAction.RearView)) return;
         if (exitOpen || input.PointerCaptured || exit.HouseInterstitialUp || ControlsPage.IsOpenIn(Engine) || SettingsMenu.AnyOpen(Engine)) return;
 
         if (IsPlaying)
@@ -46,7 +49,7 @@ public partial class UIController
                 PauseGame();
                 return;
             }
-            if (!input.WindowFocused)
+            if (focusLost)
             {
                 Log.Info("Pause: the window lost focus");
                 PauseGame();

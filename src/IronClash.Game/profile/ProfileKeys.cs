@@ -22,10 +22,10 @@ public static class ProfileKeys
     public const string Graphics = "Graphics";
     public const int GraphicsDefault = 1;
     /// <summary>Render scale of the 3D picture: 0 Automatic (the default), else 50 to 100 percent.</summary>
-    public const string RenderScale = "RenderScale";
+    public const string RenderScale = "Settings.RenderScale";
     public const int RenderScaleDefault = 0;
     /// <summary>The percentage Automatic measured on this machine (absent until measured).</summary>
-    public const string RenderScaleMeasured = "RenderScaleMeasured";
+    public const string RenderScaleMeasured = "Settings.RenderScaleMeasured";
     public const string DailyOpen = "DailyOpen";
     public const int DailyOpenDefault = 0;
     public const string ConsentOpenOnce = "ConsentOpenOnce";

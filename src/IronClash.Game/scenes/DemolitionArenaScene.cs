@@ -56,6 +56,7 @@ public static class DemolitionArenaScene
             lm[k] = content;
         }
         kit.Checker.lm = lm;
+        kit.AttackInTurns();
     }
 
     private static void BuildPlace(ArenaKit kit)

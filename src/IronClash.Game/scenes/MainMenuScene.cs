@@ -101,6 +101,7 @@ public static partial class MainMenuScene
         BuildExitDialog(scene);
 
         mainmenu.SetActive(false);
+        ControlsPage.Prepare(scene);
         FocusDefaults.Apply(scene);
         Last = parts;
     }

@@ -57,15 +57,12 @@ public static class SettingsPanelKit
         // Right: display, graphics, controls.
         Header(s, card, "DisplayLabel", "DISPLAY", Column, -74);
         menu.Fullscreen = ToggleRow(s, card, "WindowMode", "Window", Column, -110, "FULLSCREEN", "WINDOWED");
-        RowLabel(s, card, "WindowSizeLabel", "Size", Column, -148);
-        Btn(s, card, "SizePrevious", "", MenuArt.ArrowLeft, Steel, Top, new Vector2(40, 32), new Vector2(Column - 40, -148), menu, nameof(SettingsMenu.PreviousSize));
-        var sizeButton = Btn(s, card, "WindowSize", "1280x720", null, new Color(44, 52, 68), Top, new Vector2(130, 32), new Vector2(Column + 50, -148), menu, nameof(SettingsMenu.NextSize), fontSize: 18);
-        menu.SizeText = sizeButton.GetComponentInChildren<Label>();
-        Btn(s, card, "SizeNext", "", MenuArt.ArrowRight, Steel, Top, new Vector2(40, 32), new Vector2(Column + 140, -148), menu, nameof(SettingsMenu.NextSize));
+        menu.SizeText = Chooser(s, card, menu, "WindowSize", "Size", Column, -148, nameof(SettingsMenu.PreviousSize), nameof(SettingsMenu.NextSize));
         menu.VSync = ToggleRow(s, card, "VSync", "VSync", Column, -186, "ON", "OFF");
-        Header(s, card, "GraphicsLabel", "GRAPHICS", Column, -236);
-        var low = Btn(s, card, "LowQ", "LOW", null, Steel, Top, new Vector2(150, 40), new Vector2(Column - 82, -274), fontSize: 22);
-        var high = Btn(s, card, "HighQ", "HIGH", null, Orange, Top, new Vector2(150, 40), new Vector2(Column + 82, -274), fontSize: 22);
+        menu.RenderScaleText = Chooser(s, card, menu, "RenderScale", "Render scale", Column, -224, nameof(SettingsMenu.PreviousRenderScale), nameof(SettingsMenu.NextRenderScale));
+        Header(s, card, "GraphicsLabel", "GRAPHICS", Column, -262);
+        var low = Btn(s, card, "LowQ", "LOW", null, Steel, Top, new Vector2(150, 40), new Vector2(Column - 82, -298), fontSize: 22);
+        var high = Btn(s, card, "HighQ", "HIGH", null, Orange, Top, new Vector2(150, 40), new Vector2(Column + 82, -298), fontSize: 22);
         foreach (var q in new[] { low, high })
         {
             // The chosen one cannot be pressed and shows lit.
@@ -74,8 +71,8 @@ public static class SettingsPanelKit
             q.NormalColor = Steel;
             q.HighlightedColor = new Color(96, 108, 130);
         }
-        Header(s, card, "ControlsLabel", "CONTROLS", Column, -324);
-        menu.ControlsButton = Btn(s, card, "Controls", "KEYS AND PAD", MenuArt.Grid, Blue, Top, new Vector2(316, 40), new Vector2(Column, -362), menu, nameof(SettingsMenu.OpenControls), fontSize: 20);
+        Header(s, card, "ControlsLabel", "CONTROLS", Column, -336);
+        menu.ControlsButton = Btn(s, card, "Controls", "KEYS AND PAD", MenuArt.Grid, Blue, Top, new Vector2(316, 40), new Vector2(Column, -374), menu, nameof(SettingsMenu.OpenControls), fontSize: 20);
 
         var close = RoundBtn(s, card, "Close", "", MenuArt.Close, new Color(200, 50, 40), new Vector2(1f, 1f), new Vector2(-8, -8), null, null, 54);
         if (bindClose != null) bindClose(close); else close.OnClick.Add(menu, nameof(SettingsMenu.Close));
@@ -114,6 +111,18 @@ public static class SettingsPanelKit
             sl.Min = min; sl.Max = max; sl.Step = 1; sl.Fill = fillImage; sl.Handle = handle.GetComponent<UIRect>(); sl.ValueText = value;
             _ = button;
         });
+    }
+
+    /// <summary>A labelled choice stepped through by arrows either side of it (the middle steps on too); returns its text.</summary>
+    private static Label Chooser(Scene s, SceneObject card, SettingsMenu menu, string name, string caption, float x, float y, string previous, string next)
+    {
+        RowLabel(s, card, name + "Label", caption, x, y);
+        string stem = name == "WindowSize" ? "Size" : name;
+        Btn(s, card, stem + "Previous", "", MenuArt.ArrowLeft, Steel, Top, new Vector2(40, 32), new Vector2(x - 40, y), menu, previous);
+        var middle = Btn(s, card, name, "", null, new Color(44, 52, 68), Top, new Vector2(130, 32), new Vector2(x + 50, y), menu, next, fontSize: 18);
+        Btn(s, card, stem + "Next", "", MenuArt.ArrowRight, Steel, Top, new Vector2(40, 32), new Vector2(x + 140, y), menu, next);
+        var label = Stretch(s, middle.Object, "Label").AddComponent<Label>(l => { l.FontSize = 15; l.Color = Color.White; });
+        return label;
     }
 
     /// <summary>A labelled on/off button.</summary>

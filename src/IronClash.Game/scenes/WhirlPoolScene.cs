@@ -80,6 +80,7 @@ public static class WhirlPoolScene
             lm[k] = content;
         }
         kit.Checker.lm = lm;
+        kit.AttackInTurns();
     }
 
     /// <summary>Height of the bowl's surface at radius <paramref name="r"/>.</summary>

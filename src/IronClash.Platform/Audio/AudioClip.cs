@@ -104,12 +104,16 @@ public static partial class SoundSynth
             int bar = (int)(t / (beat * 4)) % bars;
             float inEighth = t / (beat / 2) % 1f;
             int eighth = (int)(t / (beat / 2)) % 8;
+            float inBeat = t % beat;
             // The bass line at its own octave, where laptop speakers still play it.
             float bassHz = Midi(roots[bar]);
             float leadHz = Midi(roots[bar] + 12 + arp[eighth]);
-            float bass = Saw(bassHz * t) * 0.3f * (0.6f + 0.4f * MathF.Exp(-(t % beat) * 6f));
+            // Doubled an octave up, so most of the line is heard where a small speaker still plays.
+            float bass = (Saw(bassHz * t) * 0.4f + Saw(2f * bassHz * t) * 0.6f) * 0.3f * (0.6f + 0.4f * MathF.Exp(-inBeat * 6f));
             float lead = MathF.Sin(MathF.Tau * leadHz * t) * 0.18f * MathF.Exp(-inEighth * 3.5f);
-            float kick = (t % beat) < 0.12f ? MathF.Sin(MathF.Tau * (90f - (t % beat) * 400f) * (t % beat)) * MathF.Exp(-(t % beat) * 30f) * 0.5f : 0f;
+            // A light kick with a knock on top: its beat carries on speakers that drop its boom.
+            float kick = inBeat < 0.12f ? (MathF.Sin(MathF.Tau * (90f - inBeat * 400f) * inBeat) * MathF.Exp(-inBeat * 30f) * 0.22f
+                + MathF.Sin(MathF.Tau * 1600f * inBeat) * MathF.Exp(-inBeat * 160f) * 0.12f) : 0f;
             s[i] = Math.Clamp(bass + lead + kick, -1f, 1f) * 0.7f;
         }
         return new AudioClip("MenuMusic", Rate, s);

@@ -121,10 +121,15 @@ public sealed class AudioSystem : IEngineSystem
         return n;
     }
 
-    /// <summary>Volume after mute, master volume and distance; pan -1 (left) to 1 (right).</summary>
+    /// <summary>
+    /// Volume after mute, the volume settings and distance; pan -1 (left) to 1 (right). A positional source
+    /// needs ears: with no listener (a level switches its listener off while paused) it is not heard, where it
+    /// used to play at full volume from everywhere at once.
+    /// </summary>
     internal (float Volume, float Pan) Mix(AudioSource s, float scale)
     {
         if (s.Mute) return (0, 0);
+        if (s.Spatial && Listener == null) return (0, 0);
         float v = Math.Clamp(s.Volume * scale, 0f, 1f) * ChannelGain(s.Channel);
         float pan = 0;
         if (s.Spatial && Listener != null)

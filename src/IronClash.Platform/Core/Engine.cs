@@ -55,6 +55,9 @@ public sealed class Engine
     /// </summary>
     public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
 
+    /// <summary>A recording or a replay: sees or replaces each frame's raw input and length before the frame runs.</summary>
+    public Hosting.IFrameTape? Tape { get; set; }
+
     /// <summary>True while headless: no window, no GPU; drawing is skipped but recorded commands remain.</summary>
     public bool Headless { get; init; }
 
@@ -94,6 +97,7 @@ public sealed class Engine
 
     /// <summary>
     /// One frame. The order, fixed here and nowhere else:
+    ///  0. a recording takes the frame's raw input and length, or a replay puts the recorded ones in their place;
     ///  1. the clock advances by <paramref name="realSeconds"/> (scaled for game time);
     ///  2. work posted from SDK callbacks runs, then each system's FrameStart (input, pointer, ad queues);
     ///  3. Start for every component that is active, enabled and not yet started;
@@ -111,6 +115,7 @@ public sealed class Engine
     public void RunFrame(double realSeconds)
     {
         long t0 = Stopwatch.GetTimestamp();
+        if (Tape != null) realSeconds = Tape.BeforeFrame(Input, realSeconds);
         int steps = Clock.BeginFrame(realSeconds);
 
         while (_mainThread.TryDequeue(out var work))

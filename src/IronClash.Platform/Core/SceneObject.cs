@@ -37,7 +37,13 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => _parent;
+        private set { _parent = value; Transform.Moved(); }
+    }
+
+    private SceneObject? _parent;
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
 

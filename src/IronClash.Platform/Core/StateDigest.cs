@@ -14,6 +14,24 @@ public interface IDigestState
 }
 
 /// <summary>
+/// Profile keys that hold what a host measured of the machine (the window's render scale), not anything of the run:
+/// a digest leaves them out, so a windowed run and its headless replay can agree.
+/// </summary>
+public sealed class DigestExclusions
+{
+    public HashSet<string> ProfileKeys { get; } = new(StringComparer.Ordinal);
+
+    public static DigestExclusions Of(Engine engine)
+    {
+        var e = engine.GetService<DigestExclusions>();
+        if (e != null) return e;
+        e = new DigestExclusions();
+        engine.AddService(e);
+        return e;
+    }
+}
+
+/// <summary>
 /// A hash over the state that makes two runs the same run: the clock, every active object's pose in
 /// hierarchy order, rigid-body velocities, the rule state components add, and the profile's keys.
 /// Floats go in by their bits, so a difference in the last bit shows. With a <see cref="Trace"/> writer the
@@ -115,7 +133,7 @@ public sealed class StateDigest
         EndLine();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) AddObject(roots[i]);
-        if (engine.GetService<IPreferenceStore>() is { } store) AddProfile(store);
+        if (engine.GetService<IPreferenceStore>() is { } store) AddProfile(store, engine.GetService<DigestExclusions>());
     }
 
     private void AddObject(SceneObject o)
@@ -149,12 +167,13 @@ public sealed class StateDigest
         for (int i = 0; i < children.Count; i++) AddObject(children[i]);
     }
 
-    private void AddProfile(IPreferenceStore store)
+    private void AddProfile(IPreferenceStore store, DigestExclusions? left)
     {
         var keys = store.Keys.ToArray();
         Array.Sort(keys, StringComparer.Ordinal);
         foreach (var key in keys)
         {
+            if (left != null && left.ProfileKeys.Contains(key)) continue;
             Add(key);
             if (store.TryGetInt(key, out var i)) Add(i);
             else if (store.TryGetFloat(key, out var f)) Add(f);

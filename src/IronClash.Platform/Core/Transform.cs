@@ -17,22 +17,34 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) { Object = owner; }
 
+    // World matrices and rotations are kept until any transform anywhere moves: the drawing pass reads each
+    // object's matrix several times, and up the whole chain of parents, while nothing moves. One count for all
+    // transforms (rather than flags pushed down to children) keeps every change a single increment; a cached
+    // value is the same computation's result, so nothing the simulation sees differs.
+    private static long _moves;
+    private long _matrixAt = -1, _rotationAt = -1;
+    private Matrix4x4 _matrix;
+    private Quaternion _rotation;
+
+    /// <summary>Something moved, was re-parented or rescaled: every cached world value is stale.</summary>
+    internal static void Moved() => Interlocked.Increment(ref _moves);
+
     public Transform? Parent => Object.Parent?.Transform;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = SafeNormalize(value);
+        set { _localRotation = SafeNormalize(value); Moved(); }
     }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
 
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);
-        set => _localRotation = EulerMath.FromEuler(value);
+        set { _localRotation = EulerMath.FromEuler(value); Moved(); }
     }
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
@@ -40,9 +52,13 @@ public sealed class Transform
     {
         get
         {
+            long now = Volatile.Read(ref _moves);
+            if (_matrixAt == now) return _matrix;
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
             var p = Parent;
-            return p == null ? local : local * p.LocalToWorld;
+            _matrix = p == null ? local : local * p.LocalToWorld;
+            _matrixAt = now;
+            return _matrix;
         }
     }
 
@@ -59,6 +75,7 @@ public sealed class Transform
         {
             var p = Parent;
             _localPosition = p == null ? value : p.InverseTransformPoint(value);
+            Moved();
         }
     }
 
@@ -67,12 +84,18 @@ public sealed class Transform
         get
         {
             var p = Parent;
-            return p == null ? _localRotation : SafeNormalize(p.Rotation * _localRotation);
+            if (p == null) return _localRotation;
+            long now = Volatile.Read(ref _moves);
+            if (_rotationAt == now) return _rotation;
+            _rotation = SafeNormalize(p.Rotation * _localRotation);
+            _rotationAt = now;
+            return _rotation;
         }
         set
         {
             var p = Parent;
             _localRotation = p == null ? SafeNormalize(value) : SafeNormalize(Quaternion.Inverse(p.Rotation) * value);
+            Moved();
         }
     }
 
@@ -108,7 +131,11 @@ public sealed class Transform
     }
 
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => _localRotation = SafeNormalize(_localRotation * EulerMath.FromEuler(eulerDegrees));
+    public void Rotate(Vector3 eulerDegrees)
+    {
+        _localRotation = SafeNormalize(_localRotation * EulerMath.FromEuler(eulerDegrees));
+        Moved();
+    }
 
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {

@@ -42,4 +42,8 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>Print the game's version and exit.</summary>
     public bool ShowVersion { get; init; }
+    /// <summary>--record: the file the run's recording goes to at the end.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>--replay: the recording to play back.</summary>
+    public string? ReplayPath { get; init; }
 }

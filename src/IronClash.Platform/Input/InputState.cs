@@ -34,7 +34,7 @@ public enum InputDevice { Keyboard, Mouse, Gamepad }
 /// This frame's input, filled by the host before the frame runs (or by tests). "Pressed" and "released"
 /// are true for the one frame in which the change happened.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _pressed = new();

@@ -157,12 +157,18 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds (Update calls it with the frame's game time).</summary>
     public void Simulate(float dt)
     {
-        if (dt <= 0) return;
-        var origin = WorldSpace ? Transform.Position : Vector3.Zero;
-        var rotation = WorldSpace ? Transform.Rotation : Quaternion.Identity;
+        if (dt <= 0 || (!_playing && _count == 0)) return;
 
         if (_playing)
         {
+            // Where new particles start, read only when some are due: most systems idle between bursts.
+            var origin = Vector3.Zero;
+            var rotation = Quaternion.Identity;
+            if (WorldSpace && (EmissionRate > 0 || Bursts.Length > 0))
+            {
+                origin = Transform.Position;
+                rotation = Transform.Rotation;
+            }
             float before = _cycleTime;
             float after = before + dt;
             foreach (var b in Bursts)

@@ -79,12 +79,30 @@ public sealed class Slider : Component
         if (ui != null && ui.PressedButton == b && input.IsMouseDown(MouseButton.Left))
             SetByPlayer(ValueAt(input.MousePosition));
         if (hovered && input.MouseWheel != 0) Nudge(Math.Sign(input.MouseWheel));
-        if (focused)
+        if (!focused) { _heldSince = -1; return; }
+        int dir = 0;
+        if (input.WasPressed(Key.Left) || input.WasPadPressed(PadButton.DpadLeft)) dir = -1;
+        else if (input.WasPressed(Key.Right) || input.WasPadPressed(PadButton.DpadRight)) dir = 1;
+        if (dir != 0)
         {
-            if (input.WasPressed(Key.Left) || input.WasPadPressed(PadButton.DpadLeft)) Nudge(-KeyStep);
-            if (input.WasPressed(Key.Right) || input.WasPadPressed(PadButton.DpadRight)) Nudge(KeyStep);
+            Nudge(dir * KeyStep);
+            _heldSince = Time.RealTime;
+            _nextRepeat = _heldSince + RepeatDelay;
+            return;
+        }
+        // Held, the value runs on: after a pause, a step every RepeatEvery seconds.
+        int held = input.IsDown(Key.Left) || input.IsPadDown(PadButton.DpadLeft) ? -1 : input.IsDown(Key.Right) || input.IsPadDown(PadButton.DpadRight) ? 1 : 0;
+        if (held == 0) { _heldSince = -1; return; }
+        if (_heldSince >= 0 && Time.RealTime >= _nextRepeat)
+        {
+            Nudge(held * KeyStep);
+            _nextRepeat += RepeatEvery;
         }
     }
+
+    /// <summary>Real seconds a held arrow waits before it repeats, then between repeats.</summary>
+    public double RepeatDelay = 0.45, RepeatEvery = 0.08;
+    private double _heldSince = -1, _nextRepeat;
 
     /// <summary>The value under a screen point along the track (this object's rectangle).</summary>
     public float ValueAt(Vector2 screen)

@@ -35,6 +35,10 @@ public sealed partial class UiSystem
     private NavDirection _held;
     private double _repeatAt;
     private bool _stickOut;
+    private double _freshAt = double.NegativeInfinity;
+
+    /// <summary>Real seconds after a panel opens during which Space and pad A (shared with the hand-brake) press nothing.</summary>
+    public double SharedKeyGuard { get; set; } = 0.35;
 
     /// <summary>The button that Enter, Space or pad A would press; null when none is chosen.</summary>
     public Button? FocusedButton { get; private set; }
@@ -84,7 +88,10 @@ public sealed partial class UiSystem
         if (NavigationSuspended) return;
         var dir = NavInput(engine);
         bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
-        bool confirm = (!alt && input.WasPressed(Key.Enter)) || input.WasPressed(Key.Space) || input.WasPadPressed(PadButton.FaceDown);
+        bool enter = !alt && input.WasPressed(Key.Enter);
+        // Space and pad A are also the hand-brake: a tap as a panel pops up mid-drive is not an answer to it.
+        bool shared = input.WasPressed(Key.Space) || input.WasPadPressed(PadButton.FaceDown);
+        bool confirm = enter || shared;
         if (!FocusVisible && dir == NavDirection.None && !confirm)
         {
             // Nothing asks for the focus: skip the scan (a mouse player pays nothing for it).
@@ -92,7 +99,7 @@ public sealed partial class UiSystem
         }
 
         if (clickedThisFrame) CollectHits();
-        ScanCandidates(engine.Clock.FrameCount);
+        ScanCandidates(engine.Clock.FrameCount, engine.Clock.RealTime);
 
         // Keys and the pad in use: the ring shows (wherever the focus is, or will be when a panel opens).
         bool wasVisible = FocusVisible;
@@ -103,11 +110,12 @@ public sealed partial class UiSystem
             FocusedButton = Step(FocusedButton, dir) ?? FocusedButton;
         }
         // Enter on a panel just opened means its default.
-        if (confirm && FocusedButton != null && IsCandidate(FocusedButton)) FocusedButton.RaiseClick();
+        bool guarded = !enter && engine.Clock.RealTime - _freshAt < SharedKeyGuard;
+        if (confirm && !guarded && FocusedButton != null && IsCandidate(FocusedButton)) FocusedButton.RaiseClick();
     }
 
     /// <summary>Collects the focusable, pressable buttons from this frame's pointer targets and applies the panel defaults.</summary>
-    private void ScanCandidates(long frame)
+    private void ScanCandidates(long frame, double now)
     {
         _candidates.Clear();
         for (int i = 0; i < _hits.Count; i++)
@@ -144,7 +152,12 @@ public sealed partial class UiSystem
         }
         (_defaultsSeen, _defaultsNow) = (_defaultsNow, _defaultsSeen);
 
-        if (fresh != null) FocusedButton = fresh;
+        if (fresh != null)
+        {
+            FocusedButton = fresh;
+            // Only a panel seen opening starts the guard; a first key after the mouse is a deliberate press.
+            if (continuous) _freshAt = now;
+        }
         else if (FocusedButton != null && !IsCandidate(FocusedButton))
         {
             Button? best = null;

@@ -158,7 +158,8 @@ public sealed partial class UiSystem : IEngineSystem
     private void Visit(SceneObject o, in UiLayout layout, float alpha, bool interactable, bool blocks, bool focusable, GuiPass? gui, bool isRoot)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        if (focusable) { var nf = o.GetComponent<NotFocusable>(); if (nf != null && nf.Enabled) focusable = false; }
+        // Only the pointer walk keeps the focus marks; drawing does not need them.
+        if (focusable && gui == null) { var nf = o.GetComponent<NotFocusable>(); if (nf != null && nf.Enabled) focusable = false; }
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled)
         {
@@ -314,9 +315,10 @@ public sealed partial class UiSystem : IEngineSystem
     }
 
     /// <summary>A press at the button's centre would reach it now (shown, interactable, not covered).</summary>
-    public bool IsPressable(Button? button) => button != null && CanPress(button, out _);
+    public bool IsPressable(Button? button) => button != null && CanPress(button, out _, explain: false);
 
-    private bool CanPress(Button button, out string why)
+    /// <summary>Without <paramref name="explain"/> a covered button costs no second walk and no text (screens ask every frame).</summary>
+    private bool CanPress(Button button, out string why, bool explain = true)
     {
         if (button.IsRemoved || button.Object.IsDestroyed) { why = "it is destroyed"; return false; }
         if (!button.IsActiveAndEnabled) { why = "it is hidden"; return false; }
@@ -327,6 +329,7 @@ public sealed partial class UiSystem : IEngineSystem
         var at = ButtonAt(center, out bool interactable);
         if (at != button)
         {
+            if (!explain) { why = ""; return false; }
             var top = TopElementAt(center, out _);
             why = top == null ? "nothing there takes the pointer (hidden, faded out or off screen)" : $"it is covered by {top.Object.Path}";
             return false;
@@ -350,7 +353,7 @@ public sealed partial class UiSystem : IEngineSystem
         Engine.Scene.FindComponents(results);
         int kept = 0;
         for (int i = 0; i < results.Count; i++)
-            if (CanPress(results[i], out _)) results[kept++] = results[i];
+            if (CanPress(results[i], out _, explain: false)) results[kept++] = results[i];
         results.RemoveRange(kept, results.Count - kept);
     }
 

@@ -27,6 +27,7 @@ public sealed class AiDriver : Component
     private Vector3 _wanderPoint;
     private float _wanderTime;
     private bool _hasWander;
+    private float _backOff;
 
     public AiAttitude Attitude { get; set; } = AiAttitude.Attack;
     public SceneObject? Target { get; set; }
@@ -45,6 +46,19 @@ public sealed class AiDriver : Component
     /// <summary>Throttle share while cruising (Attack uses full throttle).</summary>
     public float CruiseThrottle { get; set; } = 0.65f;
     public bool UseBoost { get; set; } = true;
+    /// <summary>
+    /// Attack: after each hit on its target the driver pulls away for this many seconds (0: it never lets up),
+    /// then comes round for another run, so a pack of attackers takes turns instead of pinning the target.
+    /// </summary>
+    public float BackOffSeconds { get; set; }
+    /// <summary>Seconds of pulling away still to go.</summary>
+    public float BackingOff => _backOff;
+
+    /// <summary>An attacker keeps its distance for at least <paramref name="seconds"/> (another has its turn).</summary>
+    public void PullAway(float seconds)
+    {
+        if (float.IsFinite(seconds) && seconds > _backOff) _backOff = seconds;
+    }
 
     // ---- readings ----
     public bool IsReversing => _reverseTime > 0;
@@ -77,6 +91,7 @@ public sealed class AiDriver : Component
         var fwd = t.Forward;
         float speedKmh = car.SpeedKmh;
 
+        if (_backOff > 0) _backOff = MathF.Max(0, _backOff - dt);
         var dest = ChooseDestination(pos, dt);
         Destination = dest;
 
@@ -90,8 +105,9 @@ public sealed class AiDriver : Component
         if ((_stepCounter++ & 1) == 0) Avoid(pos, fwd, speedKmh);
         if (_avoidSteer != 0) steer = Math.Clamp(steer * 0.3f + _avoidSteer, -1f, 1f);
 
-        float throttle = Attitude == AiAttitude.Attack ? 1f : CruiseThrottle;
-        if (Attitude == AiAttitude.Run) throttle = 0.9f;
+        bool charging = Attitude == AiAttitude.Attack && _backOff <= 0;
+        float throttle = charging ? 1f : CruiseThrottle;
+        if (Attitude == AiAttitude.Run || (Attitude == AiAttitude.Attack && !charging)) throttle = 0.9f;
         // Sharp turns at speed: lift off so it does not plough straight on.
         if (speedKmh > 35f) throttle *= 1f - 0.55f * MathF.Abs(steer);
         if (_avoidBlocked && speedKmh > 25f) throttle = 0.2f;
@@ -120,7 +136,7 @@ public sealed class AiDriver : Component
         car.Steer = steer;
         car.Brake = 0;
         car.Handbrake = behind && speedKmh > 30f;
-        car.Boost = UseBoost && Attitude == AiAttitude.Attack && MathF.Abs(angle) < 8f && !_avoidBlocked
+        car.Boost = UseBoost && charging && MathF.Abs(angle) < 8f && !_avoidBlocked
                     && Target != null && Vector3.DistanceSquared(Target.Transform.Position, pos) > 400f;
     }
 
@@ -130,6 +146,8 @@ public sealed class AiDriver : Component
         bool outside = flatFromHome.Length() > HomeRadius;
         var target = Target != null && !Target.IsDestroyed && Target.ActiveInHierarchy ? Target : null;
         var attitude = target == null && Attitude != AiAttitude.None ? AiAttitude.None : Attitude;
+        // Pulling away after a hit: it drives as a runner would until it comes round again.
+        if (attitude == AiAttitude.Attack && _backOff > 0) attitude = AiAttitude.Run;
 
         switch (attitude)
         {
@@ -215,6 +233,12 @@ public sealed class AiDriver : Component
         if (hit.Normal.Y > 0.6f) return 1f;
         if (Target != null && Attitude == AiAttitude.Attack && IsPartOf(hit.Object, Target)) return 1f;
         return hit.Distance / reach;
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        if (BackOffSeconds <= 0 || Attitude != AiAttitude.Attack || Target == null || _backOff > 0) return;
+        if (IsPartOf(collision.Other, Target)) _backOff = BackOffSeconds;
     }
 
     private static bool IsPartOf(SceneObject? o, SceneObject root)

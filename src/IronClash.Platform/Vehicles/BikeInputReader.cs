@@ -28,20 +28,17 @@ public sealed class BikeInputReader : Component
         var bike = _bike;
         if (bike == null) return;
         var input = Engine.Input;
-        float forward = input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f;
-        float reverse = input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f;
-        float steer = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1f : 0f);
-        bool brake = input.IsDown(Key.Space);
-        bool shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
+        // The truck's bindings drive the bike too: throttle, brake, steering, hand-brake and boost (its shift).
+        var bind = InputBindings.For(Engine);
+        float forward = bind.Value(input, DriveAction.Throttle, DeadZone);
+        float reverse = bind.Value(input, DriveAction.Brake, DeadZone);
+        float steer = bind.Value(input, DriveAction.SteerRight, DeadZone) - bind.Value(input, DriveAction.SteerLeft, DeadZone);
+        bool brake = bind.IsDown(input, DriveAction.Handbrake);
+        bool shift = bind.IsDown(input, DriveAction.Boost);
         if (input.GamepadConnected)
         {
             float x = input.PadAxisValue(PadAxis.LeftX);
             if (MathF.Abs(x) >= DeadZone && MathF.Abs(x) > MathF.Abs(steer)) steer = x;
-            float gas = input.PadAxisValue(PadAxis.RightTrigger), back = input.PadAxisValue(PadAxis.LeftTrigger);
-            if (gas >= DeadZone) forward = MathF.Max(forward, gas);
-            if (back >= DeadZone) reverse = MathF.Max(reverse, back);
-            brake |= input.IsPadDown(PadButton.FaceDown);
-            shift |= input.IsPadDown(PadButton.FaceLeft);
         }
         if (forward != _lastForward) bike.ForwardThrottle = _lastForward = forward;
         if (reverse != _lastReverse) bike.ReverseThrottle = _lastReverse = reverse;

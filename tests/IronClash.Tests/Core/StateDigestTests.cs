@@ -20,6 +20,7 @@ public sealed class StateDigestTests
         var engine = new Engine(seed: 5) { Headless = true };
         PhysicsModule.Install(engine);
         engine.AddService<IPreferenceStore>(new InMemoryPreferenceStore());
+        DigestExclusions.Of(engine).ProfileKeys.Add("FrameRateHere");
         engine.Scenes.Register("Digest", s =>
         {
             var ground = s.CreateObject("Ground", new Vector3(0, -0.5f, 0));
@@ -46,6 +47,7 @@ public sealed class StateDigestTests
         { "a number drawn from the random source", true },
         { "one more frame", true },
         { "the pose of a hidden object", false },
+        { "a key the host measured of the machine", false },
     };
 
     [Theory]
@@ -66,6 +68,7 @@ public sealed class StateDigestTests
             case "a profile value": b.GetService<IPreferenceStore>()!.SetInt("Coins", 5); break;
             case "a number drawn from the random source": b.Random.Range(0, 10); break;
             case "one more frame": new HeadlessHost(b).Step(); break;
+            case "a key the host measured of the machine": b.GetService<IPreferenceStore>()!.SetInt("FrameRateHere", 31); break;
             case "the pose of a hidden object": b.Scene.FindObject("Marker", includeInactive: true)!.Transform.Position = Vector3.One * 7; break;
         }
 

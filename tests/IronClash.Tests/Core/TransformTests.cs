@@ -53,6 +53,35 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
     }
 
+    [Fact]
+    public void World_values_read_once_follow_every_later_change_up_the_chain()
+    {
+        // World matrices are kept between reads: each kind of change must show in the next read below it.
+        var f = new Fixture();
+        var root = f.Scene.CreateObject("Root");
+        var mid = f.Scene.CreateObject("Mid", root);
+        var leaf = f.Scene.CreateObject("Leaf", mid);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, -1);
+        var other = f.Scene.CreateObject("Other", new Vector3(0, 5, 0));
+        var steps = new (string What, Action Change, Vector3 Expected)[]
+        {
+            ("root moves", () => root.Transform.LocalPosition = new Vector3(1, 0, 0), new Vector3(1, 0, -1)),
+            ("mid turns", () => mid.Transform.LocalEulerAngles = new Vector3(0, 90, 0), new Vector3(0, 0, 0)),
+            ("root scales", () => root.Transform.LocalScale = new Vector3(2, 2, 2), new Vector3(-1, 0, 0)),
+            ("mid moves in world space", () => mid.Transform.Position = new Vector3(3, 0, 0), new Vector3(1, 0, 0)),
+            ("mid rotates", () => mid.Transform.Rotate(new Vector3(0, -90, 0)), new Vector3(3, 0, -2)),
+            ("leaf changes parent", () => leaf.SetParent(other, keepWorld: false), new Vector3(0, 5, -1)),
+        };
+        foreach (var (what, change, expected) in steps)
+        {
+            _ = leaf.Transform.LocalToWorld;
+            _ = leaf.Transform.Rotation;
+            change();
+            Assert.True(Vector3.Distance(expected, leaf.Transform.Position) < 1e-3f, $"after {what}: {leaf.Transform.Position}");
+            Assert.True(Vector3.Distance(expected, leaf.Transform.LocalToWorld.Translation) < 1e-3f, $"after {what} (matrix)");
+        }
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");

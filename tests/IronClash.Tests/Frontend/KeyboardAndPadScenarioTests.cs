@@ -28,7 +28,12 @@ public sealed class KeyboardAndPadScenarioTests : IDisposable
         private InputState Input => G.Engine.Input;
         public UiSystem Ui => G.Ui;
 
-        public void Confirm() => Press(Key.Enter, PadButton.FaceDown);
+        public void Confirm()
+        {
+            // Pad A is also the hand-brake: a panel takes it only once it has been up for a moment.
+            if (Pad) G.Seconds(0.4);
+            Press(Key.Enter, PadButton.FaceDown);
+        }
         public void Back() => Press(Key.Escape, PadButton.FaceRight);
         public void Up() => Press(Key.Up, PadButton.DpadUp);
         public void Down() => Press(Key.Down, PadButton.DpadDown);

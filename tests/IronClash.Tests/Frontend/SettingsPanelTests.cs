@@ -51,6 +51,7 @@ public sealed class SettingsPanelTests : IDisposable
             Ui = UiModule.Install(Engine);
             TweenModule.Install(Engine);
             GameSettings.For(Engine);
+            RenderScaleSetting.Load(Engine);
             Host = new HeadlessHost(Engine);
             Engine.Scenes.Register("Settings", s =>
             {
@@ -140,6 +141,10 @@ public sealed class SettingsPanelTests : IDisposable
         new("field of view", l => l.Keys("FieldOfView", Key.Right, 12), GameSettings.FieldOfViewKey, 72,
             l => Assert.Equal(72f, l.Camera.FieldOfView)),
         new("camera shake off", l => l.Press("CameraShake"), GameSettings.CameraShakeKey, 0, l => Assert.False(l.Chase.ShakeEnabled)),
+        new("render scale", l => l.Press("RenderScaleNext"), ProfileKeys.RenderScale, 100,
+            l => { Assert.Equal(100, RenderScale.Of(l.Engine).Chosen); Assert.Equal("100%", l.Panel.Menu.RenderScaleText!.Text); }),
+        new("render scale round to the smallest", l => l.Press("RenderScalePrevious"), ProfileKeys.RenderScale, 50,
+            l => Assert.Equal(50, RenderScale.Of(l.Engine).Chosen)),
         new("low graphics", l => l.Press("LowQ"), ProfileKeys.Graphics, 0,
             l => { Assert.False(GraphicsQuality.StoredHigh(l.Engine)); Assert.False(l.Panel.LowQ.Interactable); Assert.True(l.Panel.HighQ.Interactable); }),
     };
@@ -159,7 +164,7 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(c.Stored, again.Store.GetInt(c.Key, -1));
         c.InForce(again);
         // Settings keep to keys of their own: nothing else of the profile was written.
-        Assert.All(again.Store.Keys, k => Assert.True(k.StartsWith("Settings.", StringComparison.Ordinal) || k == ProfileKeys.Graphics, k));
+        Assert.All(again.Store.Keys, k => Assert.True(k.StartsWith("Settings.", StringComparison.Ordinal) || k is ProfileKeys.Graphics or ProfileKeys.RenderScale, k));
         Assert.DoesNotContain(again.Engine.Log.Captured, e => e.Level >= LogLevel.Warning);
     }
 
@@ -182,6 +187,24 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(used, now);
         Assert.Single(l.Engine.Log.Captured, e => e.Level == LogLevel.Warning && e.Text.Contains(key, StringComparison.Ordinal));
         Assert.Equal(stored, l.Store.GetInt(key, 0));
+    }
+
+    [Fact]
+    public void A_held_arrow_runs_the_slider_on_after_a_pause_and_stops_when_let_go()
+    {
+        using var l = new Launch(ProfilePath);
+        var master = l.Panel.Menu.Master!;
+        l.Ui.Focus(master.Button);
+        l.Engine.Input.SetKey(Key.Left, true);
+        l.Host.AdvanceSeconds(0.3);
+        Assert.Equal(95f, master.Value); // one step for the press, nothing yet for the hold
+        l.Host.AdvanceSeconds(0.7);
+        float held = master.Value;
+        Assert.InRange(held, 40f, 75f);
+        l.Engine.Input.SetKey(Key.Left, false);
+        l.Host.AdvanceSeconds(0.5);
+        Assert.Equal(held, master.Value);
+        Assert.Equal((int)held, l.Store.GetInt(GameSettings.MasterVolumeKey, -1));
     }
 
     [Fact]

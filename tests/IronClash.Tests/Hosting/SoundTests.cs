@@ -68,7 +68,7 @@ internal static class Spectrum
     }
 }
 
-public class SoundTests
+public class SoundTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public sealed record ClipCase(string Name, Func<AudioClip> Make, bool Loops, double Above150, double Band1To25k)
     {
@@ -80,8 +80,8 @@ public class SoundTests
         new("engine note", SoundSynth.EngineNote, true, 0.85, 0.03),
         new("engine under load", SoundSynth.EngineLoad, true, 0.85, 0.05),
         new("tyre skid", SoundSynth.TyreSkid, true, 0.95, 0.3),
-        new("level music", SoundSynth.LevelMusic, true, 0.3, 0),
-        new("menu music", SoundSynth.MenuMusic, true, 0.3, 0),
+        new("level music", SoundSynth.LevelMusic, true, 0.6, 0),
+        new("menu music", SoundSynth.MenuMusic, true, 0.6, 0),
         new("crash", () => SoundSynth.Crash(11), false, 0.6, 0),
         new("click", SoundSynth.Click, false, 0.95, 0.5),
         new("tick", SoundSynth.Tick, false, 0.95, 0.5),
@@ -105,6 +105,7 @@ public class SoundTests
         double above = Spectrum.Share(power, clip.SampleRate, 150, clip.SampleRate / 2.0);
         Assert.True(above >= c.Above150, $"{above:P0} of the energy is above 150 Hz (at least {c.Above150:P0} wanted)");
         double band = Spectrum.Share(power, clip.SampleRate, 1000, 2500);
+        output.WriteLine($"{c.Name}: peak {peak:F2}, {above:P1} above 150 Hz, {band:P1} in 1-2.5 kHz");
         Assert.True(band >= c.Band1To25k, $"{band:P1} of the energy is between 1 and 2.5 kHz (at least {c.Band1To25k:P1} wanted)");
 
         if (!c.Loops) return;
@@ -213,6 +214,33 @@ public class LevelSoundTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.True(after < before * 0.9f, $"into gear {gear + 1} at {t:F1} s the pitch went from {before:F2} to {after:F2}");
         }
         Assert.DoesNotContain(a.Engine.Log.Captured, e => e.Level >= LogLevel.Error && e.Text.Contains("Exception", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>What a paused level sounds like.</summary>
+[Collection("Game statics")]
+public class PausedLevelSoundTests : IDisposable
+{
+    public void Dispose() => Game.Profiles.CrossSceneState.ResetForNewLaunch();
+
+    [Fact]
+    public void Paused_the_trucks_fall_silent_and_the_music_plays_on_then_resume_brings_them_back()
+    {
+        var a = ArenaSceneTests.Start("DemolitionArena", 1);
+        a.Host.RunFrames(30);
+        var engine = a.Gm.Vehicle!.GetComponent<VehicleEffects>()!.EngineSound!;
+        var music = a.Scene.FindObject("LevelMusic")!.GetComponent<AudioSource>()!;
+        Assert.True(engine.EffectiveVolume > 0.1f, $"engine at {engine.EffectiveVolume}");
+        Assert.True(music.IsPlaying && music.Channel == AudioChannel.Music);
+
+        Assert.True(Platform.UI.UiSystem.For(a.Engine).ClickByName("PauseB"));
+        a.Host.RunFrames(3);
+        Assert.Equal(0f, engine.EffectiveVolume);
+        Assert.True(music.EffectiveVolume > 0.1f, $"music at {music.EffectiveVolume}");
+
+        a.Ui.ResumeGame();
+        a.Host.RunFrames(3);
+        Assert.True(engine.EffectiveVolume > 0.1f, $"engine at {engine.EffectiveVolume} after resuming");
     }
 }
 

@@ -196,6 +196,17 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_at_the_wheel_plays_on_without_the_window_focus()
+    {
+        var a = ArenaSceneTests.Start("DemolitionArena", 1);
+        a.Engine.AddService(new LaunchOptions { Autoplay = true });
+        a.Engine.Input.WindowFocused = false;
+        a.Host.RunFrames(5);
+        Assert.False(a.Ui.PausePanel!.ActiveInHierarchy);
+        Assert.True(a.Ui.IsPlaying);
+    }
+
+    [Fact]
     public void Tutorial_cards_keep_their_three_seconds_when_nobody_presses()
     {
         var a = ArenaSceneTests.Start("DemolitionArena", 1, play: false);

@@ -18,19 +18,10 @@ public sealed class TutorialCardTests : IDisposable
 {
     public void Dispose() => CrossSceneState.ResetForNewLaunch();
 
-    public static TheoryData<string, int, int> Levels()
-    {
-        var d = new TheoryData<string, int, int>();
-        foreach (var scene in new[] { "DemolitionArena", "WhirlPool", "DeathMatch", "1", "2", "3", "4", "5", "6" })
-            foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
-                d.Add(scene, w, h);
-        return d;
-    }
-
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(HudTextFitTests.Levels), MemberType = typeof(HudTextFitTests))]
     public void The_cards_stop_play_and_cover_no_button(string scene, int width, int height)
     {
         var a = ArenaSceneTests.Start(scene, 1, play: false);

@@ -17,23 +17,28 @@ public sealed class XvfbKeysFactAttribute : FactAttribute
 /// <summary>The real window, played with key presses only (xdotool): from a fresh profile into a level and its pause panel.</summary>
 public sealed class KeyboardWindowSmokeTests
 {
-    // Enter through the tap-to-start screen, Right and Enter on the consent dialog (it has no default),
-    // then Enter again and again: every panel's default leads on into the first arena level.
+    // Paced by the game's own log lines, so a slow machine only makes it slower: Enter until the consent
+    // dialog is up (the tap-to-start screen takes it), Right and Enter on the dialog (it has no default),
+    // then Enter again and again (every panel's default leads on) into the first arena level, and there
+    // Enter (START) and Escape until the level says it paused.
     private const string Script = """
         set -u
-        dotnet "$GAME" --profile "$HOME_DIR/profile.db" --size 1280x720 --ads offline > "$HOME_DIR/game.log" 2>&1 &
+        LOG="$HOME_DIR/game.log"
+        dotnet "$GAME" --profile "$HOME_DIR/profile.db" --size 1280x720 --ads offline --verbose > "$LOG" 2>&1 &
         GP=$!
+        has() { grep -q "$1" "$LOG"; }
+        key() { xdotool key "$1"; }
         win=""
-        for i in $(seq 1 60); do win=$(xdotool search --name "Iron" 2>/dev/null | head -1); [ -n "$win" ] && break; sleep 0.5; done
+        for i in $(seq 1 120); do win=$(xdotool search --name "Iron" 2>/dev/null | head -1); [ -n "$win" ] && break; sleep 0.5; done
         [ -z "$win" ] && { echo "NO WINDOW"; kill $GP; exit 3; }
         xdotool windowfocus "$win" 2>/dev/null
-        for i in $(seq 1 40); do grep -q "Scene NewMainMenu1 loaded" "$HOME_DIR/game.log" && break; sleep 0.5; done
-        sleep 7
-        xdotool key Return; sleep 1.5; xdotool key Right; sleep 0.4; xdotool key Return
-        for i in $(seq 1 70); do grep -q "Scene DemolitionArena loaded" "$HOME_DIR/game.log" && break; sleep 1.2; xdotool key Return; done
-        sleep 2; xdotool key Return; sleep 1.5; xdotool key Escape; sleep 1
+        for i in $(seq 1 120); do has "First frame presented" && break; sleep 0.5; done
+        for i in $(seq 1 60); do has "Initailizing start called" && break; sleep 1.5; key Return; done
+        for i in $(seq 1 10); do has "Consent: Yes pressed" && break; sleep 1; key Right; sleep 0.5; key Return; done
+        for i in $(seq 1 90); do has "Scene DemolitionArena loaded" && break; sleep 1.2; key Return; done
+        for i in $(seq 1 15); do has "Pause: from the keys" && break; sleep 2; key Return; sleep 2; key Escape; done
         kill $GP; wait $GP 2>/dev/null
-        cat "$HOME_DIR/game.log"
+        cat "$LOG"
         """;
 
     [XvfbKeysFact]
@@ -52,7 +57,7 @@ public sealed class KeyboardWindowSmokeTests
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();
             var error = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(240_000)) { p.Kill(entireProcessTree: true); p.WaitForExit(); Assert.Fail("the keyboard run did not finish in four minutes"); }
+            if (!p.WaitForExit(420_000)) { p.Kill(entireProcessTree: true); p.WaitForExit(); Assert.Fail("the keyboard run did not finish in seven minutes"); }
             var log = output.Result;
             Assert.True(log.Contains("Scene DemolitionArena loaded"), "no level was reached by keys:\n" + Tail(log) + Tail(error.Result));
             Assert.Contains("Consent: Yes pressed", log);

@@ -32,7 +32,7 @@ public sealed partial class RepeatedRunTests
         new[] { "--scene", "NewMainMenu1" },
     };
 
-    [GeneratedRegex(@"^state digest: ([0-9a-f]{64})$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"state digest: ([0-9a-f]{64})$", RegexOptions.Multiline)]
     private static partial Regex DigestLine();
 
     [Fact]

@@ -178,6 +178,25 @@ public class FocusNavigationTests
         Assert.NotEqual("E", g.Focused);
     }
 
+    [Fact]
+    public void Space_and_pad_A_wait_a_moment_on_a_panel_that_just_opened_but_Enter_does_not()
+    {
+        var g = new Grid();
+        g.B["Yes"].FocusDefault = true;
+        g.Key(Key.Down); // the keyboard is in use: the ring is up
+        g.Dialog.SetActive(true);
+        g.Kit.Host.Step();
+        Assert.Equal("Yes", g.Focused);
+        g.Key(Key.Space);   // a hand-brake tap as the dialog pops up
+        g.Pad(PadButton.FaceDown);
+        Assert.Empty(g.Clicks);
+        g.Key(Key.Enter);
+        Assert.Equal(new[] { "Yes" }, g.Clicks);
+        g.Kit.Host.AdvanceSeconds(0.4);
+        g.Pad(PadButton.FaceDown);
+        Assert.Equal(new[] { "Yes", "Yes" }, g.Clicks);
+    }
+
     private static List<GuiCommand> RingRects(Grid g) =>
         g.Kit.CanvasCommands(GuiCommandKind.FillRect).Where(c => c.Color == UiSystem.FocusRingColor).ToList();
 }

@@ -103,6 +103,10 @@ public class TruckDetailLevelTests
                 for (int axis = 0; axis < 3; axis++)
                     Assert.InRange(level.BoundsSize[axis], levels[0].BoundsSize[axis] * 0.85f, levels[0].BoundsSize[axis] * 1.1f);
         }
+        // The body's details have a far level without their smallest parts; the paint keeps one mesh, for its dents.
+        var detail = truck.Transform.Find("Visual/Body/Detail")!.Object.GetComponent<MeshRenderer>()!;
+        Assert.True(detail.FarMesh!.TriangleCount < detail.Mesh!.TriangleCount, $"{detail.FarMesh.TriangleCount} of {detail.Mesh.TriangleCount}");
+        Assert.Null(truck.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!.FarMesh);
         // Up close a wheel costs at most what the old far wheel did.
         Assert.InRange(truck.Transform.Find("Visual/Wheel0/Tyre")!.Object.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount, 1, 420);
     }

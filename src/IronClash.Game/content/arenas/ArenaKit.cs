@@ -153,6 +153,20 @@ internal sealed partial class ArenaKit
         for (int i = 0; i < corners.Count; i++) BarrierRun($"{name}{i}", corners[i], corners[(i + 1) % corners.Count]);
     }
 
+    /// <summary>How long an attacker pulls away after hitting the player before it comes round again.</summary>
+    public const float EnemyBackOffSeconds = 5f;
+
+    /// <summary>
+    /// The arena's attackers take turns at the player and pull away after each hit, so a level with several
+    /// of them stays winnable now that every head-on hit counts in full.
+    /// </summary>
+    public AttackRota AttackInTurns()
+    {
+        foreach (var ai in Scene.FindComponents<AiDriver>(includeInactive: true))
+            if (ai.Target == Player) ai.BackOffSeconds = EnemyBackOffSeconds;
+        return Scene.CreateObject("AttackRota").AddComponent<AttackRota>(r => r.Player = Player);
+    }
+
     /// <summary>Height of the unseen walls round a playing area: above anything a truck can climb, or reach off the centre jump at full boost.</summary>
     public const float EnclosureHeight = 40f;
 
@@ -812,6 +826,7 @@ internal sealed partial class ArenaKit
         {
             g.Gm = Gm; g.Line = line; g.Distance = distance; g.Pointer = pointer.Transform; g.GoalName = goalName;
             g.Parts = new SceneObject?[] { plate }; g.Hint = hint; g.HintPlate = hintPlate;
+            g.Below = Scene.FindObject("BriefPlate", includeInactive: true)?.GetComponent<UIRect>();
         });
         return guide;
     }
@@ -912,7 +927,7 @@ internal sealed partial class ArenaKit
         keysPlate.AddComponent<UIRect>(r => r.Set(Vector2.Zero, Vector2.Zero, new Vector2(400, 22), new Vector2(3, 18), new Vector2(0, 0.5f)));
         keysPlate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 130); i.RaycastTarget = false; });
         var keys = Text("Keys", InGameUI, new Vector2(0f, 0f), new Vector2(520, 22), new Vector2(270, 18), "W/S drive   A/D steer   SPACE handbrake   SHIFT boost", 15, new Color(255, 255, 255, 220), TextAlign.Left);
-        keysPlate.AddComponent<TextBacking>(b => b.Text = keys);
+        keysPlate.AddComponent<TextBacking>(b => { b.Text = keys; b.GlyphWidth = 0.5f; });
 
         // Extra time offer, shown by the low-time warning.
         var extra = ButtonAt("ExtraTime", InGameUI, new Vector2(0.5f, 1f), new Vector2(150, 40), new Vector2(0, -96), "+20 SECONDS", new Color(40, 150, 70), 18);
@@ -994,8 +1009,9 @@ internal sealed partial class ArenaKit
         var briefPlate = HudElement("BriefPlate", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76));
         briefPlate.AddComponent<Image>(i => { i.Color = new Color(12, 14, 20, 120); i.RaycastTarget = false; });
         Brief = Text("Brief", InGameUI, new Vector2(0.5f, 1f), new Vector2(600, 24), new Vector2(0, -76), "", 17, new Color(255, 255, 255, 230));
-        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.56f; b.MaxWidth = 600; });
+        briefPlate.AddComponent<TextBacking>(b => { b.Text = Brief; b.GlyphWidth = 0.5f; b.MaxWidth = 600; b.AvoidUnder = InGameUI; b.Companions = new[] { "CoursePlate", "CourseHint" }; });
         start.GetComponentInChildren<LabelMirror>(true)!.Source = Brief;
+        Frontend.ControlsPage.Prepare(Scene);
         Hud.BindingHint.Attach(Scene);
         Frontend.FocusDefaults.Apply(Scene);
     }

@@ -91,9 +91,39 @@ internal static class Mission2Bike
     /// <summary>The on-screen bike control set: here the keys that ride it, shown while a bike is in control.</summary>
     public static SceneObject Controls(ArenaKit kit)
     {
-        var label = kit.HudText("BikeControls", new Vector2(0f, 0f), new Vector2(560, 22), new Vector2(290, 18),
-            "BIKE:  W/S ride   A/D steer   SPACE brake   SHIFT high gear", 15, new Color(140, 220, 255, 230), TextAlign.Left);
-        label.Object.SetActive(false);
-        return label.Object;
+        // The keys line at the bottom says the bike's keys while the bike is in control, on its own strip,
+        // which grows to fit them.
+        var set = kit.Scene.CreateObject("BikeControls", kit.InGameUI);
+        set.AddComponent<UIRect>(r => r.Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        var keys = kit.Scene.FindObject("Keys", includeInactive: true)?.GetComponent<Label>();
+        set.AddComponent<KeysLine>(k => { k.Keys = keys; k.Line = "BIKE:  W/S ride   A/D steer   SPACE brake   SHIFT high gear"; k.Colour = new Color(140, 220, 255, 230); });
+        set.SetActive(false);
+        return set;
+    }
+}
+
+/// <summary>While its object is shown, the HUD's keys line reads <see cref="Line"/>; hidden, it reads what it did before.</summary>
+public sealed class KeysLine : Component
+{
+    public Label? Keys;
+    public string Line = "";
+    public Color? Colour;
+    private string? _before;
+    private Color _beforeColour;
+
+    protected override void OnEnable()
+    {
+        if (Keys == null) { Log.Warning("KeysLine: no keys line on the HUD"); return; }
+        _before = Keys.Text;
+        _beforeColour = Keys.Color;
+        Keys.Text = Line;
+        if (Colour is { } c) Keys.Color = c;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Keys == null || _before == null || Scene.Unloaded) return;
+        Keys.Text = _before;
+        Keys.Color = _beforeColour;
     }
 }

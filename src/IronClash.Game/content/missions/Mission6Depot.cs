@@ -125,6 +125,8 @@ internal sealed class Mission6Depot
         _scene.CreateObject("BarricadeNotice").AddComponent<BarricadeNotice>(n =>
         {
             n.Gm = _kit.Gm; n.Bomb = bomb.Bomb; n.Fuse = bomb.Script.Object; n.Seconds = BombSeconds; n.Z = BarricadeZ; n.LightFuse = bomb.Light;
+            // From just past the trip: a truck on its way lights the fuse there, as the sappers planned.
+            n.Reach = FuseTripZ - BarricadeZ - 2f;
         });
     }
 
@@ -310,7 +312,7 @@ public sealed class BarricadeNotice : Component
     public float Seconds = 9f, Z;
     public Action? LightFuse;
     /// <summary>How far before the barricade (toward the depot) the notice shows.</summary>
-    public const float Reach = 30f;
+    public float Reach = 24f;
 
     private CourseGuide? _guide;
     private double _litAt = -1;

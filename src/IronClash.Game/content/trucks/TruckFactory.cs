@@ -311,7 +311,7 @@ public static class TruckFactory
         var paintObj = scene.CreateObject("Paint", body);
         paintObj.AddComponent<MeshRenderer>(r => { r.Mesh = m.Paint.Build("TruckPaint"); r.Material = bodyMat; r.CastShadow = true; });
         var detailObj = scene.CreateObject("Detail", body);
-        detailObj.AddComponent<MeshRenderer>(r => { r.Mesh = m.Detail.Build("TruckDetail"); r.Material = new Material("TruckDetail", Color.White); });
+        detailObj.AddComponent<MeshRenderer>(r => { r.Mesh = m.Detail.Build("TruckDetail"); r.FarMesh = m.DetailFar.Build("TruckDetailFar"); r.Material = new Material("TruckDetail", Color.White); });
     }
 
     /// <summary>A short pickup body perched high on huge tyres, roll bar and lamp bar.</summary>

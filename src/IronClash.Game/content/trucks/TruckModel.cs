@@ -11,6 +11,14 @@ internal sealed class TruckModel
 {
     public readonly MeshBuilder Paint = new();
     public readonly MeshBuilder Detail = new();
+    /// <summary>
+    /// The details as seen from across the arena: round parts with half the sides, and no part whose largest
+    /// side is under <see cref="FarSmallest"/> (handles, bolts, thin trim). Not dented: dents live on the paint.
+    /// </summary>
+    public readonly MeshBuilder DetailFar = new();
+
+    /// <summary>Parts smaller than this (m) are left out of <see cref="DetailFar"/>.</summary>
+    public const float FarSmallest = 0.15f;
 
     public static readonly Color Glass = new(44, 62, 80);
     public static readonly Color GlassEdge = new(70, 92, 112);
@@ -26,20 +34,26 @@ internal sealed class TruckModel
 
     public void PaintBox(Vector3 center, Vector3 size, Color color) => SubdividedBox(Paint, center, size, color, Density);
 
-    public void Box(Vector3 center, Vector3 size, Color color)
-    {
-        Detail.Color = color;
-        Detail.Transform = Matrix4x4.Identity;
-        Detail.AddBox(center, size);
-    }
+    public void Box(Vector3 center, Vector3 size, Color color) =>
+        Both(color, Matrix4x4.Identity, MathF.Max(size.X, MathF.Max(size.Y, size.Z)), (b, _) => b.AddBox(center, size));
 
     /// <summary>A box turned by <paramref name="rotation"/> about its centre.</summary>
-    public void Box(Vector3 center, Vector3 size, Color color, Quaternion rotation)
+    public void Box(Vector3 center, Vector3 size, Color color, Quaternion rotation) =>
+        Both(color, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), MathF.Max(size.X, MathF.Max(size.Y, size.Z)),
+            (b, _) => b.AddBox(Vector3.Zero, size));
+
+    /// <summary>Adds a detail part to both levels (the far one only when it is big enough to see there).</summary>
+    private void Both(Color color, Matrix4x4 transform, float largest, Action<MeshBuilder, bool> add)
     {
         Detail.Color = color;
-        Detail.Transform = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center);
-        Detail.AddBox(Vector3.Zero, size);
+        Detail.Transform = transform;
+        add(Detail, false);
         Detail.Transform = Matrix4x4.Identity;
+        if (largest < FarSmallest) return;
+        DetailFar.Color = color;
+        DetailFar.Transform = transform;
+        add(DetailFar, true);
+        DetailFar.Transform = Matrix4x4.Identity;
     }
 
     public void PaintBox(Vector3 center, Vector3 size, Color color, Quaternion rotation)
@@ -58,19 +72,15 @@ internal sealed class TruckModel
         if (len < 1e-4f) return;
         var dir = d / len;
         var rot = FromTo(Vector3.UnitY, dir);
-        Detail.Color = color;
-        Detail.Transform = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation((a + b) * 0.5f);
-        Detail.AddCylinder(radius, len, segments);
-        Detail.Transform = Matrix4x4.Identity;
+        Both(color, Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation((a + b) * 0.5f), MathF.Max(len, radius * 2),
+            (m, far) => m.AddCylinder(radius, len, far ? Math.Max(4, segments / 2) : segments));
     }
 
     /// <summary>A vertical cylinder (tanks, beacons, stacks).</summary>
     public void Cylinder(Vector3 center, float radius, float height, Color color, Quaternion? rotation = null, int segments = 14)
     {
-        Detail.Color = color;
-        Detail.Transform = Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center);
-        Detail.AddCylinder(radius, height, segments);
-        Detail.Transform = Matrix4x4.Identity;
+        Both(color, Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center), MathF.Max(height, radius * 2),
+            (m, far) => m.AddCylinder(radius, height, far ? Math.Max(6, segments / 2) : segments));
     }
 
     /// <summary>

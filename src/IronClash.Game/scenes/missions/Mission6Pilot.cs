@@ -40,6 +40,9 @@ public sealed class Mission6Pilot : IEngineSystem
     public float TopSpeed { get; private set; }
 
     private double _stuckSince = -1, _reverseUntil = -1, _givingWaySince = -1;
+    private bool _gentleReverse;
+    /// <summary>Backing off for people goes no faster than this, below the speed that knocks anyone down.</summary>
+    private const float GentleReverseKmh = 1.2f;
     /// <summary>This scene's run manager (not the static instance, which another engine may hold).</summary>
     private GameManagerScript? _gm;
 
@@ -119,6 +122,8 @@ public sealed class Mission6Pilot : IEngineSystem
         bool parked = last && dist < 1.6f;
         if (Holding || parked) want = 0;
         double now = engine.Clock.Time;
+        // People about the road ahead may step into it: slow enough to stop short of them when they do.
+        if (want > 12f && CustomerAhead(engine.Scene, pos, t.Forward, 28f, 8f)) want = 12f;
         if (want > 0 && CustomerAhead(engine.Scene, pos, t.Forward, 17f, 4.2f))
         {
             want = 0;
@@ -128,7 +133,9 @@ public sealed class Mission6Pilot : IEngineSystem
             if (_givingWaySince < 0) _givingWaySince = now;
             else if (now - _givingWaySince > 4.0 && now >= _reverseUntil && !CustomerAhead(engine.Scene, pos, -t.Forward, 9f, 3f))
             {
-                _reverseUntil = now + 1.2;
+                // Slowly: people are close, and a truck that touches one at more than a walk has run them over.
+                _reverseUntil = now + 3.0;
+                _gentleReverse = true;
                 _givingWaySince = -1;
                 Reversals++;
             }
@@ -139,11 +146,17 @@ public sealed class Mission6Pilot : IEngineSystem
         float steer = Math.Clamp(angle / 28f, -1f, 1f);
         float speed = car.SpeedKmh;
         TopSpeed = MathF.Max(TopSpeed, speed);
-        if (now < _reverseUntil) { reader.SetOnScreen(-1f, 0f, -steer, false, false); return; }
+        if (now < _reverseUntil)
+        {
+            bool creep = _gentleReverse && -car.ForwardSpeedKmh > GentleReverseKmh;
+            reader.SetOnScreen(creep ? 0f : _gentleReverse ? -0.6f : -1f, 0f, -steer, false, false);
+            return;
+        }
+        _gentleReverse = false;
         if (want > 5 && speed < 2.5f)
         {
             if (_stuckSince < 0) _stuckSince = now;
-            else if (now - _stuckSince > 2.5) { _reverseUntil = now + 1.3; _stuckSince = -1; Reversals++; }
+            else if (now - _stuckSince > 2.5) { _reverseUntil = now + 1.3; _gentleReverse = false; _stuckSince = -1; Reversals++; }
         }
         else _stuckSince = -1;
 
