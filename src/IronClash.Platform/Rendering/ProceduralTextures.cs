@@ -199,6 +199,30 @@ public static class ProceduralTextures
         return new Texture("SoftCircle", size, size, px);
     }
 
+    /// <summary>
+    /// A torn scrap of metal for flying debris: an opaque, hard-edged, lopsided shape with a lit and a shaded
+    /// side, so a spinning particle reads as a part thrown off, not as a glow.
+    /// </summary>
+    public static Texture Chunk(int size = 32, int seed = 9)
+    {
+        var px = new Color[size * size];
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var d = new Vector2(x + 0.5f - r, y + 0.5f - r) / r;
+                float a = MathF.Atan2(d.Y, d.X);
+                // A jagged outline: the edge's reach wanders with the angle.
+                float reach = 0.55f + 0.35f * Fbm(a / MathF.Tau + 0.5f, 0.3f, 5, 2, seed);
+                float len = MathF.Max(MathF.Abs(d.X) * 1.15f, MathF.Abs(d.Y));
+                if (len > reach) { px[y * size + x] = new Color(255, 255, 255, 0); continue; }
+                float shade = 0.55f + 0.45f * Math.Clamp(0.5f - d.X * 0.4f - d.Y * 0.6f, 0, 1);
+                byte g = ToByte(shade);
+                px[y * size + x] = new Color(g, g, g, 255);
+            }
+        return new Texture($"Chunk{seed}", size, size, px);
+    }
+
     /// <summary>Cloudy puff for smoke and dust: a soft disc broken up by noise.</summary>
     public static Texture Puff(int size = 64, int seed = 4)
     {
