@@ -18,6 +18,10 @@ public sealed class BindingHint : Component
     private Label? _label;
     private int _version = -1;
     private InputDevice _device;
+    private string? _written;
+
+    /// <summary>The label's text as the scene builder wrote it; a scene that changes it afterwards keeps its own.</summary>
+    public string? BuiltText;
 
     protected override void Awake() => _label = GetComponent<Label>();
 
@@ -26,13 +30,15 @@ public sealed class BindingHint : Component
     protected override void Update()
     {
         if (_label == null) return;
+        // A scene that put its own text here (the aircraft's flight keys) keeps it.
+        if (BuiltText != null && _label.Text != BuiltText && _label.Text != _written) { Enabled = false; return; }
         var bindings = InputBindings.For(Engine);
         // A mouse click does not change which hints a player needs.
         var device = Engine.Input.LastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard;
         if (bindings.Version == _version && device == _device) return;
         _version = bindings.Version;
         _device = device;
-        _label.Text = bindings.Fill(device == InputDevice.Gamepad && PadText.Length > 0 ? PadText : KeyboardText, device);
+        _label.Text = _written = bindings.Fill(device == InputDevice.Gamepad && PadText.Length > 0 ? PadText : KeyboardText, device);
     }
 
     /// <summary>Puts hints on the level's driving texts: the key strip on the HUD and the tutorial's cards.</summary>
@@ -56,8 +62,9 @@ public sealed class BindingHint : Component
                 ("HintText", "tilt") => ("STEER AND TILT\nin the air {SteerLeft} and {SteerRight}\nturn the truck", "STEER AND TILT\nin the air the stick\nturns the truck"),
                 _ => null,
             };
-            if (text is not { } t || o.GetComponent<Label>() == null || o.GetComponent<BindingHint>() != null) continue;
-            o.AddComponent<BindingHint>(h => { h.KeyboardText = t.Keys; h.PadText = t.Pad; });
+            var label = o.GetComponent<Label>();
+            if (text is not { } t || label == null || o.GetComponent<BindingHint>() != null) continue;
+            o.AddComponent<BindingHint>(h => { h.KeyboardText = t.Keys; h.PadText = t.Pad; h.BuiltText = label.Text; });
         }
     }
 }

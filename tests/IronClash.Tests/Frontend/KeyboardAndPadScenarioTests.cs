@@ -164,6 +164,63 @@ public sealed class KeyboardAndPadScenarioTests : IDisposable
         Assert.Equal(0, g.Engine.ComponentFailures);
     }
 
+    public enum GarageInput { RightArrow, DKey, RightBumper, DpadRight, Stick }
+
+    [Theory]
+    [InlineData(GarageInput.RightArrow)]
+    [InlineData(GarageInput.DKey)]
+    [InlineData(GarageInput.RightBumper)]
+    [InlineData(GarageInput.DpadRight)]
+    [InlineData(GarageInput.Stick)]
+    public void In_the_garage_left_and_right_change_the_truck_only_where_the_arrows_could(GarageInput way)
+    {
+        var g = new MenuGame(p => p.WriteInt(ProfileKeys.ConsentOpenOnce, 1));
+        g.BootToMenu();
+        g.Seconds(2.5);
+        g.Press("DailyRewardPanel/Card/Close");
+        g.Press("PlayButton");
+        g.Seconds(6.5);
+        g.Press("ModePanel/DemolitionArena");
+        g.Seconds(0.6);
+        g.Press("DemolitionArenaLevels/Grid/Level1");
+        g.Seconds(3.3);
+        g.CloseAds();
+        Assert.True(MenuGame.Shown(g.Mm.CarSelectPanel));
+        var input = g.Engine.Input;
+        input.GamepadConnected = true;
+        void Next()
+        {
+            switch (way)
+            {
+                case GarageInput.RightArrow: input.Tap(Key.Right); break;
+                case GarageInput.DKey: input.Tap(Key.D); break;
+                case GarageInput.RightBumper: input.TapPad(PadButton.RightBumper); break;
+                case GarageInput.DpadRight: input.TapPad(PadButton.DpadRight); break;
+                case GarageInput.Stick: input.SetPadAxis(PadAxis.LeftX, 0.9f); break;
+            }
+            g.Frames(2);
+            input.SetPadAxis(PadAxis.LeftX, 0f);
+            g.Frames(1);
+        }
+
+        // At the first truck the left arrow is hidden: left does nothing.
+        input.Tap(Key.Left);
+        g.Frames(2);
+        Assert.Equal(0, swipejhaz.currentIndex);
+        Next();
+        Assert.Equal(1, swipejhaz.currentIndex);
+        Next(); // during the slide: the arrow would not move the row either
+        Assert.Equal(1, swipejhaz.currentIndex);
+        g.Seconds(0.6);
+        // Under the exit dialog the garage takes no keys.
+        input.Tap(Key.Escape);
+        g.Frames(2);
+        Assert.True(exit.instanc!.exitcall);
+        g.Seconds(0.5);
+        Next();
+        Assert.Equal(1, swipejhaz.currentIndex);
+    }
+
     private static void StartFromTheStartPanel(Hands h)
     {
         var g = h.G;

@@ -196,6 +196,31 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void The_driving_hints_name_the_bound_keys_and_the_pad_buttons_after_pad_input()
+    {
+        var a = ArenaSceneTests.Start("DemolitionArena", 1);
+        var keys = a.Ui.InGameUI!.Children.First(c => c.Name == "Keys").GetComponent<Platform.UI.Label>()!;
+        a.Host.RunFrames(1);
+        Assert.StartsWith("W/S drive   A/D steer   SPACE handbrake", keys.Text);
+        InputBindings.For(a.Engine).BindKey(DriveAction.Throttle, 0, Key.I);
+        a.Host.RunFrames(1);
+        Assert.StartsWith("I/S drive", keys.Text);
+        a.Engine.Input.GamepadConnected = true;
+        a.Engine.Input.TapPad(PadButton.FaceLeft); // a button that does nothing while driving
+        a.Host.RunFrames(1);
+        Assert.StartsWith("RT/LT drive   stick steers   A handbrake   RB boost", keys.Text);
+    }
+
+    [Fact]
+    public void The_aircraft_keeps_its_own_flight_keys_on_the_hint_strip()
+    {
+        var a = ArenaSceneTests.Start("4", 1);
+        a.Host.RunFrames(3);
+        var keys = a.Ui.InGameUI!.Children.First(c => c.Name == "Keys").GetComponent<Platform.UI.Label>()!;
+        Assert.Contains("rudder", keys.Text);
+    }
+
+    [Fact]
     public void A_bot_at_the_wheel_plays_on_without_the_window_focus()
     {
         var a = ArenaSceneTests.Start("DemolitionArena", 1);
