@@ -26,3 +26,29 @@ public sealed class LookAt : Component
         Transform.LookAt(point);
     }
 }
+
+/// <summary>
+/// Tips the arrow's face toward the camera: the tilt turns about the camera's own right-hand axis, so the
+/// chevron shows its face whether it points ahead, aside or back at the viewer (a back-pointing arrow reads
+/// as a "V" coming toward the player rather than a sliver seen edge-on).
+/// </summary>
+public sealed class TiltToCamera : Component
+{
+    /// <summary>Degrees the face is raised toward the camera.</summary>
+    public float Tilt = 34f;
+    private Transform? _camera;
+
+    protected override void LateUpdate()
+    {
+        if (_camera == null || _camera.Object.IsDestroyed || !_camera.Object.ActiveInHierarchy)
+            _camera = Scene.FindWithTag("MainCamera")?.Transform;
+        var parent = Transform.Parent;
+        if (_camera == null || parent == null) return;
+        var right = Vector3.Transform(Vector3.UnitX, _camera.Rotation);
+        right.Y = 0;
+        if (right.LengthSquared() < 1e-6f) return;
+        right = Vector3.Normalize(right);
+        // Positive about the camera's right axis lifts the far edge: the face turns to a viewer behind and above.
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(right, Tilt * MathF.PI / 180f) * parent.Rotation;
+    }
+}

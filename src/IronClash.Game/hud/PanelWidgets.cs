@@ -40,7 +40,7 @@ public sealed class LevelLine : Component
         label.Text = Title ?? (mode != null ? mode.Title + "  -  LEVEL " + mode.Level : null) ?? Scene.Name switch
         {
             // A numbered level is named by its number; its build index counts the menus and arenas before it.
-            var name when int.TryParse(name, out int number) => "LEVEL " + number,
+            var name when int.TryParse(name, out int number) => Content.Menu.MenuContent.MissionLine(number),
             _ => "LEVEL " + Scene.BuildIndex,
         };
     }

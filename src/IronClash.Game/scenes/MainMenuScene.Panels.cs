@@ -379,7 +379,7 @@ public static partial class MainMenuScene
             tag.SetActive(false);
             tags.Add(tag);
         }
-        Text(s, grid, "Hint", "Finish a mission to open the next one. A locked one can be played once for a video.", 17, Muted,
+        Text(s, grid, "Hint", "Missions open as you finish missions or win arena levels. A locked one can be played once for a video.", 17, Muted,
             TextAlign.Center, Centre, new Vector2(860, 24), new Vector2(0, -29 - boardSize.Y / 2 + 20));
         panel.AddComponent<LentLevelTags>(t => { t.mm = mm; t.tags.AddRange(tags); });
         panel.SetActive(false);

@@ -122,6 +122,68 @@ public static class ProceduralTextures
         return new Texture($"Sky{seed}", size, size, px);
     }
 
+    /// <summary>
+    /// The sky dome's picture, laid out as the dome's UVs are (u round the horizon, v from the zenith down to
+    /// the horizon): a gradient, the sun's disc and glow toward <paramref name="toSun"/>, and a layer of
+    /// cumulus worked out on a flat cloud deck overhead, so clouds shrink toward the horizon and melt into
+    /// its haze. All of it is in the one texture: the dome draws in a single call as before.
+    /// </summary>
+    public static Texture DomeSky(int width, int height, Vector3 toSun, int seed = 2, Color? top = null, Color? horizon = null)
+    {
+        var t = (top ?? new Color(58, 112, 190)).ToVector4();
+        var h = (horizon ?? new Color(200, 216, 232)).ToVector4();
+        var sunColour = new Vector4(1f, 0.97f, 0.88f, 1f);
+        var glowColour = new Vector4(1f, 0.9f, 0.7f, 1f);
+        var cloudLight = new Vector4(1f, 1f, 0.98f, 1f);
+        var cloudShade = new Vector4(0.66f, 0.7f, 0.78f, 1f);
+        toSun = toSun.LengthSquared() > 1e-6f ? Vector3.Normalize(toSun) : Vector3.Normalize(new Vector3(0.4f, 1f, 0.3f));
+        // Toward the sun across the cloud deck, for the lit edge of each cloud.
+        var sunOnDeck = new Vector2(toSun.X, toSun.Z);
+        sunOnDeck = sunOnDeck.LengthSquared() > 1e-6f ? Vector2.Normalize(sunOnDeck) : Vector2.UnitX;
+        float discCos = MathF.Cos(2.4f * MathF.PI / 180f), rimCos = MathF.Cos(3.2f * MathF.PI / 180f);
+        var px = new Color[width * height];
+        for (int y = 0; y < height; y++)
+        {
+            float v = (y + 0.5f) / height;
+            float phi = v * MathF.PI / 2, ring = MathF.Sin(phi), up = MathF.Cos(phi);
+            var sky = Vector4.Lerp(t, h, MathF.Pow(v, 1.6f));
+            for (int x = 0; x < width; x++)
+            {
+                float a = (x + 0.5f) / width * MathF.Tau;
+                var dir = new Vector3(MathF.Cos(a) * ring, up, -MathF.Sin(a) * ring);
+                var c = sky;
+                float toward = Vector3.Dot(dir, toSun);
+                float near = MathF.Max(0, toward);
+                c = Vector4.Lerp(c, glowColour, MathF.Pow(near, 10f) * 0.28f + MathF.Pow(near, 90f) * 0.4f);
+
+                if (up > 0.015f)
+                {
+                    // The deck at height 1: a direction meets it at (x, z) / y.
+                    var p = new Vector2(dir.X, dir.Z) / up * 0.16f;
+                    float n = Fbm(p.X, p.Y, 4, 5, seed);
+                    float cover = Math.Clamp((n - 0.52f) / 0.16f, 0, 1);
+                    if (cover > 0)
+                    {
+                        float lit = Fbm(p.X + sunOnDeck.X * 0.012f, p.Y + sunOnDeck.Y * 0.012f, 4, 5, seed);
+                        // Thinner toward the sun means light comes through that side.
+                        float light = Math.Clamp(0.55f + (n - lit) * 9f + (n - 0.52f) * 1.2f, 0, 1);
+                        var cloud = Vector4.Lerp(cloudShade, cloudLight, light);
+                        cloud = Vector4.Lerp(cloud, glowColour, MathF.Pow(near, 24f) * 0.5f);
+                        float haze = Math.Clamp((up - 0.015f) / 0.16f, 0, 1);
+                        c = Vector4.Lerp(c, cloud, cover * cover * (3 - 2 * cover) * haze * 0.92f);
+                    }
+                }
+                if (toward > rimCos)
+                {
+                    float disc = Math.Clamp((toward - rimCos) / (discCos - rimCos), 0, 1);
+                    c = Vector4.Lerp(c, sunColour, disc);
+                }
+                px[y * width + x] = Color.FromFloats(c.X, c.Y, c.Z);
+            }
+        }
+        return new Texture($"DomeSky{seed}", width, height, px);
+    }
+
     /// <summary>White disc fading to transparent at the edge: smoke puffs, glows, sparks.</summary>
     public static Texture SoftCircle(int size = 64, float hardness = 0.15f)
     {
@@ -135,6 +197,30 @@ public static class ProceduralTextures
                 px[y * size + x] = new Color(255, 255, 255, ToByte(a));
             }
         return new Texture("SoftCircle", size, size, px);
+    }
+
+    /// <summary>
+    /// A torn scrap of metal for flying debris: an opaque, hard-edged, lopsided shape with a lit and a shaded
+    /// side, so a spinning particle reads as a part thrown off, not as a glow.
+    /// </summary>
+    public static Texture Chunk(int size = 32, int seed = 9)
+    {
+        var px = new Color[size * size];
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var d = new Vector2(x + 0.5f - r, y + 0.5f - r) / r;
+                float a = MathF.Atan2(d.Y, d.X);
+                // A jagged outline: the edge's reach wanders with the angle.
+                float reach = 0.55f + 0.35f * Fbm(a / MathF.Tau + 0.5f, 0.3f, 5, 2, seed);
+                float len = MathF.Max(MathF.Abs(d.X) * 1.15f, MathF.Abs(d.Y));
+                if (len > reach) { px[y * size + x] = new Color(255, 255, 255, 0); continue; }
+                float shade = 0.55f + 0.45f * Math.Clamp(0.5f - d.X * 0.4f - d.Y * 0.6f, 0, 1);
+                byte g = ToByte(shade);
+                px[y * size + x] = new Color(g, g, g, 255);
+            }
+        return new Texture($"Chunk{seed}", size, size, px);
     }
 
     /// <summary>Cloudy puff for smoke and dust: a soft disc broken up by noise.</summary>

@@ -43,7 +43,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// shader's unlit branch for every pixel, and the sky is a third of the screen.</summary>
     private Raylib_cs.Material _plain;
     private readonly MeshData _skyDome;
-    private readonly Texture _skyTexture;
+    private Texture _skyTexture;
+    /// <summary>The direction to the sun the sky picture was painted for.</summary>
+    private Vector3 _skySun;
     private readonly Material _skyMaterial;
     private readonly Texture _blob;
     private readonly Texture _puff;
@@ -85,7 +87,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_lit.Valid) _material.Shader = _lit.Shader;
         _plain = Raylib.LoadMaterialDefault();
         _skyDome = SkyDome(8, 32);
-        _skyTexture = ProceduralTextures.GradientSky(256, 2);
+        _skySun = -DefaultSunDirection;
+        _skyTexture = ProceduralTextures.DomeSky(SkyWidth, SkyHeight, _skySun);
         _skyMaterial = new Material("Sky", Color.White, _skyTexture) { Unlit = true, Fog = false };
         _blob = ProceduralTextures.SoftCircle(64, 0.3f);
         _puff = ProceduralTextures.Puff(64);
@@ -352,8 +355,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += data.TriangleCount;
     }
 
+    private const int SkyWidth = 1024, SkyHeight = 256;
+    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+
     private void DrawSky(RenderWorld world, Camera cam)
     {
+        // The sun is painted into the sky where the scene's light comes from; a scene whose light points
+        // elsewhere gets its sky painted again (once: arenas do not move their sun).
+        var toSun = -(world.Sun?.Direction ?? DefaultSunDirection);
+        if (Vector3.Dot(toSun, _skySun) < 0.9986f)
+        {
+            _skySun = toSun;
+            _skyTexture = ProceduralTextures.DomeSky(SkyWidth, SkyHeight, toSun);
+            _skyMaterial.Texture = _skyTexture;
+        }
         float radius = MathF.Min(cam.FarClip * 0.8f, 600f);
         _skyMaterial.Color = Color.White;
         Rlgl.DrawRenderBatchActive();

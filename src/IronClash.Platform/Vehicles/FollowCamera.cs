@@ -109,6 +109,8 @@ public sealed class FollowCamera : Component
 
     /// <summary>Gap kept between the camera and what the back ray met.</summary>
     public float WallMargin { get; set; } = 0.4f;
+    /// <summary>The most the camera's heading may trail the target's, degrees.</summary>
+    public float MaxHeadingLag { get; set; } = 40f;
     public int ObstacleLayers { get; set; } = PhysicsSettings.DefaultRaycastLayers;
 
     public FollowCamera ForTruck() { Distance = 10f; Height = 4.2f; LookAhead = 4f; LookHeight = 1.4f; Smoothing = 5f; CinematicDistance = 18f; CinematicHeight = 7f; return this; }
@@ -145,6 +147,10 @@ public sealed class FollowCamera : Component
         {
             float k = 1f - MathF.Exp(-RotationSmoothing * dt);
             _heading += WrapPi(targetHeading - _heading) * k;
+            // On a hard turn the lag is held to a bound, so the camera stays behind the truck instead of
+            // swinging out wide over the scenery beside it.
+            float lag = WrapPi(_heading - targetHeading), most = MaxHeadingLag * (MathF.PI / 180f);
+            if (MathF.Abs(lag) > most) _heading = targetHeading + MathF.CopySign(most, lag);
         }
 
         Vector3 desired, look;
@@ -174,6 +180,12 @@ public sealed class FollowCamera : Component
             float k = 1f - MathF.Exp(-Smoothing * dt);
             _position = Vector3.Lerp(_position, desired, k);
             _lookPoint = Vector3.Lerp(_lookPoint, look, MathF.Min(1f, k * 2f));
+            if (!Cinematic)
+            {
+                // Measured from straight behind the truck as it points now, not from the lagging heading.
+                var behind = pos + new Vector3(MathF.Sin(targetHeading), 0, MathF.Cos(targetHeading)) * Distance;
+                _position = WithinLag(pos, _position, behind);
+            }
             // The spring may lag into a wall the ray just cleared; never end up behind it.
             _position = KeepClear(pos + Vector3.UnitY * LookHeight, _position);
         }
@@ -208,6 +220,22 @@ public sealed class FollowCamera : Component
         var offset = new Vector3(MathF.Sin(_shakeClock * 61f), MathF.Sin(_shakeClock * 47f + 1.3f), MathF.Sin(_shakeClock * 53f + 2.1f)) * _shake;
         _shake *= MathF.Exp(-8f * dt);
         return offset;
+    }
+
+    /// <summary>
+    /// Turns the lagging camera about the target, keeping its distance and height, until it is no more than
+    /// <see cref="MaxHeadingLag"/> round from where it wants to be: the spring may trail, but not swing wide.
+    /// </summary>
+    private Vector3 WithinLag(Vector3 target, Vector3 current, Vector3 wanted)
+    {
+        var c = new Vector2(current.X - target.X, current.Z - target.Z);
+        var w = new Vector2(wanted.X - target.X, wanted.Z - target.Z);
+        if (c.LengthSquared() < 1e-4f || w.LengthSquared() < 1e-4f) return current;
+        float ca = MathF.Atan2(c.Y, c.X), wa = MathF.Atan2(w.Y, w.X);
+        float off = WrapPi(ca - wa), most = MaxHeadingLag * (MathF.PI / 180f);
+        if (MathF.Abs(off) <= most) return current;
+        float a = wa + MathF.CopySign(most, off), r = c.Length();
+        return new Vector3(target.X + MathF.Cos(a) * r, current.Y, target.Z + MathF.Sin(a) * r);
     }
 
     /// <summary>Pulls <paramref name="wanted"/> toward <paramref name="pivot"/> in front of any obstacle between them.</summary>

@@ -1,60 +1,47 @@
 using System.Numerics;
 using IronClash.Game.Hud;
 using IronClash.Platform.Core;
+using IronClash.Platform.Hosting;
 
 namespace IronClash.Tests.Hud;
 
+/// <summary>The direction arrow shows its face to a chase camera behind and above, whichever way it points.</summary>
 public sealed class DirectionArrowTests
 {
-    private static float Yaw(SceneObject o) => o.Transform.EulerAngles.Y;
-
-    [Fact]
-    public void The_arrow_turns_only_about_the_vertical_to_its_way_point_and_keeps_its_direction_past_the_last()
+    [Theory]
+    [InlineData(0f)]    // ahead, away from the camera
+    [InlineData(90f)]   // to one side
+    [InlineData(-90f)]  // to the other
+    [InlineData(180f)]  // back at the camera: the case that used to show an edge
+    [InlineData(150f)]
+    public void The_arrow_face_turns_to_the_camera_and_keeps_its_heading(float headingDegrees)
     {
-        SceneObject arrowObj = null!, a = null!, b = null!;
-        LookAt arrow = null!;
-        var f = new Fixture(s =>
+        var engine = new Engine(seed: 1) { Headless = true };
+        SceneObject arrow = null!, face = null!, camera = null!;
+        engine.Scenes.Register("Arrow", s =>
         {
-            a = s.CreateObject("A", new Vector3(10, 30, 0));   // high above: the arrow still points level
-            b = s.CreateObject("B", new Vector3(0, -5, 10));
-            arrowObj = s.CreateObject("Arrow", new Vector3(0, 2, 0));
-            arrow = arrowObj.AddComponent<LookAt>(l => l.target = new SceneObject?[] { a, b });
+            camera = s.CreateObject("Main Camera", new Vector3(0, 4, 9));
+            camera.Tag = "MainCamera";
+            camera.Transform.LookAt(new Vector3(0, 1, 0));
+            arrow = s.CreateObject("DirectionArrow", new Vector3(0, 3.6f, 0));
+            arrow.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f);
+            face = s.CreateObject("ArrowMesh", arrow);
+            face.AddComponent<TiltToCamera>();
         });
-        f.Frames(1);
-        var fwd = arrowObj.Transform.Forward;
-        Assert.Equal(1f, fwd.X, 3);
-        Assert.Equal(0f, fwd.Y, 3);
-        arrow.i = 1;
-        f.Frames(1);
-        Assert.Equal(1f, arrowObj.Transform.Forward.Z, 3);
-        float last = Yaw(arrowObj);
-        arrow.i = 2; // past the last way-point
-        b.Transform.Position = new Vector3(-10, 0, 0);
-        f.Frames(3);
-        Assert.Equal(last, Yaw(arrowObj), 3);
-    }
+        engine.Scenes.LoadImmediately("Arrow");
+        new HeadlessHost(engine).RunFrames(1);
 
-    [Fact]
-    public void The_radar_camera_hovers_1000_above_its_vehicle_and_turns_with_its_heading()
-    {
-        SceneObject cam = null!, truck = null!;
-        followplane follow = null!;
-        var f = new Fixture(s =>
-        {
-            truck = s.CreateObject("Truck", new Vector3(5, 1, -7));
-            truck.Transform.EulerAngles = new Vector3(10, 130, 5); // a tilted truck: only its heading counts
-            cam = s.CreateObject("RadarCam");
-            cam.Transform.EulerAngles = new Vector3(270, 0, 0);     // looking straight down
-            follow = cam.AddComponent<followplane>();
-        });
-        f.Frames(1);
-        Assert.Equal(Vector3.Zero, cam.Transform.Position); // nothing to follow yet
-        follow.planeTarget = truck;
-        f.Frames(1);
-        Assert.Equal(new Vector3(5, 1001, -7), cam.Transform.Position);
-        Assert.Equal(-1f, cam.Transform.Forward.Y, 3);
-        // Looking down with the heading of the truck: the top of the picture is the truck's forward.
-        var truckFlat = Vector3.Normalize(new Vector3(truck.Transform.Forward.X, 0, truck.Transform.Forward.Z));
-        Assert.True(Vector3.Dot(cam.Transform.Up, truckFlat) > 0.99f);
+        var toCamera = Vector3.Normalize(camera.Transform.Position - face.Transform.Position);
+        var normal = Vector3.Transform(Vector3.UnitY, face.Transform.Rotation);
+        float flat = Vector3.Dot(Vector3.UnitY, toCamera);
+        // The tilted face looks at the camera more squarely than an untilted one would, by a clear margin.
+        Assert.True(Vector3.Dot(normal, toCamera) > flat + 0.2f, $"face {Vector3.Dot(normal, toCamera):0.00} vs flat {flat:0.00}");
+
+        // Seen from above it still points where its parent points.
+        var pointed = Vector3.Transform(-Vector3.UnitZ, face.Transform.Rotation);
+        var heading = Vector3.Transform(-Vector3.UnitZ, arrow.Transform.Rotation);
+        var a = Vector2.Normalize(new Vector2(pointed.X, pointed.Z));
+        var b = Vector2.Normalize(new Vector2(heading.X, heading.Z));
+        Assert.True(Vector2.Dot(a, b) > 0.99f, $"heading drifted: {a} vs {b}");
     }
 }

@@ -13,9 +13,10 @@ public sealed class StartPanelTests : IDisposable
     public void Dispose() => CrossSceneState.ResetForNewLaunch();
 
     [Theory]
-    [InlineData("1", "LEVEL 1")]
+    [InlineData("1", "MISSION 1  -  QUARRY RUN")]
     [InlineData("2", "MISSION 2  -  DEPOT HAND-OVER")]
-    [InlineData("5", "LEVEL 5")]
+    [InlineData("3", "MISSION 3  -  TOWN DELIVERY")]
+    [InlineData("5", "MISSION 5  -  STUNT YARD")]
     [InlineData("6", "MISSION 6  -  THE LAST RUN")]
     [InlineData("DeathMatch", "DEATH MATCH  -  LEVEL 1")]
     public void The_level_line_shows_the_mission_and_not_the_build_index(string scene, string expected)

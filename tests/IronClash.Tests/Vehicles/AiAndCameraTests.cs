@@ -241,6 +241,35 @@ public class FollowCameraTests
         Assert.True(Vector3.Dot(cam.Transform.Forward, -rel) > 0);
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-150f)]
+    public void On_a_hard_turn_the_camera_trails_by_no_more_than_its_bound(float turnDegrees)
+    {
+        SceneObject? cam = null, target = null;
+        FollowCamera? follow = null;
+        var f = new VehicleFixture(s =>
+        {
+            target = s.CreateObject("Target", new Vector3(0, 1, 0));
+            cam = s.CreateObject("Main Camera");
+            cam.AddComponent<Camera>();
+            follow = cam.AddComponent<FollowCamera>(c => { c.Target = target; c.Distance = 9f; c.Height = 3f; });
+        }, 100f);
+        f.Seconds(1f);
+        target!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f);
+        for (int i = 0; i < 30; i++)
+        {
+            f.Host.RunFrames(1);
+            var back = -target.Transform.Forward;
+            var rel = cam!.Transform.Position - target.Transform.Position;
+            var a = Vector2.Normalize(new Vector2(back.X, back.Z));
+            var b = Vector2.Normalize(new Vector2(rel.X, rel.Z));
+            float off = MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)) * 180f / MathF.PI;
+            // The position spring lags a little behind the heading; the swing stays near the bound.
+            Assert.True(off <= follow!.MaxHeadingLag + 15f, $"frame {i}: camera {off:F0} degrees off the truck's back");
+        }
+    }
+
     [Fact]
     public void A_wall_behind_the_target_pulls_the_camera_in()
     {

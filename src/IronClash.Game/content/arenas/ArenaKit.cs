@@ -692,6 +692,68 @@ internal sealed partial class ArenaKit
     }
 
     /// <summary>
+    /// The explosion of a wrecked truck, in four parts that each read as what they are: a white flash for an
+    /// instant, a fireball about the truck's size that rolls up and darkens to smoke, a spray of sparks, and
+    /// torn parts of the body thrown out on arcs.
+    /// </summary>
+    private void Blast(SceneObject boom, Vector3 size)
+    {
+        float scale = MathF.Max(1f, MathF.Max(size.X, size.Z) / 4f);
+        boom.AddComponent<ParticleSystem>(p =>
+        {
+            ParticlePresets.Apply(p, ParticlePreset.Explosion);
+            // A ball, not a screen-filling glow: slower, smaller and fewer than the stock burst.
+            p.MaxParticles = 60; p.Bursts = new[] { new ParticleBurst(0, 34), new ParticleBurst(0.06f, 14) };
+            p.StartSpeedMin = 1.2f * scale; p.StartSpeedMax = 3.8f * scale;
+            p.StartSizeMin = 0.9f * scale; p.StartSizeMax = 1.6f * scale;
+            p.StartLifetimeMin = 0.7f; p.StartLifetimeMax = 1.3f;
+            p.Gravity = new Vector3(0, 2.5f, 0); p.Drag = 2.6f;
+            p.Seed = (uint)NextSeed();
+        });
+        var flash = Scene.CreateObject("Flash", boom);
+        flash.AddComponent<ParticleSystem>(p =>
+        {
+            p.MaxParticles = 2; p.EmissionRate = 0; p.Looping = false; p.Duration = 0.3f;
+            p.Bursts = new[] { new ParticleBurst(0, 1) };
+            p.StartLifetimeMin = p.StartLifetimeMax = 0.16f;
+            p.StartSpeedMin = p.StartSpeedMax = 0;
+            p.StartSizeMin = p.StartSizeMax = 5.5f * scale;
+            p.StartColor = p.StartColor2 = new Color(255, 250, 225);
+            p.ColorOverLifetime = new[] { new ColorKey(0, Color.White), new ColorKey(1, new Color(255, 200, 120, 0)) };
+            p.SizeOverLifetime = new[] { new FloatKey(0, 0.7f), new FloatKey(1, 1.3f) };
+            p.Shape = ParticleShape.Point; p.Blend = BlendMode.Additive; p.WorldSpace = true;
+            p.Seed = (uint)NextSeed();
+        });
+        var sparks = Scene.CreateObject("BlastSparks", boom);
+        sparks.AddComponent<ParticleSystem>(p =>
+        {
+            ParticlePresets.Apply(p, ParticlePreset.Sparks);
+            p.Bursts = new[] { new ParticleBurst(0, 36) };
+            p.StartSpeedMin = 7f; p.StartSpeedMax = 15f; p.ConeAngle = 75; p.VelocityStretch = 0.05f;
+            p.Seed = (uint)NextSeed();
+        });
+        var parts = Scene.CreateObject("FlyingParts", boom);
+        parts.AddComponent<ParticleSystem>(p =>
+        {
+            p.MaxParticles = 24; p.EmissionRate = 0; p.Looping = false; p.Duration = 2.5f;
+            p.Bursts = new[] { new ParticleBurst(0, 16) };
+            p.StartLifetimeMin = 1.4f; p.StartLifetimeMax = 2.2f;
+            p.StartSpeedMin = 7f; p.StartSpeedMax = 13f;
+            p.StartSizeMin = 0.25f; p.StartSizeMax = 0.6f;
+            p.StartColor = new Color(70, 68, 66); p.StartColor2 = new Color(150, 60, 40);
+            p.ColorOverLifetime = new[] { new ColorKey(0, Color.White), new ColorKey(0.85f, Color.White), new ColorKey(1, Color.White.WithAlpha(0)) };
+            p.AngularSpeedMax = 720f;
+            p.Gravity = new Vector3(0, -16f, 0); p.Drag = 0.2f;
+            p.Shape = ParticleShape.Cone; p.ConeAngle = 55; p.ShapeRadius = 0.5f;
+            p.Blend = BlendMode.Alpha; p.WorldSpace = true; p.Texture = DebrisTexture;
+            p.Seed = (uint)NextSeed();
+        });
+    }
+
+    private static Texture? _debris;
+    private static Texture DebrisTexture => _debris ??= ProceduralTextures.Chunk();
+
+    /// <summary>
     /// Health, smoke, wreck and sparks for a truck (its dust comes with the factory's model). The factory's body and wheels go under "Intact"
     /// (the wheels in their own group); the wreck is dressed when it is first shown, from the body as it
     /// then is (dents and all), darkened and knocked askew, with fire, smoke and an explosion.
@@ -719,7 +781,7 @@ internal sealed partial class ArenaKit
         var wreckSmoke = Scene.CreateObject("WreckSmoke", new Vector3(0, size.Y * 0.6f, 0), wreck);
         wreckSmoke.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Smoke); p.EmissionRate = 16; p.StartColor = new Color(40, 40, 40, 220); p.StartColor2 = new Color(70, 68, 66, 200); p.Seed = (uint)NextSeed(); });
         var boom = Scene.CreateObject("WreckExplosion", new Vector3(0, size.Y * 0.4f, 0), wreck);
-        boom.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Explosion); p.Seed = (uint)NextSeed(); });
+        Blast(boom, size);
         wreck.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Crash(NextSeed() + 40); a.PlayOnAwake = true; a.Spatial = true; a.MinDistance = 6; a.MaxDistance = 50; });
         wreck.SetActive(false);
 

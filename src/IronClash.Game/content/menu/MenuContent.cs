@@ -17,6 +17,13 @@ public static class MenuContent
     /// <summary>The short name on each numbered level's button, level 1 first.</summary>
     public static readonly string[] MissionNames = { "QUARRY RUN", "HAND-OVER", "DELIVERY", "LANDING", "STUNT YARD", "FINALE" };
 
+    /// <summary>The missions' full titles, as their start and result panels name them.</summary>
+    public static readonly string[] MissionTitles = { "QUARRY RUN", "DEPOT HAND-OVER", "TOWN DELIVERY", "AIRCRAFT LANDING", "STUNT YARD", "THE LAST RUN" };
+
+    /// <summary>"MISSION n  -  TITLE", or "LEVEL n" for a number without a mission.</summary>
+    public static string MissionLine(int number) =>
+        number >= 1 && number <= MissionTitles.Length ? "MISSION " + number + "  -  " + MissionTitles[number - 1] : "LEVEL " + number;
+
     public static string MissionName(int number) => number >= 1 && number <= MissionNames.Length ? MissionNames[number - 1] : "";
 
     /// <summary>Level buttons per arena mode.</summary>

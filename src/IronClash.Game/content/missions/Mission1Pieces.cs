@@ -200,7 +200,7 @@ internal static class MissionPieces
         b.AddBox(new Vector3(0, 0, 0.6f), new Vector3(0.55f, 0.36f, 2.0f));
         // Tipped toward the chase camera behind and above, so its face reads instead of its edge.
         var mesh = kit.Mesh("ArrowMesh", b.Build("Arrow"), new Material("Arrow", Color.White) { EmissionColor = new Color(30, 140, 40) }, Vector3.Zero, 0, arrow);
-        mesh.Transform.LocalEulerAngles = new Vector3(-28, 0, 0);
+        mesh.AddComponent<TiltToCamera>();
         return arrow.AddComponent<LookAt>(l => l.target = targets);
     }
 
