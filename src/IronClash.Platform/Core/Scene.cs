@@ -136,6 +136,7 @@ public sealed class Scene
 
     internal void RefreshComponentEnabled(Component c)
     {
+        _enabledVersion++;
         if (Building && !c.LifeAwoken) return;
         bool want = c.Enabled && !c.IsRemoved && !c.Object.IsDestroyed && c.Object.ActiveInHierarchy;
         if (want && !c.LifeAwoken)
@@ -339,7 +340,7 @@ public sealed class Scene
         o.Scene = this;
         foreach (var c in o.Components)
         {
-            if (old._components.Remove(c) | old._pending.Remove(c)) _components.Add(c);
+            if (old._components.Remove(c) | old._pending.Remove(c)) { _components.Add(c); old._componentsVersion++; _componentsVersion++; }
         }
         foreach (var ch in o.Children) MoveSubtree(ch, old);
     }
@@ -351,11 +352,60 @@ public sealed class Scene
         if (_pending.Count == 0) return;
         _components.AddRange(_pending);
         _pending.Clear();
+        _componentsVersion++;
     }
+
+    // A scene holds thousands of components (most of them idle: inactive effects, static props) and only a
+    // few hundred take a given callback, so each pass walks its own list: the components whose type has
+    // that callback, in the order of _components, rebuilt only after _components changed. The checks per
+    // component are the same as over the whole list, so the calls and their order are too.
+    private int _componentsVersion;
+    private readonly PassList _fixedPass = new(), _updatePass = new(), _latePass = new(), _guiPass = new();
+
+    private sealed class PassList
+    {
+        public int Version = -1;
+        public readonly List<Component> Items = new();
+    }
+
+    private enum PassKind { Fixed, Update, Late, Gui }
+
+    private List<Component> Pass(PassList pass, PassKind kind)
+    {
+        if (pass.Version != _componentsVersion)
+        {
+            pass.Items.Clear();
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                var cb = c.Callbacks;
+                bool has = kind switch
+                {
+                    PassKind.Fixed => cb.FixedUpdate,
+                    PassKind.Update => cb.Update,
+                    PassKind.Late => cb.LateUpdate,
+                    _ => cb.Gui,
+                };
+                if (has) pass.Items.Add(c);
+            }
+            pass.Version = _componentsVersion;
+        }
+        return pass.Items;
+    }
+
+    // Starts are due only after a component was added, enabled or activated; a frame where none of that
+    // happened since the last walk began has nothing to start, so the walk is skipped. The versions are
+    // read before the walk: a Start that activates something earlier in the list is seen next frame, as
+    // it would be by the walk itself.
+    private int _enabledVersion;
+    private (int Components, int Hierarchy, int Enabled) _startsWalked = (-1, -1, -1);
 
     internal void RunStarts()
     {
         MergePending();
+        var now = (_componentsVersion, _version, _enabledVersion);
+        if (now == _startsWalked) return;
+        _startsWalked = now;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
@@ -368,10 +418,11 @@ public sealed class Scene
     internal void RunFixedUpdate()
     {
         MergePending();
-        for (int i = 0; i < _components.Count; i++)
+        var list = Pass(_fixedPass, PassKind.Fixed);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = _components[i];
-            if (!c.Callbacks.FixedUpdate || !c.LifeStarted || !c.IsActiveAndEnabled) continue;
+            var c = list[i];
+            if (!c.LifeStarted || !c.IsActiveAndEnabled || c.Object.Scene != this) continue;
             try { c.FixedUpdate(); } catch (Exception ex) { Engine.ReportComponentFailure(c, "FixedUpdate", ex); }
         }
     }
@@ -379,10 +430,11 @@ public sealed class Scene
     internal void RunUpdate()
     {
         MergePending();
-        for (int i = 0; i < _components.Count; i++)
+        var list = Pass(_updatePass, PassKind.Update);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = _components[i];
-            if (!c.Callbacks.Update || !c.LifeStarted || !c.IsActiveAndEnabled) continue;
+            var c = list[i];
+            if (!c.LifeStarted || !c.IsActiveAndEnabled || c.Object.Scene != this) continue;
             try { c.Update(); } catch (Exception ex) { Engine.ReportComponentFailure(c, "Update", ex); }
         }
     }
@@ -390,10 +442,11 @@ public sealed class Scene
     internal void RunLateUpdate()
     {
         MergePending();
-        for (int i = 0; i < _components.Count; i++)
+        var list = Pass(_latePass, PassKind.Late);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = _components[i];
-            if (!c.Callbacks.LateUpdate || !c.LifeStarted || !c.IsActiveAndEnabled) continue;
+            var c = list[i];
+            if (!c.LifeStarted || !c.IsActiveAndEnabled || c.Object.Scene != this) continue;
             try { c.LateUpdate(); } catch (Exception ex) { Engine.ReportComponentFailure(c, "LateUpdate", ex); }
         }
     }
@@ -401,10 +454,11 @@ public sealed class Scene
     internal void RunGui(Rendering.GuiPass gui)
     {
         MergePending();
-        for (int i = 0; i < _components.Count; i++)
+        var list = Pass(_guiPass, PassKind.Gui);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = _components[i];
-            if (!c.Callbacks.Gui || !c.LifeStarted || !c.IsActiveAndEnabled) continue;
+            var c = list[i];
+            if (!c.LifeStarted || !c.IsActiveAndEnabled || c.Object.Scene != this) continue;
             try { c.OnGui(gui); } catch (Exception ex) { Engine.ReportComponentFailure(c, "OnGui", ex); }
         }
     }
@@ -437,7 +491,7 @@ public sealed class Scene
             _destroyQueue.Clear();
             foreach (var o in batch) TearDown(o);
         }
-        _components.RemoveAll(static c => c.IsRemoved);
+        if (_components.RemoveAll(static c => c.IsRemoved) > 0) _componentsVersion++;
         _pending.RemoveAll(static c => c.IsRemoved);
     }
 
@@ -469,7 +523,7 @@ public sealed class Scene
         if (c.LifeAwoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsRemoved = true;
         c.Object.RemoveComponent(c);
-        _components.Remove(c);
+        if (_components.Remove(c)) _componentsVersion++;
         _pending.Remove(c);
     }
 
@@ -482,7 +536,7 @@ public sealed class Scene
             if (!r.IsDestroyed) MarkDestroyed(r);
             TearDown(r);
         }
-        _components.RemoveAll(static c => c.IsRemoved);
+        if (_components.RemoveAll(static c => c.IsRemoved) > 0) _componentsVersion++;
         _pending.RemoveAll(static c => c.IsRemoved);
         _physics?.Dispose();
         _physics = null;

@@ -94,6 +94,58 @@ public class ComponentLifecycleTests
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnGui" }, added.Calls.Where(c => c != "FixedUpdate"));
     }
 
+    private sealed class Logger : Component
+    {
+        public List<string> Seen = null!;
+        protected internal override void Start() => Seen.Add("Start " + Name);
+        protected internal override void Update() => Seen.Add("Update " + Name);
+    }
+
+    private sealed class LateOnly : Component
+    {
+        public List<string> Seen = null!;
+        protected internal override void LateUpdate() => Seen.Add("Late " + Name);
+    }
+
+    [Fact]
+    public void Passes_keep_the_order_of_addition_through_removals_additions_and_late_activation()
+    {
+        var log = new List<string>();
+        SceneObject sleeper = null!, second = null!;
+        var f = new Fixture(s =>
+        {
+            // The sleeper comes first in the list but is woken by a later component's Start, so it starts
+            // on the next frame; the idle frames after that start nothing new.
+            sleeper = s.CreateObject("Sleeper");
+            sleeper.AddComponent<Logger>(c => c.Seen = log);
+            sleeper.SetActive(false);
+            s.CreateObject("First").AddComponent<Logger>(c => c.Seen = log);
+            second = s.CreateObject("Second");
+            second.AddComponent<Logger>(c => c.Seen = log);
+            s.CreateObject("Late").AddComponent<LateOnly>(c => c.Seen = log);
+            var waker = s.CreateObject("Waker").AddComponent<ActionComponent>();
+            bool woke = false;
+            waker.OnUpdate = () => { if (!woke) { woke = true; sleeper.SetActive(true); } };
+        });
+        f.Frames(1);
+        Assert.Equal(new[] { "Start First", "Start Second", "Update First", "Update Second", "Late Late" }, log);
+
+        log.Clear();
+        f.Frames(1);
+        Assert.Equal(new[] { "Start Sleeper", "Update Sleeper", "Update First", "Update Second", "Late Late" }, log);
+
+        log.Clear();
+        f.Scene.Destroy(second);
+        f.Scene.CreateObject("Third").AddComponent<Logger>(c => c.Seen = log);
+        f.Frames(3);
+        Assert.Equal(new[]
+        {
+            "Start Third", "Update Sleeper", "Update First", "Update Third", "Late Late",
+            "Update Sleeper", "Update First", "Update Third", "Late Late",
+            "Update Sleeper", "Update First", "Update Third", "Late Late",
+        }, log);
+    }
+
     [Fact]
     public void An_exception_in_one_component_is_logged_with_its_object_and_the_rest_go_on()
     {
