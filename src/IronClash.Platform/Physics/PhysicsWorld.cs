@@ -53,6 +53,23 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         _world.BroadPhaseFilter = _filters;
         _rayPre = RayPre;
         FillPairPool();
+        ReserveContacts();
+    }
+
+    /// <summary>Arbiters Jitter makes room for before play, as contact pairs a busy arena reaches at once.</summary>
+    private const int ContactReserve = 256;
+
+    // Jitter has no capacity setting for its arbiter table, its arbiter pool or its contact storage: each grows
+    // (and makes garbage) the first time more pairs touch at once than ever before. Pairs made and removed
+    // here, on the world's static null body and with keys no shape can have, leave all three at that size.
+    // Nothing else changes: no body or shape is added and no step runs.
+    private void ReserveContacts()
+    {
+        var made = new Arbiter[ContactReserve];
+        var nul = _world.NullBody;
+        for (int i = 0; i < made.Length; i++)
+            _world.GetOrCreateArbiter(ulong.MaxValue - (ulong)(2 * i + 1), ulong.MaxValue - (ulong)(2 * i), nul, nul, out made[i]);
+        foreach (var a in made) _world.Remove(a);
     }
 
     /// <summary>The scene's physics world, or null when the engine has no physics installed.</summary>
