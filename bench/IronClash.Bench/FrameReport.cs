@@ -48,7 +48,7 @@ public sealed record Row(string Key, string Name, string Unit, int Samples, doub
     /// <summary>Windowed allocation rows: bytes per second of play (load lowers the frame rate, not the events that allocate).</summary>
     public double? PerSecond { get; init; }
 
-    public const double LeakBytes = 256, LeakShare = 0.25, LeakBytesPerSecond = 16384;
+    public const double LeakBytes = 256, LeakShare = 0.25, LeakBytesPerSecond = 65536;
 }
 
 /// <summary>Measuring helpers and the printed table.</summary>

@@ -171,6 +171,9 @@ public static class WindowRun
         void IEngineSystem.FrameStart(Engine engine)
         {
             double now = engine.Clock.RealTime;
+            // Measured in turns, another program's window takes the focus; the game would pause for it. It is the
+            // one drawing whenever it is measured, so it is played as the window in front.
+            engine.Input.WindowFocused = true;
             if (_arena && !_madeSafe && engine.Clock.FrameCount > 2 && engine.Scene.Name == _a.Scene) MakeSafe(engine);
             if (!_arena && !_tapped && now > 6.5)
             {

@@ -11,25 +11,14 @@ namespace IronClash;
 public static class ArenaLaunch
 {
     /// <summary>The arena scenes by mode number.</summary>
-    public static int ModeOf(string? scene) => scene switch
-    {
-        "DemolitionArena" => 1,
-        "WhirlPool" => 2,
-        "DeathMatch" => 3,
-        _ => 0,
-    };
+    public static int ModeOf(string? scene) => GameModes.Of(scene)?.Number ?? 0;
 
     public static void Apply(LaunchOptions options)
     {
-        int mode = ModeOf(options.Scene);
-        if (mode == 0) return;
-        ModeSelection.modeSelected = mode;
-        switch (mode)
-        {
-            case 1: ModeSelection.daLevelNum = options.Level; break;
-            case 2: ModeSelection.wpLevelNum = options.Level; break;
-            case 3: ModeSelection.dmLevelNum = options.Level; break;
-        }
+        var mode = GameModes.Of(options.Scene);
+        if (mode == null) return;
+        ModeSelection.modeSelected = mode.Number;
+        mode.Level = options.Level;
         GameManagerScript.CurrentCar_active = options.Truck;
     }
 }

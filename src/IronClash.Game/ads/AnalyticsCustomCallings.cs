@@ -12,9 +12,9 @@ namespace IronClash.Game.Ads;
 /// </summary>
 public sealed class AnalyticsCustomCallings : Component
 {
-    public const string DemolitionScene = "DemolitionArena";
-    public const string WhirlPoolScene = "WhirlPool";
-    public const string DeathMatchScene = "DeathMatch";
+    public static string DemolitionScene => GameModes.Demolition.Scene;
+    public static string WhirlPoolScene => GameModes.WhirlPool.Scene;
+    public static string DeathMatchScene => GameModes.DeathMatch.Scene;
 
     /// <summary>Scene-bound: the generic level-start event.</summary>
     public void LevelStartCall()
@@ -24,13 +24,8 @@ public sealed class AnalyticsCustomCallings : Component
     }
 
     /// <summary>The per-mode event name and level number of the active scene, or null outside the three arenas.</summary>
-    public static (string Event, int Level)? ModeOf(string sceneName) => sceneName switch
-    {
-        DemolitionScene => ("LevelProgression_Demolition", ModeSelection.daLevelNum),
-        WhirlPoolScene => ("LevelProgression_Whirlpool", ModeSelection.wpLevelNum),
-        DeathMatchScene => ("LevelProgression_Deathrace", ModeSelection.dmLevelNum),
-        _ => null,
-    };
+    public static (string Event, int Level)? ModeOf(string sceneName) =>
+        GameModes.Of(sceneName) is { } mode ? (mode.ProgressionEvent, mode.Level) : null;
 
     private static void ModeEvent(Engine engine, string parameter)
     {
@@ -52,14 +47,12 @@ public sealed class AnalyticsCustomCallings : Component
     }
 
     /// <summary>A level completed through the results' completion: always the Demolition event.</summary>
-    public static void LevelCompleteDemolition(Engine engine) =>
-        AnalyticsService.For(engine).LogEvent("LevelProgression_Demolition", "Completed", "Level" + ModeSelection.daLevelNum);
+    public static void LevelCompleteDemolition(Engine engine) => Completed(engine, GameModes.Demolition);
+    public static void WhirlPoolCompleted(Engine engine) => Completed(engine, GameModes.WhirlPool);
+    public static void DeathMatchCompleted(Engine engine) => Completed(engine, GameModes.DeathMatch);
 
-    public static void WhirlPoolCompleted(Engine engine) =>
-        AnalyticsService.For(engine).LogEvent("LevelProgression_WhirlPool", "Completed", "Level" + ModeSelection.wpLevelNum);
-
-    public static void DeathMatchCompleted(Engine engine) =>
-        AnalyticsService.For(engine).LogEvent("LevelProgression_DeathRace", "Completed", "Level" + ModeSelection.dmLevelNum);
+    private static void Completed(Engine engine, GameMode mode) =>
+        AnalyticsService.For(engine).LogEvent(mode.CompletedEvent, "Completed", "Level" + mode.Level);
 
     /// <summary>The pause event without parameters, named by the scene's build index.</summary>
     public static void PauseClicked(Engine engine)

@@ -244,13 +244,7 @@ public partial class MMController
         StartSequence(MMToLS(), "MMToLS");
     }
 
-    public static string? ArenaSceneFor(int mode) => mode switch
-    {
-        1 => "DemolitionArena",
-        2 => "WhirlPool",
-        3 => "DeathMatch",
-        _ => null,
-    };
+    public static string? ArenaSceneFor(int mode) => GameModes.ByNumber(mode)?.Scene;
 
     private IEnumerator MMToLS()
     {

@@ -21,6 +21,7 @@ public partial class ModeSelection : Component
         daLevelNum = 0;
         wpLevelNum = 0;
         dmLevelNum = 0;
+        GameModes.ResetOwnLevels();
         ResetMoreStatics();
     }
 

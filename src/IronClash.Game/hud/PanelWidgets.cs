@@ -36,11 +36,9 @@ public sealed class LevelLine : Component
     {
         var label = GetComponent<Label>();
         if (label == null) return;
-        label.Text = Title ?? Scene.Name switch
+        var mode = GameModes.Of(Scene.Name);
+        label.Text = Title ?? (mode != null ? mode.Title + "  -  LEVEL " + mode.Level : null) ?? Scene.Name switch
         {
-            "DemolitionArena" => "DEMOLITION ARENA  -  LEVEL " + ModeSelection.daLevelNum,
-            "WhirlPool" => "WHIRLPOOL  -  LEVEL " + ModeSelection.wpLevelNum,
-            "DeathMatch" => "DEATH MATCH  -  LEVEL " + ModeSelection.dmLevelNum,
             // A numbered level is named by its number; its build index counts the menus and arenas before it.
             var name when int.TryParse(name, out int number) => Content.Menu.MenuContent.MissionLine(number),
             _ => "LEVEL " + Scene.BuildIndex,

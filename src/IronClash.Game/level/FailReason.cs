@@ -9,8 +9,6 @@ public enum FailReason { None, TimeUp, Wrecked, Water, Customer, RivalFirst }
 /// <summary>The failed panel's reason and advice lines for a <see cref="FailReason"/>.</summary>
 public static class FailureText
 {
-    public static readonly string[] ArenaScenes = { "DemolitionArena", "WhirlPool", "DeathMatch" };
-
     /// <summary>The reason line; empty for <see cref="FailReason.None"/>.</summary>
     public static string Reason(FailReason r) => r switch
     {

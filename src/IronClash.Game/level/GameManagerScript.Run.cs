@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using IronClash.Game.Frontend;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Timing;
@@ -84,8 +85,34 @@ public partial class GameManagerScript : IDigestState
         ShowClock();
     }
 
+    /// <summary>
+    /// Where the level stands: on its start panel, in play (paused or not), in its end sequence, or showing
+    /// its result. Read from the flags that drive the level, never set on its own.
+    /// </summary>
+    public LevelPhase Phase
+    {
+        get
+        {
+            var ui = Ui;
+            if (ui?.Result != null) return LevelPhase.Result;
+            if (ended) return LevelPhase.Ending;
+            return ui == null || ui.Started ? LevelPhase.Playing : LevelPhase.Briefing;
+        }
+    }
+
+    private LevelPhase? _loggedPhase;
+
+    private void LogPhase()
+    {
+        var phase = Phase;
+        if (phase == _loggedPhase) return;
+        _loggedPhase = phase;
+        Log.Info(LevelPhases.LogLine(phase));
+    }
+
     protected override void Update()
     {
+        LogPhase();
         if (!allowTimer) return;
         LevelTimer();
         if (Level_clockTime < 1)
@@ -147,12 +174,10 @@ public partial class GameManagerScript : IDigestState
         if (EnemiesKilled != Total_Enemies) return;
         Log.Debug("CallComplete");
         if (CameraActive) SwitchToCinematic();
-        switch (Scene.Name)
-        {
-            case "WhirlPool": StartSequence(WPLevelCompleteDirect(6), nameof(WPLevelCompleteDirect)); break;
-            case "DeathMatch": StartSequence(DMLevelCompleteDirect(6), nameof(DMLevelCompleteDirect)); break;
-            default: StartSequence(LevelCompleteDirect(6), nameof(LevelCompleteDirect)); break;
-        }
+        // A scene that is no arena mode's (a mission) completes as a Demolition level does.
+        var mode = GameModes.Of(Scene.Name) ?? GameModes.Demolition;
+        if (mode.CompleteDirect != null) StartSequence(mode.CompleteDirect(this, 6), mode.CompleteDirectName);
+        else StartSequence(ModeLevelCompleteDirect(mode, 6), nameof(ModeLevelCompleteDirect));
     }
 
     /// <summary>The follow camera's cinematic orbit for the last kill.</summary>
@@ -160,15 +185,17 @@ public partial class GameManagerScript : IDigestState
 
     // ---- end sequences: one guard, the first to start wins ----------------------------------------
 
-    private enum Outcome { Complete, WhirlPoolComplete, DeathMatchComplete, Failed }
+    private enum Outcome { Complete, WhirlPoolComplete, DeathMatchComplete, ModeComplete, Failed }
 
     public IEnumerator LevelComplete() => End(2, Outcome.Complete);
     public IEnumerator LevelFailed() => End(2, Outcome.Failed);
     public IEnumerator LevelCompleteDirect(float tm) => End(tm, Outcome.Complete);
     public IEnumerator WPLevelCompleteDirect(float tm) => End(tm, Outcome.WhirlPoolComplete);
     public IEnumerator DMLevelCompleteDirect(float tm) => End(tm, Outcome.DeathMatchComplete);
+    /// <summary>The completion of a mode whose row names no routine of its own: its row says what it pays and unlocks.</summary>
+    public IEnumerator ModeLevelCompleteDirect(GameMode mode, float tm) => End(tm, Outcome.ModeComplete, mode);
 
-    private IEnumerator End(float wait, Outcome outcome)
+    private IEnumerator End(float wait, Outcome outcome, GameMode? mode = null)
     {
         if (ended) yield break;
         allowTimer = false;
@@ -183,6 +210,7 @@ public partial class GameManagerScript : IDigestState
                 case Outcome.Complete: ui.LevelComlete(); break;
                 case Outcome.WhirlPoolComplete: ui.WPLevelComplete(); break;
                 case Outcome.DeathMatchComplete: ui.DMLevelComplete(); break;
+                case Outcome.ModeComplete: ui.CompleteAs(mode!); break;
                 default: ui.LevelFailed(); break;
             }
         }
@@ -305,4 +333,16 @@ public partial class GameManagerScript : IDigestState
         yield return Wait.Seconds(2);
         if (button != null) button.Interactable = true;
     }
+}
+
+/// <summary>The stages a level passes through, in order.</summary>
+public enum LevelPhase { Briefing, Playing, Ending, Result }
+
+public static class LevelPhases
+{
+    // Made once, so a change of phase logs without building a string.
+    private static readonly string[] Lines = { "Level phase: briefing", "Level phase: playing", "Level phase: ending", "Level phase: result" };
+
+    /// <summary>The log line for entering <paramref name="phase"/>.</summary>
+    public static string LogLine(LevelPhase phase) => Lines[(int)phase];
 }

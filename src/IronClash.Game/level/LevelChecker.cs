@@ -14,11 +14,16 @@ public sealed class LevelChecker : Component
     public int dalevelno, wplevelno, dmlevelno;
     public GameManagerScript? gms;
 
-    /// <summary>Enemies to destroy per level, levels 1 to 10.</summary>
-    public static readonly int[] DemolitionEnemies = { 1, 2, 2, 3, 3, 2, 3, 4, 5, 6 };
-    public static readonly int[] WhirlPoolEnemies = { 1, 2, 2, 3, 4, 2, 3, 4, 5, 6 };
+    /// <summary>Enemies to destroy per level, levels 1 to 10 (the modes' table holds them).</summary>
+    public static int[] DemolitionEnemies => GameModes.Demolition.Enemies!;
+    public static int[] WhirlPoolEnemies => GameModes.WhirlPool.Enemies!;
 
     private bool _setUp;
+    private readonly Dictionary<int, int> _takenByMode = new();
+
+    /// <summary>The level number taken for a mode that keeps no field of its own here (by mode number).</summary>
+    internal int TakenLevel(int mode) => _takenByMode.TryGetValue(mode, out int n) ? n : 0;
+    internal void TakeLevel(int mode, int n) => _takenByMode[mode] = n;
 
     protected override void Start() => SetUp();
 
@@ -28,20 +33,18 @@ public sealed class LevelChecker : Component
         if (_setUp) return;
         _setUp = true;
         CheckLevelOpen();
-        DAEnemyNumber();
-        WPEnemyNumber();
+        // Every mode's table applies to the number its own field holds, whatever the scene (a mission sets
+        // the Demolition number); a later mode's count wins.
+        foreach (var mode in GameModes.All)
+            if (mode.Enemies != null) SetEnemies(mode.Enemies, mode.CheckedLevel(this));
     }
 
     public void CheckLevelOpen()
     {
-        int n;
-        switch (Scene.Name)
-        {
-            case "DemolitionArena": n = dalevelno = ModeSelection.daLevelNum; break;
-            case "WhirlPool": n = wplevelno = ModeSelection.wpLevelNum; break;
-            case "DeathMatch": n = dmlevelno = ModeSelection.dmLevelNum; break;
-            default: return;
-        }
+        var mode = GameModes.Of(Scene.Name);
+        if (mode == null) return;
+        int n = mode.Level;
+        mode.TakeLevel(this, n);
         // Level n shows entry n - 1; the last entry is never shown. Level 0 (a scene opened without a level
         // chosen) shows nothing.
         for (int k = 1; k < lm.Length; k++)

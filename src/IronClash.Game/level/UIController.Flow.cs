@@ -62,13 +62,14 @@ public partial class UIController
     {
         // Play waits for the start panel, except in Death Match, which starts at once. A scene built without
         // any start panel has nothing to start it from, so it plays at once too.
-        bool waits = Scene.Name != "DeathMatch";
+        bool waits = GameModes.Of(Scene.Name)?.WaitsForStartPanel ?? true;
         if (waits && levelStartPanel == null && briefPanel == null)
         {
             Log.Info("UIController: no start panel in this scene; play starts at once");
             waits = false;
         }
         Time.TimeScale = waits ? 0 : 1;
+        Started = !waits;
         AnalyticsCustomCallings.LevelStarted(Engine);
         UpdateCoins();
     }
@@ -103,9 +104,13 @@ public partial class UIController
         Ads?.HideBigBanner();
     }
 
+    /// <summary>True once play has begun: the start panel was answered, or the level needs none.</summary>
+    public bool Started { get; private set; }
+
     public void StartLevel()
     {
         PlayClick();
+        Started = true;
         Time.TimeScale = 1;
         InGameUI?.SetActive(true);
         bannerplace?.SetActive(true);
@@ -316,10 +321,12 @@ public partial class UIController
         yield return Wait.RealSeconds(5);
         MMController.DirectLS_new = true;
         int level = lc?.dalevelno ?? 0;
-        if (Scene.Name == "DemolitionArena" && (level == 1 || level == 2))
+        // The first two Demolition levels lead straight on to the next one.
+        var demolition = GameModes.Demolition;
+        if (Scene.Name == demolition.Scene && (level == 1 || level == 2))
         {
-            ModeSelection.daLevelNum = level + 1;
-            Engine.Scenes.Load("DemolitionArena");
+            demolition.Level = level + 1;
+            Engine.Scenes.Load(demolition.Scene);
         }
         else LoadMenu();
         Ads?.HideBigBanner();

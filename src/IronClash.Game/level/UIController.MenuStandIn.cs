@@ -14,11 +14,6 @@ internal static class MenuStandIn
 {
     public const string SceneName = "MenuStandIn";
 
-    private static readonly (string Scene, string Title, int Mode)[] Arenas =
-    {
-        ("DemolitionArena", "DEMOLITION ARENA", 1), ("WhirlPool", "WHIRLPOOL", 2), ("DeathMatch", "DEATH MATCH", 3),
-    };
-
     public static void Register(Engine engine)
     {
         if (engine.Scenes.Exists(SceneName)) return;
@@ -37,8 +32,9 @@ internal static class MenuStandIn
         title.AddComponent<UIRect>(r => r.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(600, 60), new Vector2(0, -90)));
         title.AddComponent<Label>(l => { l.Text = "IRONCLASH"; l.FontSize = 52; l.Color = new Color(255, 200, 60); });
         int i = 0;
-        foreach (var (sceneName, text, mode) in Arenas)
+        foreach (var mode in GameModes.All)
         {
+            string sceneName = mode.Scene, text = mode.Title;
             var b = scene.CreateObject("Play" + sceneName, canvas);
             b.AddComponent<UIRect>(r => r.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(320, 60), new Vector2(0, 60 - i * 80)));
             b.AddComponent<Image>(im => im.Color = new Color(232, 136, 28));
@@ -49,13 +45,8 @@ internal static class MenuStandIn
             var engine = scene.Engine;
             button.OnClick.Add(() =>
             {
-                ModeSelection.modeSelected = mode;
-                switch (mode)
-                {
-                    case 1: ModeSelection.daLevelNum = Math.Max(1, ModeSelection.daLevelNum); break;
-                    case 2: ModeSelection.wpLevelNum = Math.Max(1, ModeSelection.wpLevelNum); break;
-                    case 3: ModeSelection.dmLevelNum = Math.Max(1, ModeSelection.dmLevelNum); break;
-                }
+                ModeSelection.modeSelected = mode.Number;
+                mode.Level = Math.Max(1, mode.Level);
                 if (engine.Scenes.Exists(sceneName)) engine.Scenes.Load(sceneName);
                 else engine.Log.Warning($"Menu stand-in: scene \"{sceneName}\" is not in this build");
             });

@@ -32,9 +32,15 @@ public partial class UIController
 
     public const int CompletionCoins = 1000;
 
-    public void LevelComlete() => Complete(nameof(LevelComlete), ModeSelection.daLevelNum, lc?.dalevelno, ProfileKeys.LevelsUnlocked, "LevelProgression_Demolition");
-    public void WPLevelComplete() => Complete(nameof(WPLevelComplete), ModeSelection.wpLevelNum, lc?.wplevelno, ProfileKeys.WhirlPoolLevelsUnlocked, "LevelProgression_WhirlPool");
-    public void DMLevelComplete() => Complete(nameof(DMLevelComplete), ModeSelection.dmLevelNum, lc?.dmlevelno, ProfileKeys.DeathMatchLevelsUnlocked, "LevelProgression_DeathRace");
+    public void LevelComlete() => Complete(GameModes.Demolition);
+    public void WPLevelComplete() => Complete(GameModes.WhirlPool);
+    public void DMLevelComplete() => Complete(GameModes.DeathMatch);
+
+    /// <summary>The completion of any mode by its row: the result is named by the row's completion name.</summary>
+    public void CompleteAs(GameMode mode) => Complete(mode);
+
+    private void Complete(GameMode mode) =>
+        Complete(mode.CompleteName, mode.Level, lc == null ? null : mode.CheckedLevel(lc), mode.UnlockKey, mode.CompletedEvent);
 
     private bool ClaimResult(string operation)
     {
@@ -87,7 +93,7 @@ public partial class UIController
     private void ShowFailReason()
     {
         if (LevelFailedP == null) return;
-        bool arena = Array.IndexOf(FailureText.ArenaScenes, Scene.Name) >= 0;
+        bool arena = GameModes.Of(Scene.Name) != null;
         var advice = FailureText.Advice(FailedBecause, arena);
         foreach (var label in LevelFailedP.GetComponentsInChildren<Label>(true))
         {
@@ -110,12 +116,7 @@ public partial class UIController
         bannerplace?.SetActive(false);
         InGameUI?.SetActive(false);
         LevelHooks.CustomEvent(this, "LevelFailed" + Scene.Name);
-        switch (Scene.Name)
-        {
-            case "DemolitionArena": LevelHooks.Progression(this, "LevelProgression_Demolition", "Failed", "Level" + ModeSelection.daLevelNum); break;
-            case "WhirlPool": LevelHooks.Progression(this, "LevelProgression_Whirlpool", "Failed", "Level" + ModeSelection.wpLevelNum); break;
-            case "DeathMatch": LevelHooks.Progression(this, "LevelProgression_Deathrace", "Failed", "Level" + ModeSelection.dmLevelNum); break;
-        }
+        if (GameModes.Of(Scene.Name) is { } mode) LevelHooks.Progression(this, mode.ProgressionEvent, "Failed", "Level" + mode.Level);
     }
 
     /// <summary>After a rewarded-coins advertisement on the complete panel: 500 more, and the panel says 1500 in all.</summary>

@@ -61,7 +61,6 @@ public static class DemolitionArenaScene
 
     private static void BuildPlace(ArenaKit kit)
     {
-        var s = kit.Scene;
         kit.Ground(420, kit.Dirt, new Color(214, 190, 160), 70);
         kit.TyreTracks("TyreTracks", Half, 26, 71);
         kit.Mesh("CentrePad", MeshBuilder.Box(new Vector3(30, 0.1f, 30), null, 0.25f), kit.ConcreteMat, new Vector3(0, 0.05f, 0));
@@ -100,8 +99,7 @@ public static class DemolitionArenaScene
         kit.Container("ContainerA", new Vector3(-30, 0, 26), 15, new Color(176, 60, 40));
         kit.Container("ContainerB", new Vector3(30, 0, -30), -25, new Color(40, 96, 150));
         kit.Container("ContainerC", new Vector3(36, 0, 30), 80, new Color(70, 132, 70));
-        var stacked = kit.Container("ContainerD", new Vector3(-30, 2.6f, 26), 35, new Color(200, 160, 40));
-        _ = stacked;
+        kit.Container("ContainerD", new Vector3(-30, 2.6f, 26), 35, new Color(200, 160, 40));
         foreach (var p in new[] { new Vector3(-12, 0, 18), new Vector3(12, 0, 18), new Vector3(-16, 0, -14), new Vector3(16, 0, -14), new Vector3(-40, 0, 40), new Vector3(40, 0, -40) })
             kit.TyreStack("Tyres", p);
         kit.Slab("ConcreteBlock1", new Vector3(22, 0.6f, 6), new Vector3(2, 1.2f, 5), kit.BarrierMat, 20);
@@ -110,7 +108,6 @@ public static class DemolitionArenaScene
         kit.HealthPickup("HealthPickup1", new Vector3(-36, 0, 0));
         kit.HealthPickup("HealthPickup2", new Vector3(36, 0, -6));
         kit.PowerUp("PowerUp", new Vector3(0, 0, -22));
-        _ = s;
     }
 
     private static void BuildHazards(ArenaKit kit)

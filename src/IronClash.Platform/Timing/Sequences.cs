@@ -150,7 +150,7 @@ public sealed class SequenceRunner
         }
     }
 
-    private static bool IsDue(Sequence s, GameClock clock) => s.Kind switch
+    private bool IsDue(Sequence s, GameClock clock) => s.Kind switch
     {
         Sequence.WaitKind.Frame => true,
         Sequence.WaitKind.Game => clock.Time >= s.ResumeAt - 1e-9,
@@ -160,10 +160,15 @@ public sealed class SequenceRunner
         _ => true,
     };
 
-    private static bool SafeCondition(Sequence s)
+    /// <summary>A wait condition that throws ends the wait, so the sequence is not stuck forever; the log says why it went on.</summary>
+    private bool SafeCondition(Sequence s)
     {
         try { return s.Until!(); }
-        catch { return true; }
+        catch (Exception ex)
+        {
+            _engine.Log.Warning($"{s.Owner.Name}: sequence {s.Name ?? "(unnamed)"} wait condition failed ({ex.GetType().Name}: {ex.Message}); resuming");
+            return true;
+        }
     }
 
     private void Advance(Sequence s)

@@ -9,7 +9,7 @@ namespace IronClash.Platform.UI;
 /// A value between <see cref="Min"/> and <see cref="Max"/> in whole <see cref="Step"/>s, on an object that is
 /// also a <see cref="Button"/>, so whatever reaches buttons (the pointer, keyboard and pad focus) reaches it.
 /// The pointer sets it by pressing or dragging along the track; the wheel over it, or Left/Right (and the
-/// pad's d-pad) while it has the focus, move it a step. <see cref="Fill"/> and <see cref="Handle"/> follow it.
+/// pad's d-pad and left stick) while it has the focus, move it a step. <see cref="Fill"/> and <see cref="Handle"/> follow it.
 /// </summary>
 public sealed class Slider : Component
 {
@@ -79,10 +79,15 @@ public sealed class Slider : Component
         if (ui != null && ui.PressedButton == b && input.IsMouseDown(MouseButton.Left))
             SetByPlayer(ValueAt(input.MousePosition));
         if (hovered && input.MouseWheel != 0) Nudge(Math.Sign(input.MouseWheel));
+        int stick = StickSide(input);
+        // A stick already pushed when the focus arrives moves nothing until it is pushed again.
+        bool stickPushed = stick != 0 && stick != _stickSide;
+        _stickSide = stick;
         if (!focused) { _heldSince = -1; return; }
         int dir = 0;
         if (input.WasPressed(Key.Left) || input.WasPadPressed(PadButton.DpadLeft)) dir = -1;
         else if (input.WasPressed(Key.Right) || input.WasPadPressed(PadButton.DpadRight)) dir = 1;
+        else if (stickPushed) dir = stick;
         if (dir != 0)
         {
             Nudge(dir * KeyStep);
@@ -91,7 +96,7 @@ public sealed class Slider : Component
             return;
         }
         // Held, the value runs on: after a pause, a step every RepeatEvery seconds.
-        int held = input.IsDown(Key.Left) || input.IsPadDown(PadButton.DpadLeft) ? -1 : input.IsDown(Key.Right) || input.IsPadDown(PadButton.DpadRight) ? 1 : 0;
+        int held = input.IsDown(Key.Left) || input.IsPadDown(PadButton.DpadLeft) ? -1 : input.IsDown(Key.Right) || input.IsPadDown(PadButton.DpadRight) ? 1 : stick;
         if (held == 0) { _heldSince = -1; return; }
         if (_heldSince >= 0 && Time.RealTime >= _nextRepeat)
         {
@@ -99,6 +104,23 @@ public sealed class Slider : Component
             _nextRepeat += RepeatEvery;
         }
     }
+
+    /// <summary>
+    /// The left stick's side, -1 or 1, when pushed mostly sideways past half way (0 otherwise); once out it
+    /// stays out until back under 0.3, so a thumb resting near half way does not flicker. Pushed mostly up
+    /// or down it belongs to the focus navigation, which moves on to the next row.
+    /// </summary>
+    private int StickSide(InputState input)
+    {
+        if (!input.GamepadConnected) return 0;
+        float x = input.PadAxisValue(PadAxis.LeftX), y = input.PadAxisValue(PadAxis.LeftY);
+        if (MathF.Abs(y) >= MathF.Abs(x)) return 0;
+        int side = Math.Sign(x);
+        float reach = side == _stickSide ? 0.3f : 0.5f;
+        return MathF.Abs(x) > reach ? side : 0;
+    }
+
+    private int _stickSide;
 
     /// <summary>Real seconds a held arrow waits before it repeats, then between repeats.</summary>
     public double RepeatDelay = 0.45, RepeatEvery = 0.08;

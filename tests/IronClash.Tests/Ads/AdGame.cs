@@ -35,32 +35,31 @@ internal sealed class AdGame
         Action<SimulatedAdNetwork, SimulatedVideoNetwork>? prepare = null, Action<Scene>? extra = null, bool respawn = true,
         Action<Scene>? secondScene = null)
     {
-        CrossSceneState.ResetForNewLaunch();
-        Engine = new Engine(seed: 5) { Headless = true };
-        Engine.Log.StartCapture();
-        Engine.Input.ScreenSize = new Vector2(960, 640);
-        Host = new HeadlessHost(Engine);
-        Profile = new ProfileStore(new InMemoryPreferenceStore());
-        if (setConsent.HasValue) Profile.WriteInt(AdsWrapper.ConsentValue, setConsent.Value);
-        if (consentValue.HasValue) Profile.WriteInt(ProfileKeys.ConsentValue, consentValue.Value);
-        Engine.AddService(Profile);
-        UiModule.Install(Engine);
-        AdServices.Install(Engine, new AdsProfile { Mode = mode, Seed = 5 });
+        var game = new TestGame(seed: 5, new LaunchOptions { Headless = true, Ads = mode, Seed = 5 }, profile =>
+        {
+            if (setConsent.HasValue) profile.WriteInt(AdsWrapper.ConsentValue, setConsent.Value);
+            if (consentValue.HasValue) profile.WriteInt(ProfileKeys.ConsentValue, consentValue.Value);
+        }, registerScenes: e =>
+        {
+            e.Scenes.Register("Menu", s =>
+            {
+                Stack = AdStack.Build(s, respawn, appOpen);
+                Dispatcher = s.CreateObject("RewardedAdsManager").AddComponent<RewardedAdsManager>(d =>
+                {
+                    d.RewardWatchPopup = s.CreateObject("RewardWatchPopup");
+                });
+                extra?.Invoke(s);
+            });
+            e.Scenes.Register("Second", secondScene ?? (_ => { }));
+        });
+        Engine = game.Engine;
+        Host = game.Host;
+        Profile = game.Profile;
         Ads = Engine.GetService<SimulatedAdNetwork>()!;
         Video = Engine.GetService<SimulatedVideoNetwork>()!;
         Analytics = Engine.GetService<AnalyticsService>()!;
         Links = UrlOpener.For(Engine);
         prepare?.Invoke(Ads, Video);
-        Engine.Scenes.Register("Menu", s =>
-        {
-            Stack = AdStack.Build(s, respawn, appOpen);
-            Dispatcher = s.CreateObject("RewardedAdsManager").AddComponent<RewardedAdsManager>(d =>
-            {
-                d.RewardWatchPopup = s.CreateObject("RewardWatchPopup");
-            });
-            extra?.Invoke(s);
-        });
-        Engine.Scenes.Register("Second", secondScene ?? (_ => { }));
         Engine.Scenes.LoadImmediately("Menu");
     }
 

@@ -167,4 +167,21 @@ public class SequenceTests
         Assert.True(f.Engine.Log.ContainsFragment("Runner: sequence Bad failed: InvalidOperationException: bad step"));
         Assert.Equal(0, f.Engine.Sequences.CountFor(r));
     }
+
+    [Fact]
+    public void A_wait_condition_that_throws_resumes_the_sequence_once_and_says_so()
+    {
+        var (f, r) = Make();
+        int asked = 0;
+        IEnumerator Waiting()
+        {
+            yield return Wait.Until(() => { asked++; throw new InvalidOperationException("no truck"); });
+            r.Steps.Add("after");
+        }
+        r.StartSequence(Waiting(), "Waiting");
+        f.Frames(3);
+        Assert.Equal(new[] { "after" }, r.Steps);
+        Assert.Equal(1, asked);
+        Assert.Equal(1, f.Engine.Log.Count("Runner: sequence Waiting wait condition failed (InvalidOperationException: no truck); resuming"));
+    }
 }

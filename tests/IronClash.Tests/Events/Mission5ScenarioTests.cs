@@ -34,18 +34,13 @@ public sealed class Mission5ScenarioTests : IDisposable
     /// <summary>Loads "5" with the chosen truck as the menu would, presses START and lets the pilot drive.</summary>
     private static Run Start(int truck)
     {
-        CrossSceneState.ResetForNewLaunch();
-        var r = new Run { Engine = new Engine(seed: 11) { Headless = true } };
-        r.Engine.Log.StartCapture();
-        r.Engine.Input.ScreenSize = new Vector2(960, 640);
-        r.Profile = new ProfileStore(new InMemoryPreferenceStore());
-        r.Engine.AddService(r.Profile);
-        PhysicsModule.Install(r.Engine);
-        UiModule.Install(r.Engine);
-        GameRegistry.RegisterScenes(r.Engine);
-        GameManagerScript.CurrentCar_active = truck;
-        r.Engine.Scenes.LoadImmediately(Mission5Scene.Name);
-        r.Host = new HeadlessHost(r.Engine);
+        // The truck is chosen as the truck selection does it; the launch options set it only for the arenas.
+        var g = TestGame.Launch(Mission5Scene.Name, seed: 11, registerScenes: e =>
+        {
+            GameRegistry.RegisterScenes(e);
+            GameManagerScript.CurrentCar_active = truck;
+        });
+        var r = new Run { Engine = g.Engine, Host = g.Host, Profile = g.Profile };
         r.Host.RunFrames(2);
         UIController.tut = false;
         var start = r.Scene.FindObject("StartContinue")!.GetComponent<Button>()!;

@@ -20,17 +20,9 @@ public sealed class Mission5SceneTests : IDisposable
 
     private static Engine Load()
     {
-        CrossSceneState.ResetForNewLaunch();
-        var engine = new Engine(seed: 4) { Headless = true };
-        engine.Log.StartCapture();
-        engine.Input.ScreenSize = new Vector2(960, 640);
-        engine.AddService(new ProfileStore(new InMemoryPreferenceStore()));
-        PhysicsModule.Install(engine);
-        UiModule.Install(engine);
-        GameRegistry.RegisterScenes(engine);
-        engine.Scenes.LoadImmediately(Mission5Scene.Name);
-        new HeadlessHost(engine).RunFrames(3);
-        return engine;
+        var g = TestGame.Launch(Mission5Scene.Name, seed: 4);
+        g.Frames(3);
+        return g.Engine;
     }
 
     [Fact]

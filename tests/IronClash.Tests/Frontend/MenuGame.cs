@@ -15,9 +15,8 @@ using IronClash.Platform.UI;
 namespace IronClash.Tests.Frontend;
 
 /// <summary>
-/// A fresh launch headless on the game's real scenes, opening on the menu, with an in-memory profile.
-/// Arena scenes the build does not have yet are stood in by empty scenes of the same name, so a start
-/// from the menu lands somewhere that can be checked.
+/// A fresh launch headless on the game's real scenes and services (a <see cref="TestGame"/>), opening on the
+/// menu, with an in-memory profile.
 /// </summary>
 internal sealed class MenuGame
 {
@@ -31,21 +30,12 @@ internal sealed class MenuGame
 
     public MenuGame(Action<ProfileStore>? prepare = null, AdsMode ads = AdsMode.Fill, bool load = true, bool freshLaunch = true, bool savingDisabled = false)
     {
-        if (freshLaunch) CrossSceneState.ResetForNewLaunch();
-        Engine = new Engine(seed: 3) { Headless = true };
-        Engine.Log.StartCapture();
-        Engine.Input.ScreenSize = new Vector2(960, 640);
-        Host = new HeadlessHost(Engine);
-        Profile = new ProfileStore(new InMemoryPreferenceStore(savingDisabled));
-        prepare?.Invoke(Profile);
-        Engine.AddService(Profile);
-        PhysicsModule.Install(Engine);
-        Ui = UiModule.Install(Engine);
-        TweenModule.Install(Engine);
-        AdServices.Install(Engine, new AdsProfile { Mode = ads, Seed = 3 });
-        GameRegistry.RegisterScenes(Engine);
-        foreach (var arena in new[] { "DemolitionArena", "WhirlPool", "DeathMatch" })
-            if (!Engine.Scenes.Exists(arena)) Engine.Scenes.Register(arena, _ => { });
+        var game = new TestGame(seed: 3, new LaunchOptions { Headless = true, Ads = ads, Seed = 3 }, prepare,
+            store: _ => new InMemoryPreferenceStore(savingDisabled), freshLaunch: freshLaunch);
+        Engine = game.Engine;
+        Host = game.Host;
+        Profile = game.Profile;
+        Ui = game.Ui;
         if (load) Engine.Scenes.LoadImmediately(MainMenuScene.Name);
     }
 

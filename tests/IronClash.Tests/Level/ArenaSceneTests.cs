@@ -38,18 +38,8 @@ public sealed class ArenaSceneTests : IDisposable
     /// </summary>
     internal static Arena Start(string scene, int level, int truck = 0, bool play = true, Action<Engine>? registerScenes = null)
     {
-        CrossSceneState.ResetForNewLaunch();
-        var a = new Arena { Engine = new Engine(seed: 3) { Headless = true } };
-        a.Engine.Log.StartCapture();
-        a.Engine.Input.ScreenSize = new Vector2(960, 640);
-        a.Profile = new ProfileStore(new InMemoryPreferenceStore());
-        a.Engine.AddService(a.Profile);
-        PhysicsModule.Install(a.Engine);
-        UiModule.Install(a.Engine);
-        (registerScenes ?? GameRegistry.RegisterScenes)(a.Engine);
-        ArenaLaunch.Apply(new LaunchOptions { Scene = scene, Level = level, Truck = truck });
-        a.Engine.Scenes.LoadImmediately(scene);
-        a.Host = new HeadlessHost(a.Engine);
+        var g = TestGame.Launch(scene, level, truck, registerScenes: registerScenes);
+        var a = new Arena { Engine = g.Engine, Host = g.Host, Profile = g.Profile };
         a.Host.RunFrames(2);
         if (play)
         {

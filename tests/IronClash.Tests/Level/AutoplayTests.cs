@@ -37,16 +37,8 @@ public sealed class AutoplayTests : IDisposable
     {
         // Launched as --autoplay does it: the bot presses the start panel itself and sits out the first-run
         // tutorial, while Death Match's rivals are already under way behind the start panel.
-        CrossSceneState.ResetForNewLaunch();
-        var options = new LaunchOptions { Headless = true, Autoplay = true, Scene = scene, Level = level };
-        var a = new ArenaSceneTests.Arena { Engine = new Engine(seed: 3) { Headless = true } };
-        a.Engine.Log.StartCapture();
-        a.Engine.AddService(options);
-        GameRegistry.InstallServices(a.Engine, new InMemoryPreferenceStore());
-        GameRegistry.RegisterScenes(a.Engine);
-        ArenaLaunch.Apply(options);
-        a.Engine.Scenes.LoadImmediately(scene);
-        a.Host = new HeadlessHost(a.Engine);
+        var g = TestGame.Launch(scene, level, autoplay: true, screen: new Vector2(1280, 720));
+        var a = new ArenaSceneTests.Arena { Engine = g.Engine, Host = g.Host, Profile = g.Profile };
         var steps = new Random(frames);
         int maxFrames = Math.Max(60 * 120, (int)(seconds * 150));
         for (int f = 0; f < maxFrames && a.Engine.Clock.Time < seconds && a.Ui.Result == null; f++)

@@ -75,20 +75,11 @@ public sealed class ControlsTests : IDisposable
     /// <summary>An arena as the game runs it, on a profile file: the bindings come from it.</summary>
     private static (Engine Engine, HeadlessHost Host, SqlitePreferenceStore Store) Launch(string profilePath)
     {
-        CrossSceneState.ResetForNewLaunch();
-        var engine = new Engine(seed: 3) { Headless = true };
-        engine.Log.StartCapture();
-        engine.Input.ScreenSize = new Vector2(960, 640);
-        var store = new SqlitePreferenceStore(profilePath, engine.Log);
-        GameRegistry.InstallServices(engine, store);
-        GameRegistry.RegisterScenes(engine);
-        ArenaLaunch.Apply(new LaunchOptions { Scene = "DemolitionArena", Level = 1 });
-        engine.Scenes.LoadImmediately("DemolitionArena");
-        var host = new HeadlessHost(engine);
+        var g = TestGame.Launch("DemolitionArena", store: e => new SqlitePreferenceStore(profilePath, e.Log));
         UIController.tut = false;
-        host.RunFrames(2);
-        Tap(engine, host, Key.Enter); // START
-        return (engine, host, store);
+        g.Frames(2);
+        g.Tap("press START", Key.Enter);
+        return (g.Engine, g.Host, (SqlitePreferenceStore)g.Store);
     }
 
     private static void Tap(Engine e, HeadlessHost h, Key k) { e.Input.Tap(k); h.RunFrames(2); }

@@ -14,14 +14,11 @@ public class EngineDemoSceneTests
 {
     private static (Engine Engine, HeadlessHost Host) Boot()
     {
-        var engine = new Engine(seed: 5) { Headless = true };
-        engine.Log.StartCapture();
-        engine.Input.ScreenSize = new Vector2(1280, 720);
-        GameRegistry.InstallServices(engine, new IronClash.Platform.Storage.InMemoryPreferenceStore());
-        GameRegistry.RegisterScenes(engine);
-        engine.Scenes.LoadImmediately(EngineDemoScene.Name);
-        AudioSystem.Of(engine).OpenDevice(null);
-        return (engine, new HeadlessHost(engine));
+        // Not in the game-statics collection, so it leaves them alone.
+        var g = new TestGame(seed: 5, screen: new Vector2(1280, 720), freshLaunch: false);
+        g.Engine.Scenes.LoadImmediately(EngineDemoScene.Name);
+        AudioSystem.Of(g.Engine).OpenDevice(null);
+        return (g.Engine, g.Host);
     }
 
     [Fact]

@@ -34,29 +34,46 @@ public sealed record TruckSpec(
     public float Mass => 2500f + Math.Clamp((ArmourRating - 0.9f) / 1.5f, 0f, 1f) * 2500f;
 }
 
-/// <summary>The eight trucks, index 0 to 7. Truck 0 is free; the rest cost coins.</summary>
+/// <summary>The eight trucks, index 0 to 7. Truck 0 is free; the rest cost coins. Every rating is named, so a
+/// new truck is one entry read without counting commas.</summary>
 public static class TruckCatalog
 {
     public const int Count = 8;
 
     public static readonly IReadOnlyList<TruckSpec> All = new TruckSpec[]
     {
-        new("Mud Monster", TruckDesign.MonsterTruck, 1.05f, 95, 0.9f, 100, 0,
-            new Color(206, 38, 30), new Color(232, 232, 228), new Color(30, 30, 32), 5.0f, 2.6f, 0.95f, 0.62f),
-        new("Dust Runner", TruckDesign.RallyPickup, 1.3f, 125, 1.0f, 110, 5000,
-            new Color(28, 92, 196), new Color(236, 236, 236), new Color(250, 196, 24), 5.0f, 2.3f, 0.66f, 0.5f),
-        new("Hook Hauler", TruckDesign.TowTruck, 1.2f, 100, 1.3f, 130, 10000,
-            new Color(246, 184, 22), new Color(246, 184, 22), new Color(36, 36, 38), 5.6f, 2.4f, 0.68f, 0.42f),
-        new("Red Rescue", TruckDesign.FireRescue, 1.3f, 105, 1.5f, 150, 15000,
-            new Color(196, 22, 24), new Color(196, 22, 24), new Color(228, 228, 224), 6.4f, 2.5f, 0.7f, 0.42f),
-        new("Gravel King", TruckDesign.DumpTruck, 1.4f, 95, 1.7f, 170, 20000,
-            new Color(232, 132, 18), new Color(240, 238, 230), new Color(62, 62, 64), 6.2f, 2.6f, 0.72f, 0.42f, 3),
-        new("Bull Flatbed", TruckDesign.BullFlatbed, 1.55f, 110, 1.85f, 180, 30000,
-            new Color(26, 118, 62), new Color(26, 118, 62), new Color(190, 192, 196), 6.2f, 2.5f, 0.72f, 0.44f),
-        new("Ironclad", TruckDesign.ArmouredHauler, 1.7f, 100, 2.15f, 200, 40000,
-            new Color(112, 116, 112), new Color(96, 100, 98), new Color(236, 150, 20), 6.0f, 2.7f, 0.8f, 0.46f),
-        new("Sentinel 6x6", TruckDesign.Military6x6, 1.9f, 105, 2.4f, 220, 50000,
-            new Color(92, 102, 60), new Color(82, 92, 54), new Color(40, 42, 34), 7.0f, 2.7f, 0.8f, 0.5f, 3),
+        new("Mud Monster", TruckDesign.MonsterTruck,
+            EngineRating: 1.05f, TopSpeedKmh: 95, ArmourRating: 0.9f, StartingHealth: 100, Price: 0,
+            BodyColour: new Color(206, 38, 30), CabColour: new Color(232, 232, 228), TrimColour: new Color(30, 30, 32),
+            Length: 5.0f, Width: 2.6f, WheelRadius: 0.95f, SuspensionTravel: 0.62f),
+        new("Dust Runner", TruckDesign.RallyPickup,
+            EngineRating: 1.3f, TopSpeedKmh: 125, ArmourRating: 1.0f, StartingHealth: 110, Price: 5000,
+            BodyColour: new Color(28, 92, 196), CabColour: new Color(236, 236, 236), TrimColour: new Color(250, 196, 24),
+            Length: 5.0f, Width: 2.3f, WheelRadius: 0.66f, SuspensionTravel: 0.5f),
+        new("Hook Hauler", TruckDesign.TowTruck,
+            EngineRating: 1.2f, TopSpeedKmh: 100, ArmourRating: 1.3f, StartingHealth: 130, Price: 10000,
+            BodyColour: new Color(246, 184, 22), CabColour: new Color(246, 184, 22), TrimColour: new Color(36, 36, 38),
+            Length: 5.6f, Width: 2.4f, WheelRadius: 0.68f, SuspensionTravel: 0.42f),
+        new("Red Rescue", TruckDesign.FireRescue,
+            EngineRating: 1.3f, TopSpeedKmh: 105, ArmourRating: 1.5f, StartingHealth: 150, Price: 15000,
+            BodyColour: new Color(196, 22, 24), CabColour: new Color(196, 22, 24), TrimColour: new Color(228, 228, 224),
+            Length: 6.4f, Width: 2.5f, WheelRadius: 0.7f, SuspensionTravel: 0.42f),
+        new("Gravel King", TruckDesign.DumpTruck,
+            EngineRating: 1.4f, TopSpeedKmh: 95, ArmourRating: 1.7f, StartingHealth: 170, Price: 20000,
+            BodyColour: new Color(232, 132, 18), CabColour: new Color(240, 238, 230), TrimColour: new Color(62, 62, 64),
+            Length: 6.2f, Width: 2.6f, WheelRadius: 0.72f, SuspensionTravel: 0.42f, Axles: 3),
+        new("Bull Flatbed", TruckDesign.BullFlatbed,
+            EngineRating: 1.55f, TopSpeedKmh: 110, ArmourRating: 1.85f, StartingHealth: 180, Price: 30000,
+            BodyColour: new Color(26, 118, 62), CabColour: new Color(26, 118, 62), TrimColour: new Color(190, 192, 196),
+            Length: 6.2f, Width: 2.5f, WheelRadius: 0.72f, SuspensionTravel: 0.44f),
+        new("Ironclad", TruckDesign.ArmouredHauler,
+            EngineRating: 1.7f, TopSpeedKmh: 100, ArmourRating: 2.15f, StartingHealth: 200, Price: 40000,
+            BodyColour: new Color(112, 116, 112), CabColour: new Color(96, 100, 98), TrimColour: new Color(236, 150, 20),
+            Length: 6.0f, Width: 2.7f, WheelRadius: 0.8f, SuspensionTravel: 0.46f),
+        new("Sentinel 6x6", TruckDesign.Military6x6,
+            EngineRating: 1.9f, TopSpeedKmh: 105, ArmourRating: 2.4f, StartingHealth: 220, Price: 50000,
+            BodyColour: new Color(92, 102, 60), CabColour: new Color(82, 92, 54), TrimColour: new Color(40, 42, 34),
+            Length: 7.0f, Width: 2.7f, WheelRadius: 0.8f, SuspensionTravel: 0.5f, Axles: 3),
     };
 
     /// <summary>The truck at <paramref name="index"/>, clamped into 0..7.</summary>

@@ -276,9 +276,7 @@ public static class TruckFactory
     {
         var m = new TruckModel();
         float W = s.Width, L = s.Length;
-        float deck = l.DeckY;
         float frameY = l.MountY + 0.18f;
-        float zf = -L * 0.5f, zr = L * 0.5f;
         var trim = s.TrimColour;
 
         // Frame rails and cross members run the whole length under every design.
@@ -304,7 +302,6 @@ public static class TruckFactory
             case TruckDesign.ArmouredHauler: Armoured(m, s, l, paint, cab, trim); break;
             case TruckDesign.Military6x6: Military(m, s, l, paint, cab, trim); break;
         }
-        _ = deck; _ = zf; _ = zr;
 
         var body = scene.CreateObject("Body", truck);
         var bodyMat = new Material("TruckPaint", Color.White);
@@ -385,7 +382,6 @@ public static class TruckFactory
     {
         float W = s.Width - 0.1f, L = s.Length;
         float y0 = l.DeckY;
-        float zf = -L * 0.5f;
         m.PaintBox(new Vector3(0, y0 + 0.35f, l.CabFront - 0.2f), new Vector3(W, 0.6f, 0.6f), paint);
         m.Front(l.CabFront - 0.5f, y0 + 0.35f, W, TruckModel.Chrome, true, y0 - 0.1f);
         m.Cab(l.CabFront + 0.1f, l.CabBack, y0, 0.75f, 0.6f, W, paint, cab);
@@ -410,7 +406,6 @@ public static class TruckFactory
         m.Box(new Vector3(0, y0 + 1.5f, (l.CabFront + l.CabBack) * 0.5f), new Vector3(W * 0.7f, 0.06f, 0.2f), TruckModel.Rubber);
         // Vertical exhaust behind the cab.
         m.Tube(new Vector3(W * 0.5f - 0.1f, y0, l.CabBack + 0.1f), new Vector3(W * 0.5f - 0.1f, y0 + 1.9f, l.CabBack + 0.1f), 0.07f, TruckModel.Chrome);
-        _ = zf;
     }
 
     /// <summary>A long red rescue truck: equipment lockers, roof ladder, lamp bar, chrome trim.</summary>
@@ -479,7 +474,6 @@ public static class TruckFactory
         m.Rear(bz1, y0 - 0.05f, W, l.MountY + 0.2f);
         foreach (var sx in new[] { -1f, 1f })
             m.Cylinder(new Vector3(sx * W * 0.35f, y0 + 1.6f, l.CabFront + 0.3f), 0.09f, 0.14f, TruckModel.Amber);
-        _ = trim;
     }
 
     /// <summary>Flatbed with a massive bull bar, stake sides, twin stacks and a load strapped down.</summary>
