@@ -62,6 +62,7 @@ public static class DemolitionArenaScene
     private static void BuildPlace(ArenaKit kit)
     {
         kit.Ground(420, kit.Dirt, new Color(214, 190, 160), 70);
+        kit.TyreTracks("TyreTracks", Half, 26, 71);
         kit.Mesh("CentrePad", MeshBuilder.Box(new Vector3(30, 0.1f, 30), null, 0.25f), kit.ConcreteMat, new Vector3(0, 0.05f, 0));
 
         // Inner barrier ring, then the tall outer wall with its banner band, then the stands.

@@ -41,6 +41,26 @@ public static class ProceduralTextures
         return new Texture($"Dirt{seed}", size, size, px) { Repeat = true };
     }
 
+    /// <summary>
+    /// A tyre's print in dirt for ground decals: dark tread bars across the strip, see-through between and
+    /// along the edges, so the ground shows through and the print reads as pressed in rather than painted on.
+    /// </summary>
+    public static Texture TyreTrack(int size = 64, int seed = 13)
+    {
+        var px = new Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float edge = Math.Clamp(MathF.Min(u, 1 - u) * 6f, 0, 1);
+                float bar = ((v * 6f + MathF.Abs(u - 0.5f) * 0.8f) % 1f) < 0.5f ? 1f : 0.45f;
+                float grit = 0.8f + 0.4f * Fbm(u, v, 8, 2, seed);
+                float a = edge * bar * grit * 0.62f;
+                px[y * size + x] = new Color(58, 42, 30, ToByte(a));
+            }
+        return new Texture($"TyreTrack{seed}", size, size, px) { Repeat = true };
+    }
+
     /// <summary>Poured concrete slabs with seams, stains and grit.</summary>
     public static Texture Concrete(int size = 256, int seed = 3, int slabs = 2)
     {

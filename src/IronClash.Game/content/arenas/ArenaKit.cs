@@ -100,6 +100,57 @@ internal sealed partial class ArenaKit
         return g;
     }
 
+    /// <summary>
+    /// Tyre tracks worn into the floor within <paramref name="half"/> metres of the middle: pairs of prints on
+    /// curving lines, as trucks circling and charging leave them. One mesh and one see-through material, so
+    /// the lot is a single draw; no collider.
+    /// </summary>
+    public SceneObject TyreTracks(string name, float half, int count, int seed)
+    {
+        var rng = new Random(seed);
+        var m = new MeshBuilder { Color = Color.White };
+        const float width = 0.6f, gauge = 2.3f, step = 1.2f, lift = 0.025f;
+        for (int t = 0; t < count; t++)
+        {
+            // An arc: a centre, a radius and a sweep; small radii are the tight turns, large ones the charges.
+            float radius = 6f + (float)rng.NextDouble() * 30f;
+            var centre = new Vector2(((float)rng.NextDouble() * 2 - 1) * half * 0.8f, ((float)rng.NextDouble() * 2 - 1) * half * 0.8f);
+            float a0 = (float)(rng.NextDouble() * MathF.Tau), sweep = (0.5f + (float)rng.NextDouble() * 1.4f) * (rng.Next(2) == 0 ? 1 : -1);
+            int steps = Math.Max(4, (int)(MathF.Abs(sweep) * radius / step));
+            foreach (float side in new[] { -gauge / 2, gauge / 2 })
+            {
+                int prev = -1;
+                float along = 0;
+                for (int i = 0; i <= steps; i++)
+                {
+                    float a = a0 + sweep * i / steps;
+                    float r = radius + side;
+                    var p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                    var outward = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    bool inside = MathF.Abs(p.X) < half - 1 && MathF.Abs(p.Y) < half - 1;
+                    // The print fades in and out at the ends of the run.
+                    float fade = MathF.Min(1f, MathF.Min(i, steps - i) / 4f);
+                    var c = new Color(255, 255, 255, (byte)(255 * fade * (inside ? 1 : 0)));
+                    var l = p - outward * width / 2; var rr = p + outward * width / 2;
+                    int v0 = m.AddVertex(new Vector3(l.X, lift, l.Y), Vector3.UnitY, new Vector2(0, along / width), c);
+                    m.AddVertex(new Vector3(rr.X, lift, rr.Y), Vector3.UnitY, new Vector2(1, along / width), c);
+                    if (prev >= 0)
+                    {
+                        m.AddTriangle(prev, v0, prev + 1);
+                        m.AddTriangle(prev + 1, v0, v0 + 1);
+                    }
+                    prev = v0;
+                    along += MathF.Abs(sweep) * r / steps;
+                }
+            }
+        }
+        var mat = new Material(name, Color.White, TrackTexture) { Blend = BlendMode.Alpha, DoubleSided = true };
+        return Mesh(name, m.Build(name), mat, Vector3.Zero);
+    }
+
+    private static Texture? _track;
+    private static Texture TrackTexture => _track ??= ProceduralTextures.TyreTrack();
+
     public SceneObject Slab(string name, Vector3 center, Vector3 size, Material material, float yaw = 0, bool collider = true)
     {
         var o = Mesh(name, MeshBuilder.Box(size, null, 0.5f), material, center, yaw);
