@@ -14,7 +14,7 @@ namespace IronClash.Game.Content;
 ///
 /// Object layout: "TruckN" (rigid body, colliders, controller) with children "Collider" (a trigger box a
 /// little larger than the body, hidden by the rules when the truck is destroyed), "Visual/Body" (paint and detail
-/// meshes), "WheelN" pivots (each with a "Tyre" mesh child) and "StrutN" shock absorbers, the last three
+/// meshes), "WheelN" pivots (each with a "Tyre" mesh child; the body's shadow outline takes in the tyres) and "StrutN" shock absorbers, the last three
 /// under "Visual", which follows the body smoothly between physics steps.
 /// </summary>
 public static class TruckFactory
@@ -186,7 +186,7 @@ public static class TruckFactory
                 var mount = new Vector3(side * l.WheelX, l.MountY, z);
                 var pivot = scene.CreateObject("Wheel" + n, new Vector3(mount.X, l.RestWheelY, z), truck);
                 var tyre = scene.CreateObject("Tyre", pivot);
-                tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.FarMesh = farWheel; r.FarthestMesh = farthestWheel; r.Material = tyreMat; r.CastShadow = true; r.ShadowScale = 1f; });
+                tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.FarMesh = farWheel; r.FarthestMesh = farthestWheel; r.Material = tyreMat; });
                 var strut = scene.CreateObject("Strut" + n, truck);
                 strut.AddComponent<MeshRenderer>(r => { r.Mesh = strutMesh; r.FarMesh = farStrut; r.FarthestMesh = farthestStrut; r.Material = strutMat; });
                 var w = car.AddWheel(mount, info.WheelRadius, steers: front, driven: true, rear: !front, visual: pivot);
@@ -306,9 +306,29 @@ public static class TruckFactory
         var body = scene.CreateObject("Body", truck);
         var bodyMat = new Material("TruckPaint", Color.White);
         var paintObj = scene.CreateObject("Paint", body);
-        paintObj.AddComponent<MeshRenderer>(r => { r.Mesh = m.Paint.Build("TruckPaint"); r.Material = bodyMat; r.CastShadow = true; });
+        var paintMesh = m.Paint.Build("TruckPaint");
+        var shadow = ShadowOutline.Extremes(ShadowShape(paintMesh, s, l));
+        paintObj.AddComponent<MeshRenderer>(r => { r.Mesh = paintMesh; r.Material = bodyMat; r.CastShadow = true; r.ShadowPoints = shadow; });
         var detailObj = scene.CreateObject("Detail", body);
         detailObj.AddComponent<MeshRenderer>(r => { r.Mesh = m.Detail.Build("TruckDetail"); r.FarMesh = m.DetailFar.Build("TruckDetailFar"); r.Material = new Material("TruckDetail", Color.White); });
+    }
+
+    /// <summary>
+    /// What the truck's shadow is cast from: the painted body and every tyre at rest (bars, stacks and
+    /// aerials would only stretch a convex outline into points that are not there).
+    /// </summary>
+    private static List<Vector3> ShadowShape(MeshData paint, TruckSpec s, Layout l)
+    {
+        var pts = new List<Vector3>(paint.Vertices);
+        foreach (var z in l.AxleZ)
+            foreach (var side in new[] { -1f, 1f })
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    foreach (var dx in new[] { -0.5f, 0.5f })
+                        pts.Add(new Vector3(side * l.WheelX + dx * l.WheelWidth, l.RestWheelY + MathF.Sin(a) * s.WheelRadius, z + MathF.Cos(a) * s.WheelRadius));
+                }
+        return pts;
     }
 
     /// <summary>A short pickup body perched high on huge tyres, roll bar and lamp bar.</summary>
