@@ -339,7 +339,7 @@ public static class TruckFactory
         float zf = -L * 0.5f;
         // Hood, cab and bed all sit on a raised body tub.
         m.PaintBox(new Vector3(0, y0 - 0.05f, 0), new Vector3(W, 0.5f, L - 0.2f), paint);
-        m.PaintBox(new Vector3(0, y0 + 0.35f, zf + 0.65f), new Vector3(W, 0.3f, 1.1f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.35f, zf + 0.65f), new Vector3(W, 0.3f, 1.1f), paint, 0.14f);
         m.Front(zf + 0.1f, y0, W, TruckModel.Rubber, true, y0 - 0.3f);
         m.Cab(l.CabFront, l.CabBack - 0.3f, y0 + 0.2f, 0.25f, 0.6f, W, paint, cab);
         // Bed walls behind the cab.
@@ -369,7 +369,7 @@ public static class TruckFactory
         float y0 = l.DeckY + 0.1f;
         float zf = -L * 0.5f;
         m.PaintBox(new Vector3(0, y0 - 0.1f, 0), new Vector3(W, 0.55f, L - 0.1f), paint);
-        m.PaintBox(new Vector3(0, y0 + 0.3f, zf + 0.6f), new Vector3(W, 0.25f, 1.15f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.3f, zf + 0.6f), new Vector3(W, 0.25f, 1.15f), paint, 0.12f);
         m.Box(new Vector3(0, y0 + 0.47f, zf + 0.7f), new Vector3(0.5f, 0.12f, 0.5f), TruckModel.Rubber);
         m.Front(zf + 0.05f, y0 + 0.05f, W, TruckModel.Rubber, false, y0 - 0.3f);
         m.Cab(l.CabFront, l.CabBack - 0.5f, y0 + 0.17f, 0.2f, 0.58f, W, paint, cab);
@@ -402,7 +402,7 @@ public static class TruckFactory
     {
         float W = s.Width - 0.1f, L = s.Length;
         float y0 = l.DeckY;
-        m.PaintBox(new Vector3(0, y0 + 0.35f, l.CabFront - 0.2f), new Vector3(W, 0.6f, 0.6f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.35f, l.CabFront - 0.2f), new Vector3(W, 0.6f, 0.6f), paint, 0.16f);
         m.Front(l.CabFront - 0.5f, y0 + 0.35f, W, TruckModel.Chrome, true, y0 - 0.1f);
         m.Cab(l.CabFront + 0.1f, l.CabBack, y0, 0.75f, 0.6f, W, paint, cab);
         // Service bed with toolboxes.
@@ -438,7 +438,7 @@ public static class TruckFactory
         // Lockers body, taller than the cab, with roll-up door lines.
         float bz0 = l.CabBack + 0.05f, bz1 = L * 0.5f - 0.05f;
         float bodyH = 1.75f;
-        m.PaintBox(new Vector3(0, y0 - 0.05f + bodyH * 0.5f, (bz0 + bz1) * 0.5f), new Vector3(W, bodyH, bz1 - bz0), paint);
+        m.PaintBevel(new Vector3(0, y0 - 0.05f + bodyH * 0.5f, (bz0 + bz1) * 0.5f), new Vector3(W, bodyH, bz1 - bz0), paint, 0.14f);
         int doors = 3;
         for (int i = 0; i < doors; i++)
         {
@@ -502,7 +502,7 @@ public static class TruckFactory
         float W = s.Width - 0.05f, L = s.Length;
         float y0 = l.DeckY;
         float zf = -L * 0.5f;
-        m.PaintBox(new Vector3(0, y0 + 0.3f, l.CabFront - 0.45f), new Vector3(W - 0.2f, 0.7f, 1.0f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.3f, l.CabFront - 0.45f), new Vector3(W - 0.2f, 0.7f, 1.0f), paint, 0.18f);
         m.Front(l.CabFront - 0.95f, y0 + 0.35f, W - 0.2f, TruckModel.Chrome, true, y0 - 0.05f);
         m.Cab(l.CabFront + 0.05f, l.CabBack, y0 - 0.05f, 0.85f, 0.62f, W, cab, cab);
         // Bull bar: heavy tubes around the grille, well ahead of the nose.
@@ -540,7 +540,7 @@ public static class TruckFactory
         float zf = -L * 0.5f;
         // Angled nose plate and hull.
         m.PaintBox(new Vector3(0, y0 + 0.45f, zf + 0.55f), new Vector3(W - 0.1f, 0.8f, 1.0f), paint, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f));
-        m.PaintBox(new Vector3(0, y0 + 0.55f, 0.5f), new Vector3(W, 1.3f, L - 1.4f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.55f, 0.5f), new Vector3(W, 1.3f, L - 1.4f), paint, 0.22f);
         // Cab with only slits for windows.
         float cz = (l.CabFront + l.CabBack) * 0.5f;
         m.PaintBox(new Vector3(0, y0 + 1.45f, cz), new Vector3(W - 0.2f, 0.55f, l.CabBack - l.CabFront), cab);
@@ -577,7 +577,7 @@ public static class TruckFactory
         float W = s.Width - 0.05f, L = s.Length;
         float y0 = l.DeckY;
         // Square bonnet with a brush guard.
-        m.PaintBox(new Vector3(0, y0 + 0.35f, l.CabFront - 0.45f), new Vector3(W - 0.4f, 0.75f, 0.95f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.35f, l.CabFront - 0.45f), new Vector3(W - 0.4f, 0.75f, 0.95f), paint, 0.16f);
         m.Front(l.CabFront - 0.93f, y0 + 0.35f, W - 0.4f, TruckModel.Rubber, false, y0 - 0.05f);
         foreach (var sx in new[] { -1f, 1f })
             m.Tube(new Vector3(sx * 0.6f, y0 - 0.1f, l.CabFront - 1.05f), new Vector3(sx * 0.55f, y0 + 0.75f, l.CabFront - 1.0f), 0.05f, trim);

@@ -108,7 +108,7 @@ internal sealed class TruckModel
             // Door handle.
             Box(new Vector3(sx * (width * 0.5f + 0.01f), bottom + lowerHeight * 0.7f, cz + 0.1f), new Vector3(0.03f, 0.04f, 0.18f), Chrome);
         }
-        PaintBox(new Vector3(0, bottom + lowerHeight + glassHeight + roofThickness * 0.5f, cz), new Vector3(width, roofThickness, depth), roof);
+        PaintBevel(new Vector3(0, bottom + lowerHeight + glassHeight + roofThickness * 0.5f, cz), new Vector3(width, roofThickness, depth), roof, roofThickness * 0.8f);
     }
 
     /// <summary>Headlamps, grille and bumper on a front face at z = <paramref name="z"/>.</summary>
@@ -167,6 +167,55 @@ internal sealed class TruckModel
         }
         var c = Vector3.Cross(from, to);
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
+    }
+
+    /// <summary>
+    /// A painted box whose four top edges are cut back by <paramref name="bevel"/> at 45 degrees, so roofs,
+    /// bonnets and bodies catch the light along a rounded-off edge instead of ending in a knife line. The
+    /// cuts meet in mitres at the corners, so it is closed without corner pieces.
+    /// </summary>
+    public void PaintBevel(Vector3 center, Vector3 size, Color color, float bevel)
+    {
+        var h = size * 0.5f;
+        bevel = MathF.Min(bevel, MathF.Min(MathF.Min(h.X, h.Z) * 0.8f, size.Y * 0.8f));
+        var b = Paint;
+        int nx = Math.Clamp((int)MathF.Ceiling(size.X * Density), 1, 16);
+        int nz = Math.Clamp((int)MathF.Ceiling(size.Z * Density), 1, 16);
+        int ny = Math.Clamp((int)MathF.Ceiling((size.Y - bevel) * Density), 1, 16);
+        b.Color = color;
+        float sideMid = (-h.Y + h.Y - bevel) * 0.5f, sideHalf = (size.Y - bevel) * 0.5f;
+        // The four sides, up to where the cut starts, and the bottom.
+        Face(b, center + new Vector3(h.X, sideMid, 0), Vector3.UnitX, new Vector3(0, 0, -h.Z), new Vector3(0, sideHalf, 0), nz, ny);
+        Face(b, center + new Vector3(-h.X, sideMid, 0), -Vector3.UnitX, new Vector3(0, 0, h.Z), new Vector3(0, sideHalf, 0), nz, ny);
+        Face(b, center + new Vector3(0, sideMid, h.Z), Vector3.UnitZ, new Vector3(h.X, 0, 0), new Vector3(0, sideHalf, 0), nx, ny);
+        Face(b, center + new Vector3(0, sideMid, -h.Z), -Vector3.UnitZ, new Vector3(-h.X, 0, 0), new Vector3(0, sideHalf, 0), nx, ny);
+        Face(b, center - new Vector3(0, h.Y, 0), -Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), nx, nz);
+        // The top, inset by the cut.
+        Face(b, center + new Vector3(0, h.Y, 0), Vector3.UnitY, new Vector3(h.X - bevel, 0, 0), new Vector3(0, 0, -(h.Z - bevel)), nx, nz);
+        // The four cuts: each from a side's top edge up to the top's edge, one cell deep.
+        float y0 = h.Y - bevel, y1 = h.Y, ix = h.X - bevel, iz = h.Z - bevel;
+        Trapezoid(b, center, new(h.X, y0, h.Z), new(h.X, y0, -h.Z), new(ix, y1, -iz), new(ix, y1, iz), Vector3.Normalize(new Vector3(1, 1, 0)), nz);
+        Trapezoid(b, center, new(-h.X, y0, -h.Z), new(-h.X, y0, h.Z), new(-ix, y1, iz), new(-ix, y1, -iz), Vector3.Normalize(new Vector3(-1, 1, 0)), nz);
+        Trapezoid(b, center, new(-h.X, y0, h.Z), new(h.X, y0, h.Z), new(ix, y1, iz), new(-ix, y1, iz), Vector3.Normalize(new Vector3(0, 1, 1)), nx);
+        Trapezoid(b, center, new(h.X, y0, -h.Z), new(-h.X, y0, -h.Z), new(-ix, y1, -iz), new(ix, y1, -iz), Vector3.Normalize(new Vector3(0, 1, -1)), nx);
+    }
+
+    /// <summary>A strip from edge a-b (below) to edge d-c (above), cut into <paramref name="cells"/> along its length.</summary>
+    private static void Trapezoid(MeshBuilder b, Vector3 o, Vector3 a, Vector3 bb, Vector3 c, Vector3 d, Vector3 n, int cells)
+    {
+        int start = b.VertexCount;
+        for (int i = 0; i <= cells; i++)
+        {
+            float t = i / (float)cells;
+            b.AddVertex(o + Vector3.Lerp(a, bb, t), n, new Vector2(t, 1));
+            b.AddVertex(o + Vector3.Lerp(d, c, t), n, new Vector2(t, 0));
+        }
+        for (int i = 0; i < cells; i++)
+        {
+            int lo = start + i * 2, hi = lo + 1, lo2 = lo + 2, hi2 = lo + 3;
+            b.AddTriangle(lo, lo2, hi2);
+            b.AddTriangle(lo, hi2, hi);
+        }
     }
 
     /// <summary>A box whose faces are grids of cells about 1/<paramref name="density"/> m wide, so dents bend it smoothly.</summary>
