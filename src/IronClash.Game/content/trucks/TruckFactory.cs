@@ -291,6 +291,10 @@ public static class TruckFactory
             foreach (var sx in new[] { -1f, 1f })
                 m.Fender(sx * (l.WheelX + 0.02f), l.RestWheelY, az, s.WheelRadius, l.WheelWidth, s.Design == TruckDesign.MonsterTruck ? TruckModel.Rubber : Darken(paint, 0.7f));
 
+        // Door roundels in the trim colour, except where the design carries its own marks (stars, flames, stripes).
+        // A grey or white trim would vanish in the white ring: those wear the body colour, deepened, instead.
+        if (s.Design is TruckDesign.TowTruck or TruckDesign.FireRescue or TruckDesign.DumpTruck or TruckDesign.BullFlatbed)
+            m.Livery = Math.Max(trim.R, Math.Max(trim.G, trim.B)) - Math.Min(trim.R, Math.Min(trim.G, trim.B)) > 80 ? trim : Darken(paint, 0.55f);
         switch (s.Design)
         {
             case TruckDesign.MonsterTruck: Monster(m, s, l, paint, cab, trim); break;

@@ -29,6 +29,9 @@ internal sealed class TruckModel
     public static readonly Color Amber = new(255, 150, 20);
     public static readonly Color Steel = new(96, 98, 104);
 
+    /// <summary>The colour of the door roundels the cabs wear; none when unset.</summary>
+    public Color? Livery;
+
     /// <summary>Cells per metre on painted faces; dents need vertices to move.</summary>
     public float Density = 2.5f;
 
@@ -41,6 +44,18 @@ internal sealed class TruckModel
     public void Box(Vector3 center, Vector3 size, Color color, Quaternion rotation) =>
         Both(color, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), MathF.Max(size.X, MathF.Max(size.Y, size.Z)),
             (b, _) => b.AddBox(Vector3.Zero, size));
+
+    /// <summary>
+    /// A round plate standing <paramref name="proud"/> off a surface at <paramref name="at"/>, facing along
+    /// <paramref name="outward"/> (+X, -X or -Z): only its face and rim, the back lies on the body.
+    /// </summary>
+    public void Disc(Vector3 at, Vector3 outward, float radius, float proud, Color color, int segments = 12, bool nearOnly = false)
+    {
+        var rot = FromTo(Vector3.UnitY, outward);
+        var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + outward * (proud * 0.5f));
+        Both(color, m, nearOnly ? 0 : radius * 2,
+            (b, far) => b.AddCylinder(radius, radius, proud, far ? Math.Max(6, segments / 2) : segments, topCap: true, bottomCap: false));
+    }
 
     /// <summary>Adds a detail part to both levels (the far one only when it is big enough to see there).</summary>
     private void Both(Color color, Matrix4x4 transform, float largest, Action<MeshBuilder, bool> add)
@@ -107,6 +122,15 @@ internal sealed class TruckModel
             Tube(new Vector3(sx * width * 0.5f, gy - 0.12f, front + 0.2f), new Vector3(sx * (width * 0.5f + 0.14f), gy - 0.1f, front + 0.2f), 0.02f, Rubber);
             // Door handle.
             Box(new Vector3(sx * (width * 0.5f + 0.01f), bottom + lowerHeight * 0.7f, cz + 0.1f), new Vector3(0.03f, 0.04f, 0.18f), Chrome);
+            // The team roundel on the door: a white ring round the livery colour.
+            if (Livery is { } livery && lowerHeight >= 0.5f)
+            {
+                float r = MathF.Min(lowerHeight * 0.32f, depth * 0.2f);
+                var at = new Vector3(sx * width * 0.5f, bottom + lowerHeight * 0.45f, cz - 0.05f);
+                var outward = new Vector3(sx, 0, 0);
+                Disc(at, outward, r, 0.02f, new Color(236, 236, 230), 14);
+                Disc(at, outward, r * 0.7f, 0.035f, livery, 14);
+            }
         }
         PaintBevel(new Vector3(0, bottom + lowerHeight + glassHeight + roofThickness * 0.5f, cz), new Vector3(width, roofThickness, depth), roof, roofThickness * 0.8f);
     }
@@ -119,6 +143,10 @@ internal sealed class TruckModel
         foreach (var sx in new[] { -1f, 1f })
         {
             Box(new Vector3(sx * width * 0.36f, y + 0.04f, z - 0.03f), new Vector3(width * 0.16f, 0.2f, 0.06f), Lamp);
+            // Up close the lamp is a round lens in a chrome bezel; from afar the plain block reads the same.
+            float lr = MathF.Min(width * 0.07f, 0.095f);
+            Disc(new Vector3(sx * width * 0.36f, y + 0.04f, z - 0.06f), -Vector3.UnitZ, lr * 1.2f, 0.02f, Chrome, 12, nearOnly: true);
+            Disc(new Vector3(sx * width * 0.36f, y + 0.04f, z - 0.06f), -Vector3.UnitZ, lr, 0.04f, Lamp, 12, nearOnly: true);
             Box(new Vector3(sx * width * 0.36f, y - 0.14f, z - 0.03f), new Vector3(width * 0.1f, 0.07f, 0.05f), Amber);
         }
         Box(new Vector3(0, bumperY, z - 0.1f), new Vector3(width + 0.12f, 0.22f, 0.2f), chromeBumper ? Chrome : Rubber);
