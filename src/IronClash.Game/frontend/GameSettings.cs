@@ -35,6 +35,7 @@ public sealed class GameSettings : IEngineSystem
     private readonly Engine _engine;
     private readonly ConditionalWeakTable<FollowCamera, StrongBox<float>> _baseDistance = new();
     private readonly ConditionalWeakTable<FollowCamera, StrongBox<float>> _baseCinematic = new();
+    private readonly ConditionalWeakTable<Camera, StrongBox<float>> _baseFieldOfView = new();
 
     public int MasterVolume { get; private set; } = VolumeDefault;
     public int MusicVolume { get; private set; } = VolumeDefault;
@@ -165,8 +166,23 @@ public sealed class GameSettings : IEngineSystem
             f.Distance = ChaseFar ? near * FarChaseFactor : near;
             f.CinematicDistance = ChaseFar ? wide * FarChaseFactor : wide;
             f.ShakeEnabled = CameraShake;
-            var cam = f.GetComponent<Camera>();
-            if (cam != null && !cam.Orthographic) cam.FieldOfView = FieldOfView;
+            ApplyFieldOfView(f.GetComponent<Camera>());
         }
+        foreach (var b in scene.FindComponents<BikeCamera>(includeInactive: true)) ApplyFieldOfView(b.GetComponent<Camera>());
+    }
+
+    /// <summary>Widest and narrowest a chase camera is taken, whatever its own angle and the setting add up to.</summary>
+    public const float CameraFieldOfViewMin = 30f, CameraFieldOfViewMax = 110f;
+
+    /// <summary>
+    /// The setting moves each chase camera by its distance from the default, from that camera's own angle:
+    /// the truck's 60 degrees reads as the number on the slider, and a camera built wider or narrower (the
+    /// bike's, the yard's) keeps its difference instead of being forced to the same angle.
+    /// </summary>
+    private void ApplyFieldOfView(Camera? cam)
+    {
+        if (cam == null || cam.Orthographic) return;
+        float own = _baseFieldOfView.GetValue(cam, x => new StrongBox<float>(x.FieldOfView)).Value;
+        cam.FieldOfView = Math.Clamp(own + (FieldOfView - FieldOfViewDefault), CameraFieldOfViewMin, CameraFieldOfViewMax);
     }
 }

@@ -23,6 +23,10 @@ public sealed class BindingHint : Component
     /// <summary>The label's text as the scene builder wrote it; a scene that changes it afterwards keeps its own.</summary>
     public string? BuiltText;
 
+    /// <summary>On a pad, a one-line hint draws the buttons as badges (<see cref="PadGlyphRow"/>); the keyboard keeps the words.</summary>
+    public bool Glyphs;
+    private PadGlyphRow? _row;
+
     protected override void Awake() => _label = GetComponent<Label>();
 
     protected override void OnEnable() => _version = -1;
@@ -38,7 +42,46 @@ public sealed class BindingHint : Component
         if (bindings.Version == _version && device == _device) return;
         _version = bindings.Version;
         _device = device;
-        _label.Text = _written = bindings.Fill(device == InputDevice.Gamepad && PadText.Length > 0 ? PadText : KeyboardText, device);
+        var template = device == InputDevice.Gamepad && PadText.Length > 0 ? PadText : KeyboardText;
+        if (Glyphs && device == InputDevice.Gamepad && !template.Contains('\n'))
+        {
+            var runs = Runs(template, bindings);
+            // The label keeps a text as wide as the row, for the strip behind it to size itself by.
+            var sb = new System.Text.StringBuilder();
+            foreach (var r in runs) sb.Append(r.IsButton ? " " + InputBindings.PadName(r.Button) + " " : r.Text);
+            _label.Text = _written = sb.ToString();
+            (_row ??= Object.AddComponent<PadGlyphRow>()).Show(runs);
+            return;
+        }
+        _row?.Show(Array.Empty<HintRun>());
+        _label.Text = _written = bindings.Fill(template, device);
+    }
+
+    /// <summary>
+    /// The template cut into words and the pad buttons bound to the actions named in braces; an action
+    /// with no button reads "-", as in the words.
+    /// </summary>
+    public static List<HintRun> Runs(string template, InputBindings bindings)
+    {
+        var runs = new List<HintRun>();
+        var words = new System.Text.StringBuilder();
+        int i = 0;
+        while (i < template.Length)
+        {
+            int open = template.IndexOf('{', i);
+            int close = open < 0 ? -1 : template.IndexOf('}', open + 1);
+            if (close < 0) { words.Append(template, i, template.Length - i); break; }
+            words.Append(template, i, open - i);
+            if (Enum.TryParse<DriveAction>(template.AsSpan(open + 1, close - open - 1), out var a) && bindings.PadFor(a) is var b && b != PadButton.None)
+            {
+                if (words.Length > 0) { runs.Add(new HintRun(words.ToString(), PadButton.None)); words.Clear(); }
+                runs.Add(new HintRun("", b));
+            }
+            else words.Append(bindings.Fill(template.Substring(open, close - open + 1), InputDevice.Gamepad));
+            i = close + 1;
+        }
+        if (words.Length > 0) runs.Add(new HintRun(words.ToString(), PadButton.None));
+        return runs;
     }
 
     /// <summary>Puts hints on the level's driving texts: the key strip on the HUD and the tutorial's cards.</summary>
@@ -64,7 +107,9 @@ public sealed class BindingHint : Component
             };
             var label = o.GetComponent<Label>();
             if (text is not { } t || label == null || o.GetComponent<BindingHint>() != null) continue;
-            o.AddComponent<BindingHint>(h => { h.KeyboardText = t.Keys; h.PadText = t.Pad; h.BuiltText = label.Text; });
+            // The HUD's key strip and the cards' key plates are one line each: there the pad's buttons show as badges.
+            bool glyphs = o.Name is "Keys" or "KeyText";
+            o.AddComponent<BindingHint>(h => { h.KeyboardText = t.Keys; h.PadText = t.Pad; h.BuiltText = label.Text; h.Glyphs = glyphs; });
         }
     }
 }

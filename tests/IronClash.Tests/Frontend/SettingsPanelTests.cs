@@ -39,6 +39,8 @@ public sealed class SettingsPanelTests : IDisposable
         public SettingsPanelKit.Parts Panel = null!;
         public FollowCamera Chase = null!;
         public Camera Camera = null!;
+        /// <summary>Chase cameras built at other angles than the truck's 60 degrees.</summary>
+        public Camera BikeView = null!, YardView = null!;
         public AudioSource Effect = null!, Music = null!;
 
         public Launch(string profile)
@@ -58,6 +60,13 @@ public sealed class SettingsPanelTests : IDisposable
                 var cam = s.CreateObject("MainCamera");
                 Camera = cam.AddComponent<Camera>(c => c.FieldOfView = 60);
                 Chase = cam.AddComponent<FollowCamera>(f => f.Distance = 10f);
+                var bike = s.CreateObject("BikeCamera");
+                BikeView = bike.AddComponent<Camera>(c => c.FieldOfView = 62);
+                bike.AddComponent<BikeCamera>();
+                bike.SetActive(false);
+                var yard = s.CreateObject("YardCamera");
+                YardView = yard.AddComponent<Camera>(c => c.FieldOfView = 36);
+                yard.AddComponent<FollowCamera>();
                 Effect = s.CreateObject("Engine").AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Click(); a.Loop = true; a.PlayOnAwake = true; });
                 Music = s.CreateObject("Music").AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Click(); a.Loop = true; a.PlayOnAwake = true; a.Channel = AudioChannel.Music; });
                 var canvas = s.CreateObject("Canvas");
@@ -139,7 +148,9 @@ public sealed class SettingsPanelTests : IDisposable
         new("far chase camera", l => l.Press("ChaseDistance"), GameSettings.ChaseFarKey, 1,
             l => Assert.Equal(10f * GameSettings.FarChaseFactor, l.Chase.Distance, 3)),
         new("field of view", l => l.Keys("FieldOfView", Key.Right, 12), GameSettings.FieldOfViewKey, 72,
-            l => Assert.Equal(72f, l.Camera.FieldOfView)),
+            l => { Assert.Equal(72f, l.Camera.FieldOfView); Assert.Equal(74f, l.BikeView.FieldOfView); Assert.Equal(48f, l.YardView.FieldOfView); }),
+        new("field of view narrowed", l => l.Keys("FieldOfView", Key.Left, 10), GameSettings.FieldOfViewKey, 50,
+            l => { Assert.Equal(50f, l.Camera.FieldOfView); Assert.Equal(52f, l.BikeView.FieldOfView); Assert.Equal(GameSettings.CameraFieldOfViewMin, l.YardView.FieldOfView); }),
         new("camera shake off", l => l.Press("CameraShake"), GameSettings.CameraShakeKey, 0, l => Assert.False(l.Chase.ShakeEnabled)),
         new("render scale", l => l.Press("RenderScaleNext"), ProfileKeys.RenderScale, 100,
             l => { Assert.Equal(100, RenderScale.Of(l.Engine).Chosen); Assert.Equal("100%", l.Panel.Menu.RenderScaleText!.Text); }),

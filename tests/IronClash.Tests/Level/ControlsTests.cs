@@ -199,7 +199,58 @@ public sealed class ControlsTests : IDisposable
         a.Engine.Input.GamepadConnected = true;
         a.Engine.Input.TapPad(PadButton.FaceLeft); // a button that does nothing while driving
         a.Host.RunFrames(1);
-        Assert.StartsWith("RT/LT drive   stick steers   A handbrake   RB boost", keys.Text);
+        // On the pad the buttons are badges; the label underneath keeps as wide a text for its strip and is not drawn.
+        Assert.StartsWith(" RT / LT  drive   stick steers    A  handbrake    RB  boost", keys.Text);
+        Assert.False(keys.Enabled);
+        var row = keys.GetComponent<Game.Hud.PadGlyphRow>()!;
+        Assert.Equal(
+            new[] { "[RightTrigger]", "/", "[LeftTrigger]", " drive   stick steers   ", "[FaceDown]", " handbrake   ", "[RightBumper]", " boost   ", "[Start]", " pause" },
+            row.Runs.Select(r => r.IsButton ? $"[{r.Button}]" : r.Text));
+        // A rebound button shows as its own badge, in its own colour.
+        InputBindings.For(a.Engine).BindPad(DriveAction.Handbrake, PadButton.FaceUp);
+        a.Host.RunFrames(1);
+        var badge = keys.Object.GetComponentsInChildren<Platform.UI.Label>().Single(l => l.Object.Name == "Plate" && l.Text == "Y");
+        Assert.Equal(Game.Hud.PadGlyphRow.FaceColours(PadButton.FaceUp).Fill, badge.GetComponent<Platform.UI.Image>()!.Color);
+        Assert.DoesNotContain(keys.Object.GetComponentsInChildren<Platform.UI.Label>(), l => l.Text == "A");
+
+        // Back on the keyboard: the words again, and no badges left.
+        a.Engine.Input.Tap(Key.C);
+        a.Host.RunFrames(2);
+        Assert.True(keys.Enabled);
+        Assert.StartsWith("I/S drive", keys.Text);
+        Assert.DoesNotContain(keys.Object.Children, c => c.Name == "PadGlyphs" && !c.IsDestroyed);
+    }
+
+    [Fact]
+    public void On_the_pad_each_tutorial_card_shows_its_buttons_as_badges_inside_its_key_plate()
+    {
+        var a = ArenaSceneTests.Start("DemolitionArena", 1);
+        a.Engine.Input.GamepadConnected = true;
+        a.Engine.Input.TapPad(PadButton.FaceLeft);
+        var ui = a.Ui;
+        ui.TutorialPanel!.SetActive(true);
+        foreach (var card in new[] { ui.throttle!, ui.airbrakes!, ui.tilt! }) card.SetActive(true);
+        a.Host.RunFrames(2);
+        var expected = new Dictionary<string, string[]>
+        {
+            ["throttle"] = new[] { "RT", "LT" },
+            ["airbrakes"] = new[] { "A" },
+            ["tilt"] = Array.Empty<string>(), // the stick is named, not a button
+        };
+        foreach (var (card, badges) in expected)
+        {
+            var plate = ui.TutorialPanel.Children.First(c => c.Name == card).Children.First(c => c.Name == "Key");
+            Assert.True(UiLayout.TryCompute(plate, out var plateLayout, out _));
+            var room = plateLayout.ScreenRect;
+            var drawn = plate.GetComponentsInChildren<Platform.UI.Label>().Where(l => l.Enabled && l.Object.Name == "Plate").Select(l => l.Text).ToArray();
+            Assert.Equal(badges, drawn);
+            foreach (var piece in plate.GetComponentsInChildren<Platform.UI.UIRect>().Where(r => r.Object.Name is "Badge" or "Words"))
+            {
+                Assert.True(UiLayout.TryCompute(piece.Object, out var l, out _));
+                var r = l.ScreenRect;
+                Assert.True(r.X >= room.X - 0.5f && r.XMax <= room.XMax + 0.5f, $"{card}: {piece.Object.Name} at {r.X:0}..{r.XMax:0} outside {room.X:0}..{room.XMax:0}");
+            }
+        }
     }
 
     [Fact]

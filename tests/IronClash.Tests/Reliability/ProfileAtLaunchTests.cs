@@ -294,25 +294,13 @@ public sealed class ProfileAtLaunchTests
         Assert.False(store.HasKey("DailyOpen"), "the second copy wrote into the profile");
     }
 
-    private static bool Run(string tool, params string[] args)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args) { RedirectStandardError = true, RedirectStandardOutput = true });
-            if (p == null) return false;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
-    }
-
     [Fact]
     public void On_a_full_disk_the_game_starts_plays_says_it_is_not_saving_and_loses_nothing_already_saved()
     {
         if (OperatingSystem.IsWindows() || !Environment.IsPrivilegedProcess) { _output.WriteLine("skipped: a small disk to fill is a tmpfs mount, which needs root"); return; }
         using var home = new TempFolder();
         var disk = Directory.CreateDirectory(home.PathOf("disk")).FullName;
-        if (!Run("mount", "-t", "tmpfs", "-o", "size=2m,mode=0700", "tmpfs", disk)) { _output.WriteLine("skipped: tmpfs cannot be mounted here"); return; }
+        if (!IronClash.Tests.Smoke.GameProcess.Tool("mount", "-t", "tmpfs", "-o", "size=2m,mode=0700", "tmpfs", disk)) { _output.WriteLine("skipped: tmpfs cannot be mounted here"); return; }
         try
         {
             var path = Path.Combine(disk, "profile.db");
@@ -348,7 +336,7 @@ public sealed class ProfileAtLaunchTests
         finally
         {
             SqliteConnection.ClearAllPools();
-            Run("umount", "-l", disk);
+            IronClash.Tests.Smoke.GameProcess.Tool("umount", "-l", disk);
         }
     }
 

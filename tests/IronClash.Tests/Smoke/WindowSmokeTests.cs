@@ -37,7 +37,7 @@ public sealed class WindowSmokeTests : IDisposable
         var places = new List<string>();
         // A full disk (the window library says it saved, having written nothing) and a folder that refuses files.
         var full = Directory.CreateDirectory(dir.PathOf("full")).FullName;
-        if (Environment.IsPrivilegedProcess && Tool("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", full))
+        if (Environment.IsPrivilegedProcess && GameProcess.Tool("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", full))
         {
             using (var filler = new FileStream(Path.Combine(full, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
                 try { while (true) filler.Write(new byte[4096]); } catch (IOException) { }
@@ -60,20 +60,8 @@ public sealed class WindowSmokeTests : IDisposable
         }
         finally
         {
-            if (places.Contains(full)) Tool("umount", "-l", full);
+            if (places.Contains(full)) GameProcess.Tool("umount", "-l", full);
         }
-    }
-
-    private static bool Tool(string tool, params string[] args)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args) { RedirectStandardError = true, RedirectStandardOutput = true });
-            if (p == null) return false;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
     [XvfbFact]
