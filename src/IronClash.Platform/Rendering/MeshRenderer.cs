@@ -1,8 +1,9 @@
+using System.Numerics;
 using IronClash.Platform.Core;
 
 namespace IronClash.Platform.Rendering;
 
-/// <summary>Draws a mesh with a material at its object's transform, and optionally a blob shadow under it.</summary>
+/// <summary>Draws a mesh with a material at its object's transform, and optionally a shadow under it (a blob, or its outline cast along the sun).</summary>
 public sealed class MeshRenderer : Component
 {
     public MeshData? Mesh { get; set; }
@@ -21,6 +22,11 @@ public sealed class MeshRenderer : Component
     public bool CastShadow { get; set; }
     /// <summary>Shadow size relative to the mesh's footprint.</summary>
     public float ShadowScale { get; set; } = 1.15f;
+    /// <summary>
+    /// Points in the object's frame standing for its shape (see <see cref="ShadowOutline.Extremes"/>): when set,
+    /// the shadow is their outline cast along the sun instead of a blob under the bounds.
+    /// </summary>
+    public Vector3[]? ShadowPoints { get; set; }
 
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Engine).Renderers, this);
     protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(Engine).Renderers, this);

@@ -472,6 +472,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.LocalToWorld;
             var center = Vector3.Transform(r.Mesh.BoundsCenter, m);
             float ground = world.GroundProbe?.Invoke(center) ?? world.GroundHeight;
+            if (r.ShadowPoints is { Length: >= 3 } pts)
+            {
+                OutlineShadow(world, pts, m, ground);
+                continue;
+            }
             var half = r.Mesh.BoundsSize * 0.5f * r.ShadowScale;
             // Footprint axes: the object's right and forward flattened onto the ground.
             var ax = new Vector3(m.M11, 0, m.M13) * half.X;
@@ -494,6 +499,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    private Vector2[] _castPoints = new Vector2[64];
+    private Vector2[] _hull = new Vector2[65];
+
+    /// <summary>
+    /// The object's outline points cast along the sun onto the ground, filled as one convex polygon with a
+    /// soft rim fading out round it (the blob texture's solid centre under every vertex, the colour's alpha
+    /// doing the fade). Fades and spreads with height as the blob does.
+    /// </summary>
+    private void OutlineShadow(RenderWorld world, Vector3[] points, Matrix4x4 m, float ground)
+    {
+        var sun = world.Sun?.Direction ?? new Vector3(-0.4f, -1f, -0.3f);
+        // A low sun would stretch the shadow across the arena: cap its length at about one and a half heights.
+        if (sun.Y > -0.55f) sun = Vector3.Normalize(new Vector3(sun.X, 0, sun.Z) * (0.835f / MathF.Max(1e-4f, new Vector2(sun.X, sun.Z).Length())) + new Vector3(0, -0.55f, 0));
+        if (_castPoints.Length < points.Length) { _castPoints = new Vector2[points.Length]; _hull = new Vector2[points.Length + 1]; }
+        float lowest = float.PositiveInfinity;
+        var sum = Vector2.Zero;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = Vector3.Transform(points[i], m);
+            lowest = MathF.Min(lowest, p.Y);
+            float t = (p.Y - ground) / -sun.Y;
+            var g = new Vector2(p.X + sun.X * t, p.Z + sun.Z * t);
+            _castPoints[i] = g;
+            sum += g;
+        }
+        float height = MathF.Max(0, lowest - ground);
+        int n = ShadowOutline.Hull(_castPoints, points.Length, _hull);
+        if (n < 3) return;
+        var mid = sum / points.Length;
+        float size = 0;
+        for (int i = 0; i < n; i++) size = MathF.Max(size, Vector2.Distance(_hull[i], mid));
+        float fade = Math.Clamp(1f - height / (size * 3f + 1f), 0f, 1f);
+        if (fade <= 0.01f) return;
+        byte a = (byte)(world.ShadowStrength * fade * 255f);
+        float y = ground + 0.03f;
+        float rim = 0.18f + height * 0.12f;
+        var centre = Vector2.Zero;
+        for (int i = 0; i < n; i++) centre += _hull[i];
+        centre /= n;
+        Rlgl.Color4ub(0, 0, 0, a);
+        for (int i = 0; i < n; i++)
+        {
+            var p0 = _hull[i];
+            var p1 = _hull[(i + 1) % n];
+            // The fill, a fan from the middle drawn as quads with the last corner twice.
+            Rlgl.Color4ub(0, 0, 0, a);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(centre.X, y, centre.Y);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(p0.X, y, p0.Y);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(p1.X, y, p1.Y);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(p1.X, y, p1.Y);
+            // The rim: each corner pushed out along its two edges' mean outward normal, alpha to nothing.
+            var o0 = Outward(_hull[(i + n - 1) % n], p0, p1) * rim;
+            var o1 = Outward(p0, p1, _hull[(i + 2) % n]) * rim;
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(p0.X, y, p0.Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(p0.X + o0.X, y, p0.Y + o0.Y);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(p1.X + o1.X, y, p1.Y + o1.Y);
+            Rlgl.Color4ub(0, 0, 0, a);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(p1.X, y, p1.Y);
+        }
+    }
+
+    /// <summary>The outward direction at corner <paramref name="b"/> of a counter-clockwise outline.</summary>
+    private static Vector2 Outward(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var e0 = b - a; var e1 = c - b;
+        var n = new Vector2(e0.Y, -e0.X) / MathF.Max(1e-5f, e0.Length()) + new Vector2(e1.Y, -e1.X) / MathF.Max(1e-5f, e1.Length());
+        return n.LengthSquared() > 1e-8f ? Vector2.Normalize(n) : Vector2.Zero;
     }
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)

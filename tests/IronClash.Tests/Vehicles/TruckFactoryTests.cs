@@ -49,7 +49,15 @@ public class TruckFactoryTests
             var trigger = t.Children.Single(c => c.Name == "Collider").GetComponent<BoxCollider>()!;
             Assert.True(trigger.IsTrigger);
             Assert.True(trigger.Size.X > t.GetComponent<BoxCollider>()!.Size.X && trigger.Size.Z > info.Length);
-            Assert.True(t.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!.VertexCount > 500);
+            var body = t.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!;
+            Assert.True(body.Mesh!.VertexCount > 500);
+            // The shadow is the body's outline with its tyres, out to the tyres' outer faces and down to where
+            // they touch the ground, from a few dozen points rather than every vertex.
+            var sp = body.ShadowPoints!;
+            Assert.InRange(sp.Length, 8, 80);
+            float outer = t.Transform.Find("Visual/Wheel0")!.LocalPosition.X;
+            Assert.True(sp.Min(p => p.X) < -MathF.Abs(outer) && sp.Max(p => p.X) > MathF.Abs(outer), "tyres inside the outline");
+            Assert.True(sp.Min(p => p.Y) < t.Transform.Find("Visual/Wheel0")!.LocalPosition.Y - info.WheelRadius * 0.9f, "outline reaches the ground");
         }
         // Enemies wear the enemy colour.
         var paint = enemy.Transform.Find("Visual/Body/Paint")!.Object.GetComponent<MeshRenderer>()!.Mesh!;

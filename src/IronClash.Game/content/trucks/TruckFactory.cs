@@ -14,7 +14,7 @@ namespace IronClash.Game.Content;
 ///
 /// Object layout: "TruckN" (rigid body, colliders, controller) with children "Collider" (a trigger box a
 /// little larger than the body, hidden by the rules when the truck is destroyed), "Visual/Body" (paint and detail
-/// meshes), "WheelN" pivots (each with a "Tyre" mesh child) and "StrutN" shock absorbers, the last three
+/// meshes), "WheelN" pivots (each with a "Tyre" mesh child; the body's shadow outline takes in the tyres) and "StrutN" shock absorbers, the last three
 /// under "Visual", which follows the body smoothly between physics steps.
 /// </summary>
 public static class TruckFactory
@@ -186,7 +186,7 @@ public static class TruckFactory
                 var mount = new Vector3(side * l.WheelX, l.MountY, z);
                 var pivot = scene.CreateObject("Wheel" + n, new Vector3(mount.X, l.RestWheelY, z), truck);
                 var tyre = scene.CreateObject("Tyre", pivot);
-                tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.FarMesh = farWheel; r.FarthestMesh = farthestWheel; r.Material = tyreMat; r.CastShadow = true; r.ShadowScale = 1f; });
+                tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.FarMesh = farWheel; r.FarthestMesh = farthestWheel; r.Material = tyreMat; });
                 var strut = scene.CreateObject("Strut" + n, truck);
                 strut.AddComponent<MeshRenderer>(r => { r.Mesh = strutMesh; r.FarMesh = farStrut; r.FarthestMesh = farthestStrut; r.Material = strutMat; });
                 var w = car.AddWheel(mount, info.WheelRadius, steers: front, driven: true, rear: !front, visual: pivot);
@@ -291,6 +291,10 @@ public static class TruckFactory
             foreach (var sx in new[] { -1f, 1f })
                 m.Fender(sx * (l.WheelX + 0.02f), l.RestWheelY, az, s.WheelRadius, l.WheelWidth, s.Design == TruckDesign.MonsterTruck ? TruckModel.Rubber : Darken(paint, 0.7f));
 
+        // Door roundels in the trim colour, except where the design carries its own marks (stars, flames, stripes).
+        // A grey or white trim would vanish in the white ring: those wear the body colour, deepened, instead.
+        if (s.Design is TruckDesign.TowTruck or TruckDesign.FireRescue or TruckDesign.DumpTruck or TruckDesign.BullFlatbed)
+            m.Livery = Math.Max(trim.R, Math.Max(trim.G, trim.B)) - Math.Min(trim.R, Math.Min(trim.G, trim.B)) > 80 ? trim : Darken(paint, 0.55f);
         switch (s.Design)
         {
             case TruckDesign.MonsterTruck: Monster(m, s, l, paint, cab, trim); break;
@@ -306,9 +310,29 @@ public static class TruckFactory
         var body = scene.CreateObject("Body", truck);
         var bodyMat = new Material("TruckPaint", Color.White);
         var paintObj = scene.CreateObject("Paint", body);
-        paintObj.AddComponent<MeshRenderer>(r => { r.Mesh = m.Paint.Build("TruckPaint"); r.Material = bodyMat; r.CastShadow = true; });
+        var paintMesh = m.Paint.Build("TruckPaint");
+        var shadow = ShadowOutline.Extremes(ShadowShape(paintMesh, s, l));
+        paintObj.AddComponent<MeshRenderer>(r => { r.Mesh = paintMesh; r.Material = bodyMat; r.CastShadow = true; r.ShadowPoints = shadow; });
         var detailObj = scene.CreateObject("Detail", body);
         detailObj.AddComponent<MeshRenderer>(r => { r.Mesh = m.Detail.Build("TruckDetail"); r.FarMesh = m.DetailFar.Build("TruckDetailFar"); r.Material = new Material("TruckDetail", Color.White); });
+    }
+
+    /// <summary>
+    /// What the truck's shadow is cast from: the painted body and every tyre at rest (bars, stacks and
+    /// aerials would only stretch a convex outline into points that are not there).
+    /// </summary>
+    private static List<Vector3> ShadowShape(MeshData paint, TruckSpec s, Layout l)
+    {
+        var pts = new List<Vector3>(paint.Vertices);
+        foreach (var z in l.AxleZ)
+            foreach (var side in new[] { -1f, 1f })
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    foreach (var dx in new[] { -0.5f, 0.5f })
+                        pts.Add(new Vector3(side * l.WheelX + dx * l.WheelWidth, l.RestWheelY + MathF.Sin(a) * s.WheelRadius, z + MathF.Cos(a) * s.WheelRadius));
+                }
+        return pts;
     }
 
     /// <summary>A short pickup body perched high on huge tyres, roll bar and lamp bar.</summary>
@@ -319,7 +343,7 @@ public static class TruckFactory
         float zf = -L * 0.5f;
         // Hood, cab and bed all sit on a raised body tub.
         m.PaintBox(new Vector3(0, y0 - 0.05f, 0), new Vector3(W, 0.5f, L - 0.2f), paint);
-        m.PaintBox(new Vector3(0, y0 + 0.35f, zf + 0.65f), new Vector3(W, 0.3f, 1.1f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.35f, zf + 0.65f), new Vector3(W, 0.3f, 1.1f), paint, 0.14f);
         m.Front(zf + 0.1f, y0, W, TruckModel.Rubber, true, y0 - 0.3f);
         m.Cab(l.CabFront, l.CabBack - 0.3f, y0 + 0.2f, 0.25f, 0.6f, W, paint, cab);
         // Bed walls behind the cab.
@@ -349,7 +373,7 @@ public static class TruckFactory
         float y0 = l.DeckY + 0.1f;
         float zf = -L * 0.5f;
         m.PaintBox(new Vector3(0, y0 - 0.1f, 0), new Vector3(W, 0.55f, L - 0.1f), paint);
-        m.PaintBox(new Vector3(0, y0 + 0.3f, zf + 0.6f), new Vector3(W, 0.25f, 1.15f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.3f, zf + 0.6f), new Vector3(W, 0.25f, 1.15f), paint, 0.12f);
         m.Box(new Vector3(0, y0 + 0.47f, zf + 0.7f), new Vector3(0.5f, 0.12f, 0.5f), TruckModel.Rubber);
         m.Front(zf + 0.05f, y0 + 0.05f, W, TruckModel.Rubber, false, y0 - 0.3f);
         m.Cab(l.CabFront, l.CabBack - 0.5f, y0 + 0.17f, 0.2f, 0.58f, W, paint, cab);
@@ -382,7 +406,7 @@ public static class TruckFactory
     {
         float W = s.Width - 0.1f, L = s.Length;
         float y0 = l.DeckY;
-        m.PaintBox(new Vector3(0, y0 + 0.35f, l.CabFront - 0.2f), new Vector3(W, 0.6f, 0.6f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.35f, l.CabFront - 0.2f), new Vector3(W, 0.6f, 0.6f), paint, 0.16f);
         m.Front(l.CabFront - 0.5f, y0 + 0.35f, W, TruckModel.Chrome, true, y0 - 0.1f);
         m.Cab(l.CabFront + 0.1f, l.CabBack, y0, 0.75f, 0.6f, W, paint, cab);
         // Service bed with toolboxes.
@@ -418,7 +442,7 @@ public static class TruckFactory
         // Lockers body, taller than the cab, with roll-up door lines.
         float bz0 = l.CabBack + 0.05f, bz1 = L * 0.5f - 0.05f;
         float bodyH = 1.75f;
-        m.PaintBox(new Vector3(0, y0 - 0.05f + bodyH * 0.5f, (bz0 + bz1) * 0.5f), new Vector3(W, bodyH, bz1 - bz0), paint);
+        m.PaintBevel(new Vector3(0, y0 - 0.05f + bodyH * 0.5f, (bz0 + bz1) * 0.5f), new Vector3(W, bodyH, bz1 - bz0), paint, 0.14f);
         int doors = 3;
         for (int i = 0; i < doors; i++)
         {
@@ -482,7 +506,7 @@ public static class TruckFactory
         float W = s.Width - 0.05f, L = s.Length;
         float y0 = l.DeckY;
         float zf = -L * 0.5f;
-        m.PaintBox(new Vector3(0, y0 + 0.3f, l.CabFront - 0.45f), new Vector3(W - 0.2f, 0.7f, 1.0f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.3f, l.CabFront - 0.45f), new Vector3(W - 0.2f, 0.7f, 1.0f), paint, 0.18f);
         m.Front(l.CabFront - 0.95f, y0 + 0.35f, W - 0.2f, TruckModel.Chrome, true, y0 - 0.05f);
         m.Cab(l.CabFront + 0.05f, l.CabBack, y0 - 0.05f, 0.85f, 0.62f, W, cab, cab);
         // Bull bar: heavy tubes around the grille, well ahead of the nose.
@@ -520,7 +544,7 @@ public static class TruckFactory
         float zf = -L * 0.5f;
         // Angled nose plate and hull.
         m.PaintBox(new Vector3(0, y0 + 0.45f, zf + 0.55f), new Vector3(W - 0.1f, 0.8f, 1.0f), paint, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f));
-        m.PaintBox(new Vector3(0, y0 + 0.55f, 0.5f), new Vector3(W, 1.3f, L - 1.4f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.55f, 0.5f), new Vector3(W, 1.3f, L - 1.4f), paint, 0.22f);
         // Cab with only slits for windows.
         float cz = (l.CabFront + l.CabBack) * 0.5f;
         m.PaintBox(new Vector3(0, y0 + 1.45f, cz), new Vector3(W - 0.2f, 0.55f, l.CabBack - l.CabFront), cab);
@@ -557,7 +581,7 @@ public static class TruckFactory
         float W = s.Width - 0.05f, L = s.Length;
         float y0 = l.DeckY;
         // Square bonnet with a brush guard.
-        m.PaintBox(new Vector3(0, y0 + 0.35f, l.CabFront - 0.45f), new Vector3(W - 0.4f, 0.75f, 0.95f), paint);
+        m.PaintBevel(new Vector3(0, y0 + 0.35f, l.CabFront - 0.45f), new Vector3(W - 0.4f, 0.75f, 0.95f), paint, 0.16f);
         m.Front(l.CabFront - 0.93f, y0 + 0.35f, W - 0.4f, TruckModel.Rubber, false, y0 - 0.05f);
         foreach (var sx in new[] { -1f, 1f })
             m.Tube(new Vector3(sx * 0.6f, y0 - 0.1f, l.CabFront - 1.05f), new Vector3(sx * 0.55f, y0 + 0.75f, l.CabFront - 1.0f), 0.05f, trim);

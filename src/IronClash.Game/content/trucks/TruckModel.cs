@@ -29,6 +29,9 @@ internal sealed class TruckModel
     public static readonly Color Amber = new(255, 150, 20);
     public static readonly Color Steel = new(96, 98, 104);
 
+    /// <summary>The colour of the door roundels the cabs wear; none when unset.</summary>
+    public Color? Livery;
+
     /// <summary>Cells per metre on painted faces; dents need vertices to move.</summary>
     public float Density = 2.5f;
 
@@ -41,6 +44,18 @@ internal sealed class TruckModel
     public void Box(Vector3 center, Vector3 size, Color color, Quaternion rotation) =>
         Both(color, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), MathF.Max(size.X, MathF.Max(size.Y, size.Z)),
             (b, _) => b.AddBox(Vector3.Zero, size));
+
+    /// <summary>
+    /// A round plate standing <paramref name="proud"/> off a surface at <paramref name="at"/>, facing along
+    /// <paramref name="outward"/> (+X, -X or -Z): only its face and rim, the back lies on the body.
+    /// </summary>
+    public void Disc(Vector3 at, Vector3 outward, float radius, float proud, Color color, int segments = 12, bool nearOnly = false)
+    {
+        var rot = FromTo(Vector3.UnitY, outward);
+        var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + outward * (proud * 0.5f));
+        Both(color, m, nearOnly ? 0 : radius * 2,
+            (b, far) => b.AddCylinder(radius, radius, proud, far ? Math.Max(6, segments / 2) : segments, topCap: true, bottomCap: false));
+    }
 
     /// <summary>Adds a detail part to both levels (the far one only when it is big enough to see there).</summary>
     private void Both(Color color, Matrix4x4 transform, float largest, Action<MeshBuilder, bool> add)
@@ -107,8 +122,17 @@ internal sealed class TruckModel
             Tube(new Vector3(sx * width * 0.5f, gy - 0.12f, front + 0.2f), new Vector3(sx * (width * 0.5f + 0.14f), gy - 0.1f, front + 0.2f), 0.02f, Rubber);
             // Door handle.
             Box(new Vector3(sx * (width * 0.5f + 0.01f), bottom + lowerHeight * 0.7f, cz + 0.1f), new Vector3(0.03f, 0.04f, 0.18f), Chrome);
+            // The team roundel on the door: a white ring round the livery colour.
+            if (Livery is { } livery && lowerHeight >= 0.5f)
+            {
+                float r = MathF.Min(lowerHeight * 0.32f, depth * 0.2f);
+                var at = new Vector3(sx * width * 0.5f, bottom + lowerHeight * 0.45f, cz - 0.05f);
+                var outward = new Vector3(sx, 0, 0);
+                Disc(at, outward, r, 0.02f, new Color(236, 236, 230), 14);
+                Disc(at, outward, r * 0.7f, 0.035f, livery, 14);
+            }
         }
-        PaintBox(new Vector3(0, bottom + lowerHeight + glassHeight + roofThickness * 0.5f, cz), new Vector3(width, roofThickness, depth), roof);
+        PaintBevel(new Vector3(0, bottom + lowerHeight + glassHeight + roofThickness * 0.5f, cz), new Vector3(width, roofThickness, depth), roof, roofThickness * 0.8f);
     }
 
     /// <summary>Headlamps, grille and bumper on a front face at z = <paramref name="z"/>.</summary>
@@ -119,6 +143,10 @@ internal sealed class TruckModel
         foreach (var sx in new[] { -1f, 1f })
         {
             Box(new Vector3(sx * width * 0.36f, y + 0.04f, z - 0.03f), new Vector3(width * 0.16f, 0.2f, 0.06f), Lamp);
+            // Up close the lamp is a round lens in a chrome bezel; from afar the plain block reads the same.
+            float lr = MathF.Min(width * 0.07f, 0.095f);
+            Disc(new Vector3(sx * width * 0.36f, y + 0.04f, z - 0.06f), -Vector3.UnitZ, lr * 1.2f, 0.02f, Chrome, 12, nearOnly: true);
+            Disc(new Vector3(sx * width * 0.36f, y + 0.04f, z - 0.06f), -Vector3.UnitZ, lr, 0.04f, Lamp, 12, nearOnly: true);
             Box(new Vector3(sx * width * 0.36f, y - 0.14f, z - 0.03f), new Vector3(width * 0.1f, 0.07f, 0.05f), Amber);
         }
         Box(new Vector3(0, bumperY, z - 0.1f), new Vector3(width + 0.12f, 0.22f, 0.2f), chromeBumper ? Chrome : Rubber);
@@ -167,6 +195,55 @@ internal sealed class TruckModel
         }
         var c = Vector3.Cross(from, to);
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
+    }
+
+    /// <summary>
+    /// A painted box whose four top edges are cut back by <paramref name="bevel"/> at 45 degrees, so roofs,
+    /// bonnets and bodies catch the light along a rounded-off edge instead of ending in a knife line. The
+    /// cuts meet in mitres at the corners, so it is closed without corner pieces.
+    /// </summary>
+    public void PaintBevel(Vector3 center, Vector3 size, Color color, float bevel)
+    {
+        var h = size * 0.5f;
+        bevel = MathF.Min(bevel, MathF.Min(MathF.Min(h.X, h.Z) * 0.8f, size.Y * 0.8f));
+        var b = Paint;
+        int nx = Math.Clamp((int)MathF.Ceiling(size.X * Density), 1, 16);
+        int nz = Math.Clamp((int)MathF.Ceiling(size.Z * Density), 1, 16);
+        int ny = Math.Clamp((int)MathF.Ceiling((size.Y - bevel) * Density), 1, 16);
+        b.Color = color;
+        float sideMid = (-h.Y + h.Y - bevel) * 0.5f, sideHalf = (size.Y - bevel) * 0.5f;
+        // The four sides, up to where the cut starts, and the bottom.
+        Face(b, center + new Vector3(h.X, sideMid, 0), Vector3.UnitX, new Vector3(0, 0, -h.Z), new Vector3(0, sideHalf, 0), nz, ny);
+        Face(b, center + new Vector3(-h.X, sideMid, 0), -Vector3.UnitX, new Vector3(0, 0, h.Z), new Vector3(0, sideHalf, 0), nz, ny);
+        Face(b, center + new Vector3(0, sideMid, h.Z), Vector3.UnitZ, new Vector3(h.X, 0, 0), new Vector3(0, sideHalf, 0), nx, ny);
+        Face(b, center + new Vector3(0, sideMid, -h.Z), -Vector3.UnitZ, new Vector3(-h.X, 0, 0), new Vector3(0, sideHalf, 0), nx, ny);
+        Face(b, center - new Vector3(0, h.Y, 0), -Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), nx, nz);
+        // The top, inset by the cut.
+        Face(b, center + new Vector3(0, h.Y, 0), Vector3.UnitY, new Vector3(h.X - bevel, 0, 0), new Vector3(0, 0, -(h.Z - bevel)), nx, nz);
+        // The four cuts: each from a side's top edge up to the top's edge, one cell deep.
+        float y0 = h.Y - bevel, y1 = h.Y, ix = h.X - bevel, iz = h.Z - bevel;
+        Trapezoid(b, center, new(h.X, y0, h.Z), new(h.X, y0, -h.Z), new(ix, y1, -iz), new(ix, y1, iz), Vector3.Normalize(new Vector3(1, 1, 0)), nz);
+        Trapezoid(b, center, new(-h.X, y0, -h.Z), new(-h.X, y0, h.Z), new(-ix, y1, iz), new(-ix, y1, -iz), Vector3.Normalize(new Vector3(-1, 1, 0)), nz);
+        Trapezoid(b, center, new(-h.X, y0, h.Z), new(h.X, y0, h.Z), new(ix, y1, iz), new(-ix, y1, iz), Vector3.Normalize(new Vector3(0, 1, 1)), nx);
+        Trapezoid(b, center, new(h.X, y0, -h.Z), new(-h.X, y0, -h.Z), new(-ix, y1, -iz), new(ix, y1, -iz), Vector3.Normalize(new Vector3(0, 1, -1)), nx);
+    }
+
+    /// <summary>A strip from edge a-b (below) to edge d-c (above), cut into <paramref name="cells"/> along its length.</summary>
+    private static void Trapezoid(MeshBuilder b, Vector3 o, Vector3 a, Vector3 bb, Vector3 c, Vector3 d, Vector3 n, int cells)
+    {
+        int start = b.VertexCount;
+        for (int i = 0; i <= cells; i++)
+        {
+            float t = i / (float)cells;
+            b.AddVertex(o + Vector3.Lerp(a, bb, t), n, new Vector2(t, 1));
+            b.AddVertex(o + Vector3.Lerp(d, c, t), n, new Vector2(t, 0));
+        }
+        for (int i = 0; i < cells; i++)
+        {
+            int lo = start + i * 2, hi = lo + 1, lo2 = lo + 2, hi2 = lo + 3;
+            b.AddTriangle(lo, lo2, hi2);
+            b.AddTriangle(lo, hi2, hi);
+        }
     }
 
     /// <summary>A box whose faces are grids of cells about 1/<paramref name="density"/> m wide, so dents bend it smoothly.</summary>
