@@ -244,6 +244,13 @@ public class PausedLevelSoundTests : IDisposable
     }
 }
 
+/// <summary>
+/// The sounds folder and its log are statics that every booting game sets, so these tests run on their own,
+/// after the parallel ones, rather than beside a game that points them elsewhere mid-test.
+/// </summary>
+[CollectionDefinition("Sound files", DisableParallelization = true)]
+public sealed class SoundFilesCollection { }
+
 /// <summary>A sound file dropped into the sounds folder stands in for the synthesized clip of its name.</summary>
 [Collection("Sound files")]
 public sealed class SoundFileTests : IDisposable
