@@ -362,7 +362,8 @@ public static class WindowRun
             string counts = $"{_drawCalls} draw calls ({_triangles} triangles), {_gui} canvas/GUI commands ({_texts} texts) in the last measured frame";
             bool target = _a.Passes == RenderPasses.All;
             // The menu with its daily-reward panel open is shown for what it costs, not held to the menu's goal.
-            double? medianGoal = !target || _a.Daily || !_a.Goals ? null : _arena ? 10 : 8;
+            // The arena's goal is quoted at 1280x720 (10 ms) and at 1920x1080 (14 ms); the menu's at 1280x720.
+            double? medianGoal = !target || _a.Daily || !_a.Goals ? null : _arena ? (_a.Width >= 1920 ? 14 : 10) : 8;
             var scale = IronClash.Platform.Rendering.RenderScale.Of(_engine);
             counts += $"; render scale {scale.Effective}%{(_a.RenderScale == 0 ? " (Automatic" + (scale.SoftwareGl ? ", measured" : "") + ")" : "")}";
             string how = _a.Turns ? "; measured in turns with its reference" : "";
