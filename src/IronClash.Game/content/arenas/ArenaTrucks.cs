@@ -22,7 +22,7 @@ internal sealed partial class ArenaKit
     /// The camera, rear view and enemies follow the chosen one.
     /// </summary>
     /// <summary>Drift points are the arenas' game; the missions have a course to drive and pay none.</summary>
-    public bool PaysDriftPoints => IronClash.Game.Frontend.GameModes.Of(Scene.Name) != null;
+    public bool PaysDriftPoints => GameModes.Of(Scene.Name) != null;
 
     /// <summary>No drift counter on the HUD, and the hand-brake card says what the hand-brake does here.</summary>
     private void NoDriftPoints()
