@@ -9,6 +9,7 @@ using IronClash.Platform.Core;
 using IronClash.Tests.Level;
 using IronClash.Game;
 using IronClash.Game.DevTools;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Tests.Missions;
 

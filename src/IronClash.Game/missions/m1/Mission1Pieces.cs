@@ -6,6 +6,7 @@ using IronClash.Game.Level;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Rendering;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Game.Missions;
 
