@@ -11,8 +11,8 @@ namespace IronClash.Game.Rewards;
 /// </summary>
 public static class LevelRewardUi
 {
-    private static readonly Color Plate = new(22, 24, 30, 244), Gold = new(255, 214, 70), Grey = new(200, 200, 200);
-    private static readonly Color Purple = new(150, 60, 170), Green = new(40, 150, 70), Orange = new(232, 136, 28), Blue = new(40, 120, 190);
+    private static readonly Color Plate = Hud.HudPalette.Plate, Gold = new(255, 214, 70), Grey = new(200, 200, 200);
+    private static readonly Color Purple = new(150, 60, 170), Green = Hud.HudPalette.Go, Orange = Hud.HudPalette.Orange, Blue = new(40, 120, 190);
 
     public const string BonusButtonName = "LevelCompleteCoinsB";
 
@@ -53,9 +53,9 @@ public static class LevelRewardUi
         wp.Transform.LocalScale = Vector3.One; // only shown and hidden
         Coin(s, wp, "+" + RewardedAdsManager.LevelCompleteBonus, "watch a short video to get them");
         Button(s, wp, "Watch", new Vector2(0.5f, 0f), new Vector2(180, 54), new Vector2(-100, 46), "WATCH", Green, 24).OnClick.Add(d, nameof(RewardedAdsManager.CallReward), "LevelCompleteCoins");
-        Button(s, wp, "NoThanks", new Vector2(0.5f, 0f), new Vector2(150, 54), new Vector2(100, 46), "NO THANKS", new Color(70, 80, 96), 18).OnClick.Add(d, nameof(RewardedAdsManager.CloseRewardWatchPopup));
+        Button(s, wp, "NoThanks", new Vector2(0.5f, 0f), new Vector2(150, 54), new Vector2(100, 46), "NO THANKS", Hud.HudPalette.Steel, 18).OnClick.Add(d, nameof(RewardedAdsManager.CloseRewardWatchPopup));
 
-        d.RewardNotAvailablePopup = Popup(s, canvas, "RewardNotAvailablePopup", "NO VIDEO", new Color(190, 50, 36), out var np, new Vector2(420, 220));
+        d.RewardNotAvailablePopup = Popup(s, canvas, "RewardNotAvailablePopup", "NO VIDEO", Hud.HudPalette.Fail, out var np, new Vector2(420, 220));
         np.Transform.LocalScale = Vector3.One;
         Text(s, np, "Message", new Vector2(0, -96), new Vector2(400, 30), RewardedAdsManager.NotAvailableMessage, 22, Color.White, new Vector2(0.5f, 1f));
         Button(s, np, "Ok", new Vector2(0.5f, 0f), new Vector2(140, 48), new Vector2(0, 40), "OK", Orange, 22).OnClick.Add(d, nameof(RewardedAdsManager.CloseRewardNotAvailablePopup));

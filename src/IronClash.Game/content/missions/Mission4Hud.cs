@@ -24,7 +24,7 @@ internal sealed class Mission4Hud
     public Label Speed = null!, Altitude = null!, Climb = null!, Throttle = null!;
     public Image ThrottleBar = null!;
 
-    private static readonly Color Plate = new(14, 16, 22, 190), Orange = new(232, 140, 30), Soft = new(210, 230, 240);
+    private static readonly Color Plate = Hud.HudPalette.HudPlate, Orange = Hud.HudPalette.ClockStripe, Soft = new(210, 230, 240);
 
     public Mission4Hud(ArenaKit kit) { _kit = kit; _scene = kit.Scene; }
 
