@@ -288,7 +288,8 @@ public static class TruckFactory
             m.Box(new Vector3(0, l.RestWheelY + 0.05f, az), new Vector3(0.4f, 0.3f, 0.34f), TruckModel.Steel);
         }
         // An arch over every wheel, cut short where it would meet its neighbour's on a tandem; mud flaps behind the last axle.
-        var archColour = s.Design == TruckDesign.MonsterTruck ? TruckModel.Rubber : Darken(paint, 0.7f);
+        // Paint a shade deeper than the body, so the arch reads against the black tyre it hangs over.
+        var archColour = Darken(paint, s.Design == TruckDesign.MonsterTruck ? 0.6f : 0.7f);
         float archOuter = s.WheelRadius + 0.17f;
         for (int a = 0; a < l.AxleZ.Length; a++)
         {
@@ -333,7 +334,7 @@ public static class TruckFactory
     }
 
     /// <summary>How far round (radians from straight up) an arch may reach towards a wheel <paramref name="spacing"/> metres away.</summary>
-    private static float ArchReach(float spacing, float outerRadius) =>
+    internal static float ArchReach(float spacing, float outerRadius) =>
         MathF.Min(1.25f, MathF.Asin(Math.Clamp((spacing * 0.5f - 0.04f) / outerRadius, 0f, 1f)));
 
     /// <summary>
