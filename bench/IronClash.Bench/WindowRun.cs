@@ -6,6 +6,7 @@ using IronClash.Platform.Hosting;
 using IronClash.Platform.Logging;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Bench;
 
