@@ -208,7 +208,7 @@ internal sealed partial class LevelHud
         var complete = CompletePanel(out var rewardText, out var bannerComplete, out _);
         var failed = FailedPanel(out var bannerFail);
         var pausePanel = PausePanel(out var bannerPause);
-        var settings = Scenes.SettingsPanelKit.Build(Scene, Canvas);
+        var settings = Frontend.SettingsPanelKit.Build(Scene, Canvas);
         settings.Menu.MovesBigBanner = true;
         settings.Menu.LowQButton = settings.LowQ;
         settings.Menu.HighQButton = settings.HighQ;
@@ -216,7 +216,7 @@ internal sealed partial class LevelHud
         settings.HighQ.OnClick.Add(settings.Menu, nameof(Frontend.SettingsMenu.HighQ));
         foreach (var b in pausePanel.GetComponentsInChildren<Button>(true))
             if (b.Object.Name == "Settings") b.OnClick.Add(settings.Menu, nameof(Frontend.SettingsMenu.Open));
-        Rewards.LevelRewardUi.Build(Scene, Canvas, complete, rewardText);
+        LevelRewardUi.Build(Scene, Canvas, complete, rewardText);
         var start = StartPanel(out var briefCard);
         ResultLine(complete, start);
         ResultLine(failed, start);

@@ -50,7 +50,7 @@ internal sealed partial class LevelHud
     {
         var panel = Panel("LevelCompleteP", "LEVEL COMPLETE", HudPalette.Go, new Vector2(560, 470), out var plate, shiftX: PlateShiftX);
         // The bonus offer stands right of the plate, under the banner's corner.
-        var bonus = Rewards.LevelRewardUi.BonusCard(Scene, panel, new Vector2(PlateShiftX + 280 + 20 + 88, -70)); // second child: the bonus payout finds its offer there
+        var bonus = LevelRewardUi.BonusCard(Scene, panel, new Vector2(PlateShiftX + 280 + 20 + 88, -70)); // second child: the bonus payout finds its offer there
         var stars = HudElement("Stars", plate, new Vector2(0.5f, 1f), new Vector2(300, 40), new Vector2(0, -90));
         for (int k = 0; k < 3; k++)
         {

@@ -47,7 +47,7 @@ internal sealed class LevelRig
 
         var show = _scene.CreateObject("ShowCam", new Vector3(0, 20, 40));
         show.AddComponent<Camera>(c => { c.FieldOfView = 50; c.FarClip = 600; c.FogColor = fog; c.FogStart = 60; c.FogEnd = 260; });
-        show.AddComponent<Scenes.OrbitCamera>(o => { o.Center = new Vector3(0, 1, 0); o.Radius = 40; o.Height = 16; o.DegreesPerSecond = 10; });
+        show.AddComponent<OrbitCamera>(o => { o.Center = new Vector3(0, 1, 0); o.Radius = 40; o.Height = 16; o.DegreesPerSecond = 10; });
         // While the show camera has the picture, the sound is heard from it too.
         show.AddComponent<AudioListener>();
         show.AddComponent<EnableDisableAudioListener>(e => e.MainAudioListner = mainListener);

@@ -22,7 +22,7 @@ internal sealed partial class ArenaKit
     /// The camera, rear view and enemies follow the chosen one.
     /// </summary>
     /// <summary>Drift points are the arenas' game; the missions have a course to drive and pay none.</summary>
-    public bool PaysDriftPoints => IronClash.Game.Frontend.GameModes.Of(Scene.Name) != null;
+    public bool PaysDriftPoints => GameModes.Of(Scene.Name) != null;
 
     /// <summary>No drift counter on the HUD, and the hand-brake card says what the hand-brake does here.</summary>
     private void NoDriftPoints()
@@ -114,63 +114,121 @@ internal sealed partial class ArenaKit
     }
 
     /// <summary>
-    /// The explosion of a wrecked truck, in four parts that each read as what they are: a white flash for an
-    /// instant, a fireball about the truck's size that rolls up and darkens to smoke, a spray of sparks, and
-    /// torn parts of the body thrown out on arcs.
+    /// The explosion of a wrecked truck, each part reading as what it is: a white flash for an instant with a
+    /// warm glow round it, a fireball about the truck's size that rolls up inside a ball of smoke lit orange at
+    /// first and darkening to soot, a spray of sparks on arcs, and torn parts of the body thrown out and falling.
+    /// The smoke goes first so the fire shows through it. Every part draws from its own seeded source.
     /// </summary>
     private void Blast(SceneObject boom, Vector3 size)
     {
         float scale = MathF.Max(1f, MathF.Max(size.X, size.Z) / 4f);
+        // Four seeds from the kit, whatever the parts: the seeds after them (the arena's own) stay where they were.
+        uint fireSeed = (uint)NextSeed(), flashSeed = (uint)NextSeed(), sparkSeed = (uint)NextSeed(), partSeed = (uint)NextSeed();
         boom.AddComponent<ParticleSystem>(p =>
         {
-            ParticlePresets.Apply(p, ParticlePreset.Explosion);
-            // A ball, not a screen-filling glow: slower, smaller and fewer than the stock burst.
-            p.MaxParticles = 60; p.Bursts = new[] { new ParticleBurst(0, 34), new ParticleBurst(0.06f, 14) };
-            p.StartSpeedMin = 1.2f * scale; p.StartSpeedMax = 3.8f * scale;
-            p.StartSizeMin = 0.9f * scale; p.StartSizeMax = 1.6f * scale;
-            p.StartLifetimeMin = 0.7f; p.StartLifetimeMax = 1.3f;
-            p.Gravity = new Vector3(0, 2.5f, 0); p.Drag = 2.6f;
-            p.Seed = (uint)NextSeed();
+            p.MaxParticles = 32; p.EmissionRate = 0; p.Looping = false; p.Duration = 3f;
+            p.Bursts = new[] { new ParticleBurst(0, 14), new ParticleBurst(0.1f, 8), new ParticleBurst(0.25f, 6) };
+            p.StartLifetimeMin = 1.5f; p.StartLifetimeMax = 2.4f;
+            p.StartSpeedMin = 1.2f * scale; p.StartSpeedMax = 3.6f * scale;
+            p.StartSizeMin = 1.3f * scale; p.StartSizeMax = 2.1f * scale;
+            p.StartColor = new Color(255, 255, 255, 235); p.StartColor2 = new Color(232, 226, 218, 215);
+            // Lit by the fire while it is young, then soot; it swells as it climbs.
+            p.ColorOverLifetime = new[]
+            {
+                new ColorKey(0, new Color(255, 170, 90, 40)), new ColorKey(0.06f, new Color(220, 120, 60, 230)),
+                new ColorKey(0.16f, new Color(96, 72, 60, 235)), new ColorKey(0.45f, new Color(60, 56, 54, 210)), new ColorKey(1, new Color(48, 48, 48, 0)),
+            };
+            p.SizeOverLifetime = new[] { new FloatKey(0, 0.45f), new FloatKey(0.3f, 1.3f), new FloatKey(1, 2.1f) };
+            p.Gravity = new Vector3(0.3f, 1.9f, 0); p.Drag = 1.9f;
+            p.Shape = ParticleShape.Sphere; p.ShapeRadius = 0.7f * scale;
+            p.Blend = BlendMode.Alpha; p.WorldSpace = true;
+            p.Seed = fireSeed * 7 + 1;
         });
-        var flash = Scene.CreateObject("Flash", boom);
+        var fireball = Scene.CreateObject("Fireball", boom);
+        fireball.AddComponent<ParticleSystem>(p =>
+        {
+            p.MaxParticles = 40; p.EmissionRate = 0; p.Looping = false; p.Duration = 1.2f;
+            p.Bursts = new[] { new ParticleBurst(0, 20), new ParticleBurst(0.05f, 8) };
+            p.StartLifetimeMin = 0.4f; p.StartLifetimeMax = 0.85f;
+            p.StartSpeedMin = 2f * scale; p.StartSpeedMax = 5.5f * scale;
+            p.StartSizeMin = 1.0f * scale; p.StartSizeMax = 1.8f * scale;
+            // Not at full strength: a score of them overlap, and added up at full they burn out to a flat white.
+            p.StartColor = new Color(255, 230, 160, 190); p.StartColor2 = new Color(255, 150, 60, 170);
+            p.ColorOverLifetime = new[]
+            {
+                new ColorKey(0, Color.White), new ColorKey(0.25f, new Color(255, 168, 80, 230)),
+                new ColorKey(0.6f, new Color(200, 70, 20, 120)), new ColorKey(1, new Color(80, 20, 5, 0)),
+            };
+            p.SizeOverLifetime = new[] { new FloatKey(0, 0.4f), new FloatKey(0.35f, 1.3f), new FloatKey(1, 1.7f) };
+            p.Gravity = new Vector3(0, 3f, 0); p.Drag = 3f;
+            p.Shape = ParticleShape.Sphere; p.ShapeRadius = 0.6f * scale;
+            // The puff's broken edge makes billows of flame where the plain glow made a ball of light.
+            p.Blend = BlendMode.Additive; p.WorldSpace = true; p.Texture = FlameTexture;
+            p.Seed = fireSeed;
+        });
+        // The flash stands a little above the body, so the wreck does not hide the half of it below its roof.
+        var flash = Scene.CreateObject("Flash", new Vector3(0, 0.9f, 0), boom);
         flash.AddComponent<ParticleSystem>(p =>
         {
             p.MaxParticles = 2; p.EmissionRate = 0; p.Looping = false; p.Duration = 0.3f;
             p.Bursts = new[] { new ParticleBurst(0, 1) };
-            p.StartLifetimeMin = p.StartLifetimeMax = 0.16f;
+            p.StartLifetimeMin = p.StartLifetimeMax = 0.15f;
             p.StartSpeedMin = p.StartSpeedMax = 0;
-            p.StartSizeMin = p.StartSizeMax = 5.5f * scale;
-            p.StartColor = p.StartColor2 = new Color(255, 250, 225);
-            p.ColorOverLifetime = new[] { new ColorKey(0, Color.White), new ColorKey(1, new Color(255, 200, 120, 0)) };
-            p.SizeOverLifetime = new[] { new FloatKey(0, 0.7f), new FloatKey(1, 1.3f) };
+            p.StartSizeMin = p.StartSizeMax = 6.5f * scale;
+            p.StartColor = p.StartColor2 = new Color(255, 252, 236);
+            p.ColorOverLifetime = new[] { new ColorKey(0, Color.White), new ColorKey(0.4f, Color.White), new ColorKey(1, new Color(255, 210, 140, 0)) };
+            p.SizeOverLifetime = new[] { new FloatKey(0, 0.6f), new FloatKey(1, 1.25f) };
             p.Shape = ParticleShape.Point; p.Blend = BlendMode.Additive; p.WorldSpace = true;
-            p.Seed = (uint)NextSeed();
+            p.Seed = flashSeed;
+        });
+        // A wider, warmer glow that outlasts the flash, as the light of the fire on the air round it.
+        var glow = Scene.CreateObject("FlashGlow", new Vector3(0, 0.6f, 0), boom);
+        glow.AddComponent<ParticleSystem>(p =>
+        {
+            p.MaxParticles = 1; p.EmissionRate = 0; p.Looping = false; p.Duration = 0.6f;
+            p.Bursts = new[] { new ParticleBurst(0, 1) };
+            p.StartLifetimeMin = p.StartLifetimeMax = 0.5f;
+            p.StartSpeedMin = p.StartSpeedMax = 0;
+            p.StartSizeMin = p.StartSizeMax = 11f * scale;
+            p.StartColor = p.StartColor2 = new Color(255, 170, 80, 150);
+            p.ColorOverLifetime = new[] { new ColorKey(0, Color.White), new ColorKey(1, Color.White.WithAlpha(0)) };
+            p.SizeOverLifetime = new[] { new FloatKey(0, 0.7f), new FloatKey(1, 1.1f) };
+            p.Shape = ParticleShape.Point; p.Blend = BlendMode.Additive; p.WorldSpace = true;
+            p.Seed = flashSeed * 7 + 3;
         });
         var sparks = Scene.CreateObject("BlastSparks", boom);
         sparks.AddComponent<ParticleSystem>(p =>
         {
             ParticlePresets.Apply(p, ParticlePreset.Sparks);
-            p.Bursts = new[] { new ParticleBurst(0, 36) };
-            p.StartSpeedMin = 7f; p.StartSpeedMax = 15f; p.ConeAngle = 75; p.VelocityStretch = 0.05f;
-            p.Seed = (uint)NextSeed();
+            p.MaxParticles = 70; p.Bursts = new[] { new ParticleBurst(0, 44), new ParticleBurst(0.08f, 18) };
+            p.StartSpeedMin = 8f; p.StartSpeedMax = 18f; p.ConeAngle = 80; p.ShapeRadius = 0.5f;
+            p.StartLifetimeMin = 0.5f; p.StartLifetimeMax = 1.2f;
+            p.StartSizeMin = 0.07f; p.StartSizeMax = 0.14f;
+            p.StartColor = new Color(255, 250, 210); p.StartColor2 = new Color(255, 190, 80);
+            p.ColorOverLifetime = new[] { new ColorKey(0, Color.White), new ColorKey(0.6f, new Color(255, 160, 60)), new ColorKey(1, new Color(255, 70, 20, 0)) };
+            p.Gravity = new Vector3(0, -12f, 0); p.Drag = 0.6f; p.VelocityStretch = 0.06f;
+            p.Seed = sparkSeed;
         });
         var parts = Scene.CreateObject("FlyingParts", boom);
         parts.AddComponent<ParticleSystem>(p =>
         {
             p.MaxParticles = 24; p.EmissionRate = 0; p.Looping = false; p.Duration = 2.5f;
-            p.Bursts = new[] { new ParticleBurst(0, 16) };
-            p.StartLifetimeMin = 1.4f; p.StartLifetimeMax = 2.2f;
-            p.StartSpeedMin = 7f; p.StartSpeedMax = 13f;
-            p.StartSizeMin = 0.25f; p.StartSizeMax = 0.6f;
-            p.StartColor = new Color(70, 68, 66); p.StartColor2 = new Color(150, 60, 40);
+            p.Bursts = new[] { new ParticleBurst(0, 18) };
+            p.StartLifetimeMin = 1.5f; p.StartLifetimeMax = 2.4f;
+            p.StartSpeedMin = 7f; p.StartSpeedMax = 14f;
+            p.StartSizeMin = 0.25f; p.StartSizeMax = 0.7f;
+            p.StartColor = new Color(60, 58, 56); p.StartColor2 = new Color(140, 64, 44);
             p.ColorOverLifetime = new[] { new ColorKey(0, Color.White), new ColorKey(0.85f, Color.White), new ColorKey(1, Color.White.WithAlpha(0)) };
             p.AngularSpeedMax = 720f;
             p.Gravity = new Vector3(0, -16f, 0); p.Drag = 0.2f;
-            p.Shape = ParticleShape.Cone; p.ConeAngle = 55; p.ShapeRadius = 0.5f;
+            p.Shape = ParticleShape.Cone; p.ConeAngle = 60; p.ShapeRadius = 0.5f;
             p.Blend = BlendMode.Alpha; p.WorldSpace = true; p.Texture = DebrisTexture;
-            p.Seed = (uint)NextSeed();
+            p.Seed = partSeed;
         });
     }
+
+    private static Texture? _flame;
+    private static Texture FlameTexture => _flame ??= ProceduralTextures.Puff(64, 11);
 
     private static Texture? _debris;
     private static Texture DebrisTexture => _debris ??= ProceduralTextures.Chunk();
