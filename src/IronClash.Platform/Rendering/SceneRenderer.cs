@@ -614,52 +614,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        for (int s = 0; s < systems.Count; s++)
+        // Blended systems first, then the glowing ones, each kind in one batch: a batch of the library's is one
+        // vertex upload, and systems side by side with the same texture share its draw. Glows added over smoke
+        // rather than smoke laid over them; among themselves added glows come out the same in any order.
+        for (int kind = 0; kind < 2; kind++)
         {
-            var ps = systems[s];
-            if (ps.ParticleCount == 0 || !cam.DrawsLayer(ps.Object.Layer)) continue;
-            var tex = ps.Texture ?? (ps.Blend == BlendMode.Additive ? _glow : _puff);
-            Raylib.BeginBlendMode(ps.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            Rlgl.SetTexture(_gpu.Get(tex).Id);
-            Rlgl.Begin(DrawMode.Quads);
-            var local = ps.WorldSpace ? Matrix4x4.Identity : ps.Transform.LocalToWorld;
-            var parts = ps.Particles;
-            for (int i = 0; i < parts.Length; i++)
+            bool additive = kind == 1;
+            bool begun = false;
+            for (int s = 0; s < systems.Count; s++)
             {
-                ref readonly var p = ref parts[i];
-                if (p.Color.A == 0 || p.Size <= 0) continue;
-                var pos = ps.WorldSpace ? p.Position : Vector3.Transform(p.Position, local);
-                // A puff the camera is inside fills the whole screen with one flat colour: fade it out as
-                // the camera comes into it, so driving through smoke never blinds the view.
-                byte alpha = (byte)(p.Color.A * NearFade(Vector3.Distance(pos, _viewPos), p.Size));
-                if (alpha == 0) continue;
-                float h = p.Size * 0.5f;
-                Vector3 right, up;
-                if (ps.VelocityStretch > 0 && p.Velocity.LengthSquared() > 1e-4f)
+                var ps = systems[s];
+                if ((ps.Blend == BlendMode.Additive) != additive || ps.ParticleCount == 0 || !cam.DrawsLayer(ps.Object.Layer)) continue;
+                if (!begun)
                 {
-                    var vel = ps.WorldSpace ? p.Velocity : Vector3.TransformNormal(p.Velocity, local);
-                    var along = Vector3.Normalize(vel);
-                    var side = Vector3.Cross(along, pos - _viewPos);
-                    side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : _camRight;
-                    right = side * h;
-                    up = along * (h + vel.Length() * ps.VelocityStretch);
+                    begun = true;
+                    Raylib.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 }
-                else
-                {
-                    float cs = MathF.Cos(p.Rotation * (MathF.PI / 180f)), sn = MathF.Sin(p.Rotation * (MathF.PI / 180f));
-                    right = (_camRight * cs + _camUp * sn) * h;
-                    up = (_camUp * cs - _camRight * sn) * h;
-                }
-                Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, alpha);
-                Quad(pos - right - up, pos + right - up, pos + right + up, pos - right + up);
+                DrawSystem(ps);
             }
-            Rlgl.End();
+            if (!begun) continue;
             Rlgl.DrawRenderBatchActive();
             Raylib.EndBlendMode();
         }
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>One system's particles as camera-facing quads into the open batch.</summary>
+    private void DrawSystem(ParticleSystem ps)
+    {
+        var tex = ps.Texture ?? (ps.Blend == BlendMode.Additive ? _glow : _puff);
+        Rlgl.SetTexture(_gpu.Get(tex).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var local = ps.WorldSpace ? Matrix4x4.Identity : ps.Transform.LocalToWorld;
+        var parts = ps.Particles;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            if (p.Color.A == 0 || p.Size <= 0) continue;
+            var pos = ps.WorldSpace ? p.Position : Vector3.Transform(p.Position, local);
+            // A puff the camera is inside fills the whole screen with one flat colour: fade it out as
+            // the camera comes into it, so driving through smoke never blinds the view.
+            byte alpha = (byte)(p.Color.A * NearFade(Vector3.Distance(pos, _viewPos), p.Size));
+            if (alpha == 0) continue;
+            float h = p.Size * 0.5f;
+            Vector3 right, up;
+            if (ps.VelocityStretch > 0 && p.Velocity.LengthSquared() > 1e-4f)
+            {
+                var vel = ps.WorldSpace ? p.Velocity : Vector3.TransformNormal(p.Velocity, local);
+                var along = Vector3.Normalize(vel);
+                var side = Vector3.Cross(along, pos - _viewPos);
+                side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : _camRight;
+                right = side * h;
+                up = along * (h + vel.Length() * ps.VelocityStretch);
+            }
+            else
+            {
+                float cs = MathF.Cos(p.Rotation * (MathF.PI / 180f)), sn = MathF.Sin(p.Rotation * (MathF.PI / 180f));
+                right = (_camRight * cs + _camUp * sn) * h;
+                up = (_camUp * cs - _camRight * sn) * h;
+            }
+            Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, alpha);
+            Quad(pos - right - up, pos + right - up, pos + right + up, pos - right + up);
+        }
+        Rlgl.End();
     }
 
     /// <summary>
