@@ -69,8 +69,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _viewPos;
     private Vector3 _camRight, _camUp, _camForward;
     private Matrix4x4 _viewProj;
-    /// <summary>Half the view height in world units for an orthographic camera, 0 for a perspective one.</summary>
-    private float _orthoHalfHeight;
 
     /// <summary>Draw calls and culled renderers in the last frame (for the frame-time log and tuning).</summary>
     public int DrawCalls { get; private set; }
@@ -202,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClip, cam.FarClip);
         Rlgl.SetMatrixProjection(proj);
         _viewProj = cam.ViewMatrix * cam.ProjectionMatrix(aspect);
-        _orthoHalfHeight = cam.Orthographic ? MathF.Max(cam.OrthographicSize, 1e-3f) : 0f;
+        ViewVolume.Planes(_viewProj, _planes);
 
         SetFrameUniforms(world, cam, _blended.Lit);
         if (_solid != _blended) SetFrameUniforms(world, cam, _solid.Lit);
@@ -455,9 +453,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new MeshData("SkyDome", v, n, uv, c, idx.ToArray());
     }
 
-    /// <summary>Bounding sphere against the view frustum, in clip space.</summary>
+    /// <summary>The view's sides and far end, from <see cref="_viewProj"/>.</summary>
+    private readonly Vector4[] _planes = new Vector4[ViewVolume.PlaneCount];
 
-    /// <summary>Also gives the bounding sphere's distance along the view and its radius.</summary>
+    /// <summary>
+    /// Bounding sphere against the view: drawn unless wholly outside a side or the far plane. Also gives the
+    /// sphere's distance along the view and its radius.
+    /// </summary>
     private bool InView(MeshData mesh, Matrix4x4 world, out float d, out float r)
     {
         var c = Vector3.Transform(mesh.BoundsCenter, world);
@@ -467,13 +469,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var toC = c - _viewPos;
         d = Vector3.Dot(toC, _camForward);
         if (d < -r) return false;
-        var clip = Vector4.Transform(new Vector4(c, 1), _viewProj);
-        if (clip.W <= 1e-4f) return true;
-        // Grow the clip box by the sphere's projected size (generous; a miss only costs a draw call).
-        // Seen straight on (orthographic), a sphere's size on screen does not shrink with distance.
-        float slack = _orthoHalfHeight > 0 ? r / _orthoHalfHeight * 1.2f + 0.05f : r / MathF.Max(d, 0.1f) * 2.5f + 0.05f;
-        float x = clip.X / clip.W, y = clip.Y / clip.W;
-        return x > -1 - slack && x < 1 + slack && y > -1 - slack && y < 1 + slack;
+        return ViewVolume.MaySee(_planes, c, r);
     }
 
     // ---- shadows -----------------------------------------------------------------------------------
