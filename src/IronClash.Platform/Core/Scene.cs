@@ -421,14 +421,34 @@ public sealed class Scene
         var now = (_componentsVersion, _version, _enabledVersion);
         if (now == _startsWalked) return;
         _startsWalked = now;
-        for (int i = 0; i < _components.Count; i++)
+        // The components not yet started, in the order of _components: a started one never starts again, so the
+        // walk visits only these and drops each once it has started.
+        if (_unstartedVersion != _componentsVersion)
         {
-            var c = _components[i];
-            if (c.LifeStarted || !c.IsActiveAndEnabled) continue;
-            c.LifeStarted = true;
-            Invoke(c, static x => x.Start(), "Start");
+            _unstarted.Clear();
+            for (int i = 0; i < _components.Count; i++)
+                if (!_components[i].LifeStarted) _unstarted.Add(_components[i]);
+            WithRoom(_unstarted, 16);
+            _unstartedVersion = _componentsVersion;
         }
+        int kept = 0;
+        for (int i = 0; i < _unstarted.Count; i++)
+        {
+            var c = _unstarted[i];
+            if (c.LifeStarted || c.IsRemoved) continue;
+            if (c.IsActiveAndEnabled)
+            {
+                c.LifeStarted = true;
+                Invoke(c, static x => x.Start(), "Start");
+                continue;
+            }
+            _unstarted[kept++] = c;
+        }
+        _unstarted.RemoveRange(kept, _unstarted.Count - kept);
     }
+
+    private readonly List<Component> _unstarted = new();
+    private int _unstartedVersion = -1;
 
     internal void RunFixedUpdate()
     {
