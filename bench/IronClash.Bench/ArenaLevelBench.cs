@@ -7,6 +7,7 @@ using IronClash.Platform.Hosting;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Bench;
 
@@ -43,7 +44,7 @@ public class ArenaLevelBench
         PhysicsModule.Install(engine);
         UiModule.Install(engine);
         // The player's truck is driven by the built-in bot, as --autoplay does.
-        engine.AddSystem(new Game.Level.AutoplayDriver());
+        engine.AddSystem(new Game.DevTools.AutoplayDriver());
         GameRegistry.RegisterScenes(engine);
         ArenaLaunch.Apply(new LaunchOptions { Scene = SceneName, Level = Level, Truck = 3 });
         engine.Scenes.LoadImmediately(SceneName);

@@ -25,6 +25,14 @@ public static class Program
             return 0;
         }
         if (args[0] == "alloc-types") return AllocationTypes.Run(args.Skip(1).ToArray());
+        if (args[0] == "simspeed")
+        {
+            // The simulation-speed figure alone (and the headless frame's), for quick comparisons of two builds.
+            int seconds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
+            var speed = HeadlessFigures.SimulationSpeed(seconds);
+            Console.WriteLine($"simulation speed: median {speed.Median:F1}x, min {speed.Min:F1}x, max {speed.Max:F1}x over {seconds} simulated seconds");
+            return 0;
+        }
         if (args[0] == "bare") return BareDraw.Run(args.Skip(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -6,6 +6,7 @@ using IronClash.Platform.Hosting;
 using IronClash.Platform.Logging;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Bench;
 
@@ -97,6 +98,9 @@ public static class WindowRun
         };
         engine.AddService(options);
         CrossSceneState.ResetForNewLaunch();
+        // The driving tutorial of a launch's first level stops play for about ten seconds under a dimmed
+        // screen; the level's frames are measured in play, so the run starts as a later level of a launch would.
+        Game.Level.UIController.tut = false;
         GameRegistry.InstallServices(engine);
         var profile = engine.GetService<ProfileStore>()!;
         // A returning player: the consent question was answered on an earlier launch.

@@ -9,6 +9,7 @@ using IronClash.Platform.Physics;
 using IronClash.Platform.Storage;
 using IronClash.Platform.Tweens;
 using IronClash.Platform.UI;
+using IronClash.Game.DevTools;
 
 namespace IronClash;
 
@@ -36,7 +37,7 @@ public static class GameRegistry
         engine.Scenes.Register(DemolitionArenaScene.Name, DemolitionArenaScene.Build);
         engine.Scenes.Register(WhirlPoolScene.Name, WhirlPoolScene.Build);
         engine.Scenes.Register(DeathMatchScene.Name, DeathMatchScene.Build);
-        IronClash.Game.Scenes.Missions.MissionScenes.Register(engine);
+        IronClash.Game.Missions.MissionScenes.Register(engine);
         // Showcases for developers, kept last so the game's own scenes keep their build indexes.
         MenuTourScene.Register(engine);
         engine.Scenes.Register(TruckYardScene.Name, TruckYardScene.Build);
@@ -60,11 +61,11 @@ public static class GameRegistry
         if (engine.GetService<LaunchOptions>()?.Autoplay == true)
         {
             // Missions 5 and 6 have pilots of their own (the bomb to wait for, the hand-over to the bike).
-            engine.AddSystem(new IronClash.Game.Scenes.Missions.Mission5Pilot());
-            engine.AddSystem(new IronClash.Game.Scenes.Missions.Mission6Pilot());
-            engine.AddSystem(new IronClash.Game.Level.AutoplayDriver
+            engine.AddSystem(new IronClash.Game.DevTools.Mission5Pilot());
+            engine.AddSystem(new IronClash.Game.DevTools.Mission6Pilot());
+            engine.AddSystem(new IronClash.Game.DevTools.AutoplayDriver
             {
-                HasOwnPilot = s => IronClash.Game.Scenes.Missions.Mission5Pilot.Drives(s) || IronClash.Game.Scenes.Missions.Mission6Pilot.Drives(s),
+                HasOwnPilot = s => IronClash.Game.DevTools.Mission5Pilot.Drives(s) || IronClash.Game.DevTools.Mission6Pilot.Drives(s),
             });
         }
         PhysicsModule.Install(engine);

@@ -6,6 +6,7 @@ using IronClash.Platform.Logging;
 using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
+using IronClash.Game;
 
 namespace IronClash.Reliability;
 

@@ -7,6 +7,7 @@ using IronClash.Platform.Hosting;
 using IronClash.Platform.Storage;
 using IronClash.Platform.Input;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Tests;
 

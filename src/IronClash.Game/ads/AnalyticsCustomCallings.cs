@@ -1,6 +1,7 @@
 using IronClash.Game.Frontend;
 using IronClash.Platform.Analytics;
 using IronClash.Platform.Core;
+using IronClash.Game.Level;
 
 namespace IronClash.Game.Ads;
 

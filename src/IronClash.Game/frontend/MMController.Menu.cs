@@ -6,6 +6,7 @@ using IronClash.Platform.Audio;
 using IronClash.Platform.Core;
 using IronClash.Platform.Timing;
 using IronClash.Platform.UI;
+using IronClash.Game.Level;
 
 namespace IronClash.Game.Frontend;
 

@@ -1,4 +1,5 @@
 using IronClash.Platform.Core;
+using IronClash.Game.Level;
 
 namespace IronClash.Game.Frontend;
 

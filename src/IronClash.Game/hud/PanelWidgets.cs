@@ -3,6 +3,7 @@ using IronClash.Game.Frontend;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using IronClash.Game.Level;
 
 namespace IronClash.Game.Hud;
 

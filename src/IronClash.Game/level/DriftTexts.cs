@@ -5,5 +5,8 @@ internal static class DriftTexts
 {
     private static readonly string[] Texts = Enumerable.Range(0, UIController.DriftPayout + 1).Select(i => "+" + i).ToArray();
 
+    /// <summary>Makes the texts now (the level's start), not at the first drift point in play.</summary>
+    public static void Make() => _ = Texts.Length;
+
     public static string For(int points) => points >= 0 && points < Texts.Length ? Texts[points] : "+" + points;
 }

@@ -72,6 +72,7 @@ public partial class UIController
         Started = !waits;
         AnalyticsCustomCallings.LevelStarted(Engine);
         UpdateCoins();
+        DriftTexts.Make();
     }
 
     private AdsWrapper? Ads => AdsWrapper.Instance;

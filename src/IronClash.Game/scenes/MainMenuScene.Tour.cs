@@ -69,7 +69,7 @@ public static class MenuTourScene
         engine.Scenes.Register(MissionName, BuildMission);
         engine.Scenes.Register(PauseName, s => BuildLevelSettings(s, 1));
         engine.Scenes.Register(LevelSettingsName, s => BuildLevelSettings(s, 2));
-        Rewards.RewardsTourScene.Register(engine);
+        DevTools.RewardsTourScene.Register(engine);
     }
 }
 

@@ -29,8 +29,8 @@ public readonly record struct AudioPlay(string Source, string Clip, bool OneShot
 public sealed class AudioSystem : IEngineSystem
 {
     private readonly Engine _engine;
-    private readonly List<AudioSource> _sources = new(32);
-    private readonly List<AudioPlay> _history = new(64);
+    private readonly List<AudioSource> _sources = new(128);
+    private readonly List<AudioPlay> _history = new(HistoryLimit);
     private bool _deviceChecked;
 
     public const int HistoryLimit = 256;

@@ -58,7 +58,11 @@ public sealed class Scene
     {
         if (parent != null && parent.Scene != this) throw new ArgumentException("the parent belongs to another scene");
         var o = new SceneObject(this, name, parent);
-        if (parent == null) _roots.Add(o);
+        if (parent == null)
+        {
+            WithRoom(_roots, 1);
+            _roots.Add(o);
+        }
         Touch();
         return o;
     }
@@ -260,6 +264,7 @@ public sealed class Scene
                 var children = o.Children;
                 for (int i = children.Count - 1; i >= 0; i--) _walk.Push(children[i]);
             }
+            foreach (var l in _activeByTag.Values) WithRoom(l, 16);
             _tagIndexVersion = _version;
         }
         return _activeByTag.TryGetValue(tag, out var found) ? found : null;
@@ -350,6 +355,7 @@ public sealed class Scene
     private void MergePending()
     {
         if (_pending.Count == 0) return;
+        WithRoom(_components, _pending.Count);
         _components.AddRange(_pending);
         _pending.Clear();
         _componentsVersion++;
@@ -370,6 +376,14 @@ public sealed class Scene
 
     private enum PassKind { Fixed, Update, Late, Gui }
 
+    // Objects made in play (a crash sound, a wreck's parts) join these lists; grown with room to spare, a
+    // few more never make a list copy itself again in the middle of a fight.
+    private static void WithRoom<T>(List<T> list, int more)
+    {
+        int needed = list.Count + more;
+        if (needed > list.Capacity) list.Capacity = needed + Math.Max(64, needed / 8);
+    }
+
     private List<Component> Pass(PassList pass, PassKind kind)
     {
         if (pass.Version != _componentsVersion)
@@ -388,6 +402,7 @@ public sealed class Scene
                 };
                 if (has) pass.Items.Add(c);
             }
+            WithRoom(pass.Items, 16);
             pass.Version = _componentsVersion;
         }
         return pass.Items;
@@ -406,14 +421,34 @@ public sealed class Scene
         var now = (_componentsVersion, _version, _enabledVersion);
         if (now == _startsWalked) return;
         _startsWalked = now;
-        for (int i = 0; i < _components.Count; i++)
+        // The components not yet started, in the order of _components: a started one never starts again, so the
+        // walk visits only these and drops each once it has started.
+        if (_unstartedVersion != _componentsVersion)
         {
-            var c = _components[i];
-            if (c.LifeStarted || !c.IsActiveAndEnabled) continue;
-            c.LifeStarted = true;
-            Invoke(c, static x => x.Start(), "Start");
+            _unstarted.Clear();
+            for (int i = 0; i < _components.Count; i++)
+                if (!_components[i].LifeStarted) _unstarted.Add(_components[i]);
+            WithRoom(_unstarted, 16);
+            _unstartedVersion = _componentsVersion;
         }
+        int kept = 0;
+        for (int i = 0; i < _unstarted.Count; i++)
+        {
+            var c = _unstarted[i];
+            if (c.LifeStarted || c.IsRemoved) continue;
+            if (c.IsActiveAndEnabled)
+            {
+                c.LifeStarted = true;
+                Invoke(c, static x => x.Start(), "Start");
+                continue;
+            }
+            _unstarted[kept++] = c;
+        }
+        _unstarted.RemoveRange(kept, _unstarted.Count - kept);
     }
+
+    private readonly List<Component> _unstarted = new();
+    private int _unstartedVersion = -1;
 
     internal void RunFixedUpdate()
     {

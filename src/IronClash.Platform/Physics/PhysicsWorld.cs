@@ -54,6 +54,23 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         _rayPre = RayPre;
         FillPairPool();
         ReserveContacts();
+        WarmNarrowPhase();
+    }
+
+    /// <summary>
+    /// Jitter's narrow phase keeps its scratch solver per thread and makes it (some 35 KB) the first time two
+    /// shapes need it, which in play is the first deep contact. Two overlapping spheres tested here, on the thread
+    /// that builds and steps the world, make it with the world instead; the test changes nothing else.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        var a = new SphereShape(1f);
+        var b = new SphereShape(1f);
+        var q = JQuaternion.Identity;
+        var pa = JVector.Zero;
+        var pb = new JVector(0.5f, 0f, 0f);
+        NarrowPhase.MprEpa(a, b, q, q, pa, pb, out _, out _, out _, out _);
+        NarrowPhase.Collision(a, b, q, q, pa, pb, out _, out _, out _, out _);
     }
 
     /// <summary>Arbiters Jitter makes room for before play, as contact pairs a busy arena reaches at once.</summary>

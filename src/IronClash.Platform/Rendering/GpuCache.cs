@@ -27,6 +27,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly GameLog _log;
     private readonly List<MeshData> _meshes = new();
+    // Handles of released meshes, for the next upload: a mesh that comes back into view makes no garbage.
+    private readonly Stack<MeshHandle> _freeHandles = new(256);
     private readonly List<Texture> _textures = new();
     private readonly List<RenderTarget> _targets = new();
     private readonly HashSet<string> _reported = new();
@@ -151,7 +153,11 @@ internal sealed unsafe class GpuCache : IDisposable
         Fill(ref mesh, data, expand);
         // Dynamic buffers: deformation rewrites vertices while playing.
         Raylib.UploadMesh(ref mesh, true);
-        h ??= new MeshHandle { LastUsed = _frame };
+        if (h == null)
+        {
+            h = _freeHandles.Count > 0 ? _freeHandles.Pop() : new MeshHandle();
+            h.LastUsed = _frame;
+        }
         h.Mesh = mesh;
         h.Vertices = vertices;
         h.Expanded = expand;
@@ -195,6 +201,8 @@ internal sealed unsafe class GpuCache : IDisposable
             var m = _meshes[i];
             if (m.NativeHandle is not MeshHandle h || h.LastUsed >= cutoff) continue;
             Raylib.UnloadMesh(h.Mesh);
+            h.Mesh = default;
+            _freeHandles.Push(h);
             m.NativeHandle = null;
             m.UploadedVersion = -1;
             _meshes.RemoveAt(i);

@@ -11,6 +11,10 @@ namespace IronClash.Platform.Rendering;
 /// CPU), and the highlight's power is taken by squaring. The light itself stays per pixel, as before.
 /// <see cref="PixelVertex"/>/<see cref="PixelFragment"/> keep the first, all-per-pixel version for comparing
 /// pictures and costs.
+/// <see cref="OpaqueVertex"/>/<see cref="OpaqueFragment"/> are the same light for opaque meshes with what
+/// goes from vertex to pixel packed into three vec4s instead of four: a software rasteriser works out and
+/// stores every interpolated slot for every triangle and interpolates each for every pixel, so a slot less
+/// is a quarter less of both. The vertex colour's alpha is the one value left out: nothing blends an opaque mesh.
 /// </summary>
 internal sealed class LitShader
 {
@@ -82,6 +86,78 @@ internal sealed class LitShader
                 color = base.rgb * (ambient + lightColor * diffuse) + lightColor * (h * 0.18 * diffuse);
             }
             finalColor = vec4(mix(color + emission, fogColor, fragHalf.w), base.a);
+        }
+        """;
+
+    public const string OpaqueVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texTransform;
+        uniform vec3 lightDir;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform int useFog;
+        out vec4 fragA; // texture coordinates, fog, normal x
+        out vec4 fragB; // normal y and z, colour red and green
+        out vec4 fragC; // colour blue, half vector
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 toEye = viewPos - position;
+            float d = length(toEye);
+            float fog = 0.0;
+            if (useFog != 0)
+            {
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                fog = f * f * (3.0 - 2.0 * f);
+            }
+            vec2 uv = vertexTexCoord * texTransform.xy + texTransform.zw;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 h = normalize(-lightDir + toEye / max(d, 0.0001));
+            fragA = vec4(uv, fog, n.x);
+            fragB = vec4(n.yz, vertexColor.rg);
+            fragC = vec4(vertexColor.b, h);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string OpaqueFragment = """
+        #version 330
+        in vec4 fragA;
+        in vec4 fragB;
+        in vec4 fragC;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        uniform int unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragA.xy) * colDiffuse;
+            vec3 base = texel.rgb * vec3(fragB.zw, fragC.x);
+            vec3 color = base;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(vec3(fragA.w, fragB.xy));
+                if (!gl_FrontFacing) n = -n;
+                float diffuse = max(-dot(n, lightDir), 0.0);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                float h = max(dot(n, normalize(fragC.yzw)), 0.0);
+                h *= h; h *= h; h *= h; h *= h; h *= h;
+                color = base * (ambient + lightColor * diffuse) + lightColor * (h * 0.18 * diffuse);
+            }
+            finalColor = vec4(mix(color + emission, fogColor, fragA.z), texel.a);
         }
         """;
 
@@ -158,9 +234,15 @@ internal sealed class LitShader
     public bool Valid;
     public int LightDir, LightColor, AmbientSky, AmbientGround, Emission, ViewPos, FogColor, FogRange, Unlit, UseFog, TexTransform;
 
-    public static LitShader Load(bool perPixel = false)
+    public static LitShader Load(bool perPixel = false) =>
+        perPixel ? Load(PixelVertex, PixelFragment) : Load(Vertex, Fragment);
+
+    /// <summary>The packed version for opaque meshes (see <see cref="OpaqueVertex"/>).</summary>
+    public static LitShader LoadOpaque() => Load(OpaqueVertex, OpaqueFragment);
+
+    private static LitShader Load(string vertex, string fragment)
     {
-        var s = new LitShader { Shader = perPixel ? Raylib.LoadShaderFromMemory(PixelVertex, PixelFragment) : Raylib.LoadShaderFromMemory(Vertex, Fragment) };
+        var s = new LitShader { Shader = Raylib.LoadShaderFromMemory(vertex, fragment) };
         s.Valid = s.Shader.Id != 0 && s.Shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(s.Shader);
         if (!s.Valid) return s;
         s.LightDir = Raylib.GetShaderLocation(s.Shader, "lightDir");

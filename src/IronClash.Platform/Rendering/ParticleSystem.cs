@@ -115,8 +115,33 @@ public sealed class ParticleSystem : Component
     public int ParticleCount => _count;
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _cycleTime;
-    /// <summary>The live particles (the first <see cref="ParticleCount"/> entries of the pool).</summary>
-    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
+    /// <summary>The live particles (the first <see cref="ParticleCount"/> entries of the pool), their colour and size up to date.</summary>
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (_looksStale) UpdateLooks();
+            return new(_particles, 0, _count);
+        }
+    }
+
+    // Colour and size follow from a particle's age alone and only the drawing reads them: they are worked out
+    // when the particles are read, once, rather than on every step (headless, never).
+    private bool _looksStale;
+
+    private void UpdateLooks()
+    {
+        _looksStale = false;
+        var colours = ColorOverLifetime;
+        var sizes = SizeOverLifetime;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            float t = p.Age / p.Lifetime;
+            p.Color = colours.Length == 0 ? p.StartColor : p.StartColor * Evaluate(colours, t);
+            p.Size = p.StartSize * (sizes.Length == 0 ? 1f : Evaluate(sizes, t));
+        }
+    }
 
     protected internal override void Awake()
     {
@@ -204,11 +229,9 @@ public sealed class ParticleSystem : Component
             p.Velocity = (p.Velocity + g) * dragFactor;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            float t = p.Age / p.Lifetime;
-            p.Color = ColorOverLifetime.Length == 0 ? p.StartColor : p.StartColor * Evaluate(ColorOverLifetime, t);
-            p.Size = p.StartSize * (SizeOverLifetime.Length == 0 ? 1f : Evaluate(SizeOverLifetime, t));
             i++;
         }
+        _looksStale = true;
     }
 
     protected internal override void Update() => Simulate(Time.DeltaTime);

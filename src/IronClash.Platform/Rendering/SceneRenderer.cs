@@ -38,7 +38,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache _gpu;
     private readonly GameLog _log;
     private readonly LitShader _lit;
-    private Raylib_cs.Material _material;
+    /// <summary>A lit shader and the library material that carries it, with the game material whose values it holds.</summary>
+    private sealed class Surface
+    {
+        public LitShader Lit = null!;
+        public Raylib_cs.Material Material;
+        public Material? Last;
+    }
+    /// <summary>Transparent meshes (and every mesh when lit per pixel).</summary>
+    private readonly Surface _blended;
+    /// <summary>Opaque meshes: the packed shader where it compiled, else the same as <see cref="_blended"/>.</summary>
+    private readonly Surface _solid;
     /// <summary>Raylib's own shader (texture times colour), for the sky: software GL runs both sides of the lit
     /// shader's unlit branch for every pixel, and the sky is a third of the screen.</summary>
     private Raylib_cs.Material _plain;
@@ -56,7 +66,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Opaque meshes bigger than this (bounding radius, m) are drawn after the others.</summary>
     private const float BackdropRadius = 30f;
     private const float BackdropKey = 1e6f;
-    private Material? _lastMaterial;
     private Vector3 _viewPos;
     private Vector3 _camRight, _camUp, _camForward;
     private Matrix4x4 _viewProj;
@@ -83,8 +92,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _lit = LitShader.Load(perPixelLighting);
         if (!_lit.Valid) log.Warning("Lit shader failed to compile; drawing unlit colours");
-        _material = Raylib.LoadMaterialDefault();
-        if (_lit.Valid) _material.Shader = _lit.Shader;
+        _blended = new Surface { Lit = _lit, Material = Raylib.LoadMaterialDefault() };
+        if (_lit.Valid) _blended.Material.Shader = _lit.Shader;
+        var packed = perPixelLighting || !_lit.Valid ? null : LitShader.LoadOpaque();
+        if (packed is { Valid: true })
+        {
+            _solid = new Surface { Lit = packed, Material = Raylib.LoadMaterialDefault() };
+            _solid.Material.Shader = packed.Shader;
+        }
+        else
+        {
+            if (packed != null) log.Warning("Packed lit shader failed to compile; opaque meshes use the full one");
+            _solid = _blended;
+        }
         _plain = Raylib.LoadMaterialDefault();
         _skyDome = SkyDome(8, 32);
         _skySun = -DefaultSunDirection;
@@ -184,8 +204,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _viewProj = cam.ViewMatrix * cam.ProjectionMatrix(aspect);
         _orthoHalfHeight = cam.Orthographic ? MathF.Max(cam.OrthographicSize, 1e-3f) : 0f;
 
-        SetFrameUniforms(world, cam);
-        _lastMaterial = null;
+        SetFrameUniforms(world, cam, _blended.Lit);
+        if (_solid != _blended) SetFrameUniforms(world, cam, _solid.Lit);
+        _blended.Last = null;
+        _solid.Last = null;
 
 
         // Opaque first; transparent ones wait to be drawn far to near.
@@ -213,7 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _opaque.Count; i++)
             {
                 var r = _opaque[i].R;
-                DrawMesh(MeshFor(r), r.Material, r.Transform.LocalToWorld);
+                DrawMesh(MeshFor(r), r.Material, r.Transform.LocalToWorld, _solid);
             }
             _opaque.Clear();
         }
@@ -301,25 +323,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- meshes ------------------------------------------------------------------------------------
 
-    private void SetFrameUniforms(RenderWorld world, Camera cam)
+    private void SetFrameUniforms(RenderWorld world, Camera cam, LitShader lit)
     {
-        if (!_lit.Valid) return;
+        if (!lit.Valid) return;
         var sun = world.Sun;
         var dir = sun?.Direction ?? new Vector3(-0.4f, -1f, -0.3f);
         // Normalised here once rather than in every pixel.
         dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
         var lc = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(1f, 0.96f, 0.9f);
         var amb = sun != null ? Rgb(sun.AmbientColor) : new Vector3(0.36f, 0.39f, 0.46f);
-        var s = _lit.Shader;
-        Raylib.SetShaderValue(s, _lit.LightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _lit.LightColor, lc, ShaderUniformDataType.Vec3);
+        var s = lit.Shader;
+        Raylib.SetShaderValue(s, lit.LightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LightColor, lc, ShaderUniformDataType.Vec3);
         // Sky light from above is a touch bluer and brighter than light bounced off the ground.
-        Raylib.SetShaderValue(s, _lit.AmbientSky, amb * new Vector3(1.0f, 1.04f, 1.12f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _lit.AmbientGround, amb * new Vector3(0.78f, 0.72f, 0.66f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _lit.ViewPos, _viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _lit.FogColor, Rgb(cam.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.AmbientSky, amb * new Vector3(1.0f, 1.04f, 1.12f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.AmbientGround, amb * new Vector3(0.78f, 0.72f, 0.66f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.ViewPos, _viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.FogColor, Rgb(cam.FogColor), ShaderUniformDataType.Vec3);
         var range = cam.FogEnabled ? new Vector2(cam.FogStart, cam.FogEnd) : new Vector2(1e9f, 2e9f);
-        Raylib.SetShaderValue(s, _lit.FogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, lit.FogRange, range, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The renderer's mesh, or one of its plainer ones when it stands far enough from the camera.</summary>
@@ -331,25 +353,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return r.FarMesh != null && d2 > r.FarDistance * r.FarDistance ? r.FarMesh : r.Mesh!;
     }
 
-    private void DrawMesh(MeshData data, Material? mat, Matrix4x4 world)
+    private void DrawMesh(MeshData data, Material? mat, Matrix4x4 world) => DrawMesh(data, mat, world, _blended);
+
+    private void DrawMesh(MeshData data, Material? mat, Matrix4x4 world, Surface surface)
     {
         var mesh = _gpu.Get(data);
         var tex = mat?.Texture;
-        _material.Maps[0].Texture = tex != null ? _gpu.Get(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _material.Maps[0].Color = ToR(mat?.Color ?? Color.White);
-        if (_lit.Valid && !ReferenceEquals(mat, _lastMaterial))
+        ref var material = ref surface.Material;
+        material.Maps[0].Texture = tex != null ? _gpu.Get(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[0].Color = ToR(mat?.Color ?? Color.White);
+        var lit = surface.Lit;
+        if (lit.Valid && !ReferenceEquals(mat, surface.Last))
         {
-            _lastMaterial = mat;
-            var s = _lit.Shader;
+            surface.Last = mat;
+            var s = lit.Shader;
             var tt = mat != null ? new Vector4(mat.TextureTiling, mat.TextureOffset.X, mat.TextureOffset.Y) : new Vector4(1, 1, 0, 0);
-            Raylib.SetShaderValue(s, _lit.TexTransform, tt, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, _lit.Emission, mat != null ? Rgb(mat.EmissionColor) : Vector3.Zero, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, _lit.Unlit, mat != null && mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(s, _lit.UseFog, mat == null || mat.Fog ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(s, lit.TexTransform, tt, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, lit.Emission, mat != null ? Rgb(mat.EmissionColor) : Vector3.Zero, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, lit.Unlit, mat != null && mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(s, lit.UseFog, mat == null || mat.Fog ? 1 : 0, ShaderUniformDataType.Int);
         }
         bool twoSided = mat?.DoubleSided ?? false;
         if (twoSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         if (twoSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += data.TriangleCount;
@@ -652,6 +678,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (_hasScaled) { Raylib.UnloadRenderTexture(_scaled); _hasScaled = false; }
+        if (_solid != _blended && _solid.Lit.Valid) Raylib.UnloadShader(_solid.Lit.Shader);
         if (_lit.Valid) Raylib.UnloadShader(_lit.Shader);
     }
 }

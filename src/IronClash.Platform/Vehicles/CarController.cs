@@ -191,6 +191,8 @@ public sealed class CarController : Component
         _body = GetComponent<Rigidbody>();
         if (_body == null) Log.Warning($"{Name}: CarController has no Rigidbody on its object, so it cannot drive");
         if (_states.Length != Wheels.Count) RebuildWheels();
+        // What the engine learns of a component type the first time one is added, learnt now rather than at the first crash.
+        ComponentCallbacks.For(typeof(HideWhenDue));
     }
 
     protected internal override void Start()

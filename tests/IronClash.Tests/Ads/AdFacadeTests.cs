@@ -9,7 +9,7 @@ namespace IronClash.Tests.Ads;
 [Collection("Game statics")]
 public sealed class AdFacadeTests : IDisposable
 {
-    public void Dispose() => IronClash.Game.Profiles.CrossSceneState.ResetForNewLaunch();
+    public void Dispose() => IronClash.Game.CrossSceneState.ResetForNewLaunch();
 
     [Fact]
     public void ShowBigBanner_clears_the_small_banner_at_once_and_puts_the_big_one_up_0_06_s_of_real_time_later()

@@ -8,7 +8,7 @@ namespace IronClash.Tests.Ads;
 [Collection("Game statics")]
 public sealed class AdNetworkManagerTests : IDisposable
 {
-    public void Dispose() => IronClash.Game.Profiles.CrossSceneState.ResetForNewLaunch();
+    public void Dispose() => IronClash.Game.CrossSceneState.ResetForNewLaunch();
 
     [Theory]
     [InlineData(1, "0")]

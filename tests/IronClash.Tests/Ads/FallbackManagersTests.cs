@@ -11,7 +11,7 @@ namespace IronClash.Tests.Ads;
 [Collection("Game statics")]
 public sealed class FallbackManagersTests : IDisposable
 {
-    public void Dispose() => IronClash.Game.Profiles.CrossSceneState.ResetForNewLaunch();
+    public void Dispose() => IronClash.Game.CrossSceneState.ResetForNewLaunch();
 
     // ---- app-open ----------------------------------------------------------------------------------------
 

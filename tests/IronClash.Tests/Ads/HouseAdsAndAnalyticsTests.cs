@@ -12,7 +12,7 @@ namespace IronClash.Tests.Ads;
 [Collection("Game statics")]
 public sealed class HouseAdsAndAnalyticsTests : IDisposable
 {
-    public void Dispose() => IronClash.Game.Profiles.CrossSceneState.ResetForNewLaunch();
+    public void Dispose() => IronClash.Game.CrossSceneState.ResetForNewLaunch();
 
     [Theory]
     [InlineData(false, 1f)]

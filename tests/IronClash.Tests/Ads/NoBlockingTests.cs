@@ -9,7 +9,7 @@ namespace IronClash.Tests.Ads;
 [Collection("Game statics")]
 public sealed class NoBlockingTests : IDisposable
 {
-    public void Dispose() => IronClash.Game.Profiles.CrossSceneState.ResetForNewLaunch();
+    public void Dispose() => IronClash.Game.CrossSceneState.ResetForNewLaunch();
 
     [Theory]
     [InlineData(AdsMode.Fill)]

@@ -1,15 +1,15 @@
 using System.Numerics;
 using IronClash.Game.Aircraft;
-using IronClash.Game.Content.Missions;
+using IronClash.Game.Missions;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
-using IronClash.Game.Scenes.Missions;
 using IronClash.Platform.Core;
 using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
 using Xunit;
 using Xunit.Abstractions;
+using IronClash.Game;
 
 namespace IronClash.Tests.Aircraft;
 

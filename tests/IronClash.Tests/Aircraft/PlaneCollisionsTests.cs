@@ -10,6 +10,7 @@ using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
 using Xunit;
+using IronClash.Game;
 
 namespace IronClash.Tests.Aircraft;
 

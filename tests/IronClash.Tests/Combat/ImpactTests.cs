@@ -5,6 +5,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
+using IronClash.Game;
 
 namespace IronClash.Tests.Combat;
 

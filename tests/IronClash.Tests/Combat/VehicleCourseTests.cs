@@ -7,6 +7,7 @@ using IronClash.Platform.Physics;
 using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
+using IronClash.Game;
 
 namespace IronClash.Tests.Combat;
 

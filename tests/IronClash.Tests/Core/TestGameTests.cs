@@ -1,6 +1,7 @@
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Input;
+using IronClash.Game;
 
 namespace IronClash.Tests.Core;
 

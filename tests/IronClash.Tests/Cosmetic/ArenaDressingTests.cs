@@ -2,6 +2,7 @@ using IronClash.Game.Cosmetic;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Rendering;
 using IronClash.Tests.Level;
+using IronClash.Game;
 
 namespace IronClash.Tests.Cosmetic;
 

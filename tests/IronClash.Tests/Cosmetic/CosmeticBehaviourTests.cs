@@ -245,8 +245,8 @@ public sealed class CosmeticBehaviourTests
 [Collection("Game statics")]
 public sealed class EnvTests : IDisposable
 {
-    public EnvTests() => IronClash.Game.Profiles.CrossSceneState.ResetForNewLaunch();
-    public void Dispose() => IronClash.Game.Profiles.CrossSceneState.ResetForNewLaunch();
+    public EnvTests() => IronClash.Game.CrossSceneState.ResetForNewLaunch();
+    public void Dispose() => IronClash.Game.CrossSceneState.ResetForNewLaunch();
 
     [Fact]
     public void A_second_env_in_a_later_scene_removes_itself_and_the_first_stays()

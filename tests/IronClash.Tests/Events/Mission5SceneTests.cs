@@ -3,12 +3,13 @@ using IronClash;
 using IronClash.Game.Events;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
-using IronClash.Game.Scenes.Missions;
+using IronClash.Game.Missions;
 using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Tests.Events;
 

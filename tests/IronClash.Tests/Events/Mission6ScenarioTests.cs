@@ -1,7 +1,7 @@
 using System.Numerics;
 using IronClash;
 using IronClash.Game.Combat;
-using IronClash.Game.Content.Missions;
+using IronClash.Game.Missions;
 using IronClash.Game.Content;
 using IronClash.Game.Events;
 using IronClash.Game.Frontend;
@@ -9,13 +9,14 @@ using IronClash.Game.Hud;
 using IronClash.Game.Level;
 using IronClash.Game.Pedestrians;
 using IronClash.Game.Profiles;
-using IronClash.Game.Scenes.Missions;
 using IronClash.Platform.Animation;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
+using IronClash.Game.DevTools;
+using IronClash.Game;
 
 namespace IronClash.Tests.Events;
 

@@ -6,6 +6,8 @@ using IronClash.Platform.Ads;
 using IronClash.Platform.Core;
 using IronClash.Platform.Input;
 using IronClash.Platform.UI;
+using IronClash.Game;
+using IronClash.Game.DevTools;
 
 namespace IronClash.Tests.Frontend;
 

@@ -9,6 +9,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Input;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Tests.Frontend;
 

@@ -4,6 +4,7 @@ using IronClash.Game.Level;
 using IronClash.Game.Profiles;
 using IronClash.Game.Scenes;
 using IronClash.Platform.Core;
+using IronClash.Game;
 
 namespace IronClash.Tests.Frontend;
 

@@ -5,6 +5,7 @@ using IronClash.Platform.Ads;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Tests.Frontend;
 

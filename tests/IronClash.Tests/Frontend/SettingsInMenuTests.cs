@@ -3,6 +3,7 @@ using IronClash.Game.Profiles;
 using IronClash.Game.Level;
 using IronClash.Platform.Input;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Tests.Frontend;
 

@@ -221,7 +221,7 @@ public class LevelSoundTests(Xunit.Abstractions.ITestOutputHelper output)
 [Collection("Game statics")]
 public class PausedLevelSoundTests : IDisposable
 {
-    public void Dispose() => Game.Profiles.CrossSceneState.ResetForNewLaunch();
+    public void Dispose() => Game.CrossSceneState.ResetForNewLaunch();
 
     [Fact]
     public void Paused_the_trucks_fall_silent_and_the_music_plays_on_then_resume_brings_them_back()

@@ -1,13 +1,13 @@
 using System.Numerics;
-using IronClash.Game.Content.Missions;
+using IronClash.Game.Missions;
 using IronClash.Game.Cosmetic;
 using IronClash.Game.Hud;
 using IronClash.Game.Profiles;
-using IronClash.Game.Scenes.Missions;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Tests.Level;
 using IronClash.Tests.Pedestrians;
+using IronClash.Game;
 
 namespace IronClash.Tests.Hud;
 

@@ -4,6 +4,7 @@ using IronClash.Game.Profiles;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Vehicles;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

@@ -10,6 +10,7 @@ using IronClash.Platform.Physics;
 using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

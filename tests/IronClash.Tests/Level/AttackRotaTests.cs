@@ -1,6 +1,7 @@
 using IronClash.Game.Combat;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Vehicles;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

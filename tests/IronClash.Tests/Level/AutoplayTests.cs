@@ -8,6 +8,8 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;
 using IronClash.Platform.Storage;
 using IronClash.Tests.UI;
+using IronClash.Game.DevTools;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

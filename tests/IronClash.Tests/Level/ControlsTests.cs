@@ -9,6 +9,7 @@ using IronClash.Platform.Input;
 using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
 using IronClash.Tests.Storage;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

@@ -2,6 +2,7 @@ using IronClash.Game.Frontend;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Input;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

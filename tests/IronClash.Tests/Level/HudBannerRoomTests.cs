@@ -10,7 +10,7 @@ namespace IronClash.Tests.Level;
 [Collection("Game statics")]
 public sealed class HudBannerRoomTests : IDisposable
 {
-    public void Dispose() => IronClash.Game.Profiles.CrossSceneState.ResetForNewLaunch();
+    public void Dispose() => IronClash.Game.CrossSceneState.ResetForNewLaunch();
 
     [Theory]
     [InlineData("DemolitionArena", 960, 640)]

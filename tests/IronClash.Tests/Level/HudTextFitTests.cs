@@ -2,6 +2,7 @@ using System.Numerics;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Core;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

@@ -6,6 +6,7 @@ using IronClash.Platform.Analytics;
 using IronClash.Platform.Audio;
 using IronClash.Platform.Core;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

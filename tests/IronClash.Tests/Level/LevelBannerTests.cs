@@ -3,6 +3,7 @@ using IronClash.Game.Frontend;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
 using IronClash.Tests.Ads;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

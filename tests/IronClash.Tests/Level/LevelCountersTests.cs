@@ -5,6 +5,7 @@ using IronClash.Game.Profiles;
 using IronClash.Platform.Analytics;
 using IronClash.Platform.Core;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

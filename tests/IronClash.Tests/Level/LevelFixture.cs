@@ -5,6 +5,7 @@ using IronClash.Platform.Hosting;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

@@ -6,6 +6,7 @@ using IronClash.Game.Scenes;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Vehicles;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

@@ -3,6 +3,7 @@ using IronClash.Game.Level;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Core;
 using IronClash.Platform.UI;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

@@ -5,6 +5,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
+using IronClash.Game;
 
 namespace IronClash.Tests.Level;
 

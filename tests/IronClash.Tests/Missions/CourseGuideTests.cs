@@ -6,6 +6,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
+using IronClash.Game;
 
 namespace IronClash.Tests.Missions;
 
@@ -82,12 +83,12 @@ public sealed class CourseGuideTests : IDisposable
     [Fact]
     public void At_the_last_runs_barricade_the_truck_is_told_to_wait_and_the_road_opens_even_without_the_fuse_trip()
     {
-        var a = ArenaSceneTests.Start(Game.Scenes.Missions.Mission6Scene.Name, 1);
+        var a = ArenaSceneTests.Start(Game.Missions.Mission6Scene.Name, 1);
         var truck = a.Gm.Vehicle!;
         var guide = a.Scene.FindComponent<CourseGuide>()!;
         var reader = truck.GetComponent<VehicleInputReader>()!;
         // Put down between the fuse trip and the barricade, so the trip never fired: throttle on against it.
-        Place(truck, new Vector3(0, 0, Game.Content.Missions.Mission6Depot.BarricadeZ + 8), 0);
+        Place(truck, new Vector3(0, 0, Game.Missions.Mission6Depot.BarricadeZ + 8), 0);
         a.Host.RunFrames(3);
         Assert.StartsWith("WAIT HERE: THE CHARGE BLOWS THE BARRICADE IN ", guide.HintText);
 
@@ -96,7 +97,7 @@ public sealed class CourseGuideTests : IDisposable
         {
             reader.SetOnScreen(0.6f, 0f, 0f, false, false);
             a.Host.Step();
-            through = truck.Transform.Position.Z < Game.Content.Missions.Mission6Depot.BarricadeZ - 8;
+            through = truck.Transform.Position.Z < Game.Missions.Mission6Depot.BarricadeZ - 8;
         }
         Assert.True(through, $"the truck is still at {truck.Transform.Position}, hint \"{guide.HintText}\"");
         Assert.DoesNotContain("BARRICADE", guide.HintText);

@@ -1,12 +1,14 @@
 using System.Numerics;
 using IronClash.Game.Combat;
-using IronClash.Game.Content.Missions;
+using IronClash.Game.Missions;
 using IronClash.Game.Hud;
 using IronClash.Game.Level;
 using IronClash;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Core;
 using IronClash.Tests.Level;
+using IronClash.Game;
+using IronClash.Game.DevTools;
 
 namespace IronClash.Tests.Missions;
 

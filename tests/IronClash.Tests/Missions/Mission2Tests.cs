@@ -1,6 +1,6 @@
 using IronClash;
 using IronClash.Game.Combat;
-using IronClash.Game.Content.Missions;
+using IronClash.Game.Missions;
 using IronClash.Game.Hud;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
@@ -8,6 +8,8 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
+using IronClash.Game;
+using IronClash.Game.DevTools;
 
 namespace IronClash.Tests.Missions;
 

@@ -4,6 +4,7 @@ using IronClash.Game.Profiles;
 using IronClash.Game.Scenes;
 using IronClash.Platform.Core;
 using IronClash.Platform.Storage;
+using IronClash.Game;
 
 namespace IronClash.Tests.Missions;
 

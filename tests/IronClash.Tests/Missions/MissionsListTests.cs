@@ -5,6 +5,7 @@ using IronClash.Game.Profiles;
 using IronClash.Platform.Core;
 using IronClash.Platform.UI;
 using IronClash.Tests.Frontend;
+using IronClash.Game;
 
 namespace IronClash.Tests.Missions;
 

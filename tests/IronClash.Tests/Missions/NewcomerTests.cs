@@ -1,8 +1,10 @@
 using IronClash.Game.Combat;
 using IronClash.Game.Profiles;
-using IronClash.Game.Scenes.Missions;
+using IronClash.Game.Missions;
 using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
+using IronClash.Game;
+using IronClash.Game.DevTools;
 
 namespace IronClash.Tests.Missions;
 

@@ -4,6 +4,7 @@ using IronClash.Game.Profiles;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Tests.Level;
+using IronClash.Game;
 
 namespace IronClash.Tests.Missions;
 

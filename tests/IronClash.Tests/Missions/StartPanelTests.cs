@@ -3,6 +3,7 @@ using IronClash.Game.Level;
 using IronClash.Game.Profiles;
 using IronClash.Platform.UI;
 using IronClash.Tests.Level;
+using IronClash.Game;
 
 namespace IronClash.Tests.Missions;
 

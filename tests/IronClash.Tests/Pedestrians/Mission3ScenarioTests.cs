@@ -1,15 +1,15 @@
 using System.Numerics;
 using IronClash.Game.Combat;
-using IronClash.Game.Content.Missions;
+using IronClash.Game.Missions;
 using IronClash.Game.Level;
 using IronClash.Game.Pedestrians;
 using IronClash.Game.Profiles;
-using IronClash.Game.Scenes.Missions;
 using IronClash.Platform.Animation;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
+using IronClash.Game;
 
 namespace IronClash.Tests.Pedestrians;
 

@@ -8,6 +8,7 @@ using IronClash.Platform.Hosting;
 using IronClash.Platform.Navigation;
 using IronClash.Platform.Physics;
 using IronClash.Tests.Level;
+using IronClash.Game;
 
 namespace IronClash.Tests.Pedestrians;
 

@@ -7,6 +7,7 @@ using IronClash.Game.Profiles;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;
+using IronClash.Game;
 
 namespace IronClash.Tests.Profile;
 

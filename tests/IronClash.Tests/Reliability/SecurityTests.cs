@@ -11,6 +11,7 @@ using IronClash.Tests.Frontend;
 using IronClash.Tests.Storage;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
+using IronClash.Game;
 
 namespace IronClash.Tests.Reliability;
 

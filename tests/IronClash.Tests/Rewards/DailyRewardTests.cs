@@ -6,6 +6,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.UI;
 using IronClash.Tests.Frontend;
 using Xunit;
+using IronClash.Game;
 
 namespace IronClash.Tests.Rewards;
 

@@ -8,6 +8,8 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;
 using IronClash.Platform.UI;
 using IronClash.Tests.Frontend;
+using IronClash.Game;
+using IronClash.Game.Hud;
 
 namespace IronClash.Tests.Rewards;
 

@@ -7,6 +7,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;
 using IronClash.Platform.UI;
 using IronClash.Tests.Frontend;
+using IronClash.Game;
 
 namespace IronClash.Tests.Rewards;
 

@@ -6,6 +6,7 @@ using IronClash.Platform.Hosting;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using IronClash.Game.DevTools;
 
 namespace IronClash.Tests.Smoke;
 

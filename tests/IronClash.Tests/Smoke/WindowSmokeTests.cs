@@ -27,6 +27,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(share < 0.5, $"{share:P0} of the screenshot is one colour");
         Assert.True(distinct > 500, $"only {distinct} colours in the screenshot");
         Assert.Contains($"Scene {GameRegistry.StartScene} loaded", r.Output);
+        // Both lit shaders (the packed one for opaque meshes, the full one) compiled: a failure falls back quietly.
+        Assert.DoesNotContain("shader failed to compile", r.Output + r.Error);
         Assert.True(File.Exists(Path.Combine(home, "state", "ironclash", "ironclash.log")), "the log file was not written");
     }
 

@@ -158,7 +158,8 @@ public sealed class WreckDresser : Component
         int pieces = 0;
         foreach (var r in Intact.GetComponentsInChildren<MeshRenderer>(true))
         {
-            if (r.Mesh == null || r.Material == null) continue;
+            // Halos and other glows go out with the truck; they would float lit over the burnt shell.
+            if (r.Mesh == null || r.Material == null || r.Material.Blend == BlendMode.Additive) continue;
             bool wheel = r.Object.Name.Contains("Tyre", StringComparison.Ordinal) || r.Object.Name.Contains("Wheel", StringComparison.Ordinal);
             if (wheel && rng.NextDouble() < 0.5) continue; // some wheels came off
             if (!charred.TryGetValue(r.Material, out var mat))
@@ -166,6 +167,7 @@ public sealed class WreckDresser : Component
                 mat = r.Material.Clone(r.Material.Name + "Charred");
                 mat.Color = Color.Lerp(r.Material.Color, new Color(36, 32, 30), 0.75f);
                 mat.EmissionColor = Color.Black;
+                mat.Unlit = false; // the lamps are dead too
                 charred[r.Material] = mat;
             }
             Matrix4x4.Decompose(r.Transform.LocalToWorld * toTruck, out var scale, out var rot, out var pos);

@@ -287,9 +287,21 @@ public static class TruckFactory
             m.Box(new Vector3(0, l.RestWheelY, az), new Vector3(W - l.WheelWidth * 0.6f, 0.16f, 0.16f), TruckModel.Steel);
             m.Box(new Vector3(0, l.RestWheelY + 0.05f, az), new Vector3(0.4f, 0.3f, 0.34f), TruckModel.Steel);
         }
-        foreach (var az in l.AxleZ)
+        // An arch over every wheel, cut short where it would meet its neighbour's on a tandem; mud flaps behind the last axle.
+        // Paint a shade deeper than the body, so the arch reads against the black tyre it hangs over.
+        var archColour = Darken(paint, s.Design == TruckDesign.MonsterTruck ? 0.6f : 0.7f);
+        float archOuter = s.WheelRadius + 0.17f;
+        for (int a = 0; a < l.AxleZ.Length; a++)
+        {
+            float az = l.AxleZ[a];
+            float front = a > 0 ? ArchReach(az - l.AxleZ[a - 1], archOuter) : 1.25f;
+            float back = a < l.AxleZ.Length - 1 ? ArchReach(l.AxleZ[a + 1] - az, archOuter) : 1.25f;
             foreach (var sx in new[] { -1f, 1f })
-                m.Fender(sx * (l.WheelX + 0.02f), l.RestWheelY, az, s.WheelRadius, l.WheelWidth, s.Design == TruckDesign.MonsterTruck ? TruckModel.Rubber : Darken(paint, 0.7f));
+                m.Arch(sx * l.WheelX, l.RestWheelY, az, s.WheelRadius, l.WheelWidth, archColour, front, back);
+        }
+        foreach (var sx in new[] { -1f, 1f })
+            m.Box(new Vector3(sx * l.WheelX, l.RestWheelY - s.WheelRadius * 0.05f, l.AxleZ[^1] + s.WheelRadius + 0.16f),
+                new Vector3(l.WheelWidth * 0.9f, s.WheelRadius, 0.03f), TruckModel.Rubber);
 
         // Door roundels in the trim colour, except where the design carries its own marks (stars, flames, stripes).
         // A grey or white trim would vanish in the white ring: those wear the body colour, deepened, instead.
@@ -315,7 +327,15 @@ public static class TruckFactory
         paintObj.AddComponent<MeshRenderer>(r => { r.Mesh = paintMesh; r.Material = bodyMat; r.CastShadow = true; r.ShadowPoints = shadow; });
         var detailObj = scene.CreateObject("Detail", body);
         detailObj.AddComponent<MeshRenderer>(r => { r.Mesh = m.Detail.Build("TruckDetail"); r.FarMesh = m.DetailFar.Build("TruckDetailFar"); r.Material = new Material("TruckDetail", Color.White); });
+        var lampsObj = scene.CreateObject("Lamps", body);
+        lampsObj.AddComponent<MeshRenderer>(r => { r.Mesh = m.Lamps.Build("TruckLamps"); r.FarMesh = m.LampsFar.Build("TruckLampsFar"); r.Material = LampMaterial; });
+        var glowObj = scene.CreateObject("LampGlow", body);
+        glowObj.AddComponent<MeshRenderer>(r => { r.Mesh = m.Glow.Build("TruckLampGlow"); r.Material = GlowMaterial; });
     }
+
+    /// <summary>How far round (radians from straight up) an arch may reach towards a wheel <paramref name="spacing"/> metres away.</summary>
+    internal static float ArchReach(float spacing, float outerRadius) =>
+        MathF.Min(1.25f, MathF.Asin(Math.Clamp((spacing * 0.5f - 0.04f) / outerRadius, 0f, 1f)));
 
     /// <summary>
     /// What the truck's shadow is cast from: the painted body and every tyre at rest (bars, stacks and
@@ -426,7 +446,7 @@ public static class TruckFactory
         m.Box(new Vector3(0, l.MountY + 0.1f, L * 0.5f + 0.25f), new Vector3(1.5f, 0.14f, 0.3f), TruckModel.Rubber);
         m.Rear(L * 0.5f - 0.1f, y0 + 0.2f, W, l.MountY + 0.3f);
         foreach (var sx in new[] { -1f, 1f })
-            m.Cylinder(new Vector3(sx * W * 0.3f, y0 + 1.55f, (l.CabFront + l.CabBack) * 0.5f), 0.12f, 0.16f, TruckModel.Amber);
+            m.LampCylinder(new Vector3(sx * W * 0.3f, y0 + 1.55f, (l.CabFront + l.CabBack) * 0.5f), 0.12f, 0.16f, TruckModel.Amber);
         m.Box(new Vector3(0, y0 + 1.5f, (l.CabFront + l.CabBack) * 0.5f), new Vector3(W * 0.7f, 0.06f, 0.2f), TruckModel.Rubber);
         // Vertical exhaust behind the cab.
         m.Tube(new Vector3(W * 0.5f - 0.1f, y0, l.CabBack + 0.1f), new Vector3(W * 0.5f - 0.1f, y0 + 1.9f, l.CabBack + 0.1f), 0.07f, TruckModel.Chrome);
@@ -497,7 +517,7 @@ public static class TruckFactory
         m.Tube(new Vector3(-(W * 0.5f - 0.12f), y0, l.CabBack + 0.07f), new Vector3(-(W * 0.5f - 0.12f), y0 + 2.0f, l.CabBack + 0.07f), 0.08f, TruckModel.Chrome);
         m.Rear(bz1, y0 - 0.05f, W, l.MountY + 0.2f);
         foreach (var sx in new[] { -1f, 1f })
-            m.Cylinder(new Vector3(sx * W * 0.35f, y0 + 1.6f, l.CabFront + 0.3f), 0.09f, 0.14f, TruckModel.Amber);
+            m.LampCylinder(new Vector3(sx * W * 0.35f, y0 + 1.6f, l.CabFront + 0.3f), 0.09f, 0.14f, TruckModel.Amber);
     }
 
     /// <summary>Flatbed with a massive bull bar, stake sides, twin stacks and a load strapped down.</summary>
@@ -568,7 +588,8 @@ public static class TruckFactory
         m.Cylinder(new Vector3(0, y0 + 1.78f, cz + 0.3f), 0.35f, 0.12f, Darken(paint, 0.8f));
         foreach (var sx in new[] { -1f, 1f })
         {
-            m.Box(new Vector3(sx * W * 0.35f, y0 + 0.75f, zf + 0.1f), new Vector3(0.24f, 0.18f, 0.06f), TruckModel.Lamp);
+            m.LampBox(new Vector3(sx * W * 0.35f, y0 + 0.75f, zf + 0.1f), new Vector3(0.24f, 0.18f, 0.06f), TruckModel.Lamp);
+            m.Halo(new Vector3(sx * W * 0.35f, y0 + 0.75f, zf + 0.07f), -Vector3.UnitZ, 0.8f, TruckModel.LampHalo);
             m.Box(new Vector3(sx * W * 0.35f, y0 + 0.75f, zf + 0.06f), new Vector3(0.28f, 0.02f, 0.02f), TruckModel.Rubber);
         }
         m.Rear(L * 0.5f - 0.05f, y0 + 0.6f, W, y0 - 0.05f);
@@ -635,6 +656,13 @@ public static class TruckFactory
     // ---- shared assets ---------------------------------------------------------------------------------
 
     private static Texture Tread() => _tread ??= ProceduralTextures.Tread(128, 5);
+
+    private static Material? _lampMaterial, _glowMaterial;
+    /// <summary>Lamps show their own colour whatever the sun and shadow do: that is what makes them read as lit.</summary>
+    private static Material LampMaterial => _lampMaterial ??= new Material("TruckLamps", Color.White) { Unlit = true };
+    /// <summary>The halos add their light to what is behind them; no fog, or far ones would add the fog's colour.</summary>
+    private static Material GlowMaterial => _glowMaterial ??= new Material("TruckLampGlow", Color.White, ProceduralTextures.SoftCircle(32, 0.12f))
+        { Unlit = true, Fog = false, Blend = BlendMode.Additive };
 
     private static AudioClip? _engine, _load, _skid;
     private static AudioClip EngineClip() => _engine ??= SoundFiles.Clip("EngineNote", SoundSynth.EngineNote);

@@ -4,8 +4,9 @@ using IronClash.Platform.Rendering;
 namespace IronClash.Game.Content;
 
 /// <summary>
-/// Collects a truck's body geometry into two meshes: the paint (subdivided, so dents read) and the
-/// details (glass, chrome, rubber, lamps). Coordinates are the truck's local frame: +X right, +Y up, -Z front.
+/// Collects a truck's body geometry: the paint (subdivided, so dents read), the details (glass, chrome,
+/// rubber, arches), the lamps (drawn unlit, so they shine in sun and shade alike) and the soft halos in front
+/// of the head- and tail lamps. Coordinates are the truck's local frame: +X right, +Y up, -Z front.
 /// </summary>
 internal sealed class TruckModel
 {
@@ -17,6 +18,13 @@ internal sealed class TruckModel
     /// </summary>
     public readonly MeshBuilder DetailFar = new();
 
+    /// <summary>Lenses of the head- and tail lamps, light bars and beacons; <see cref="LampsFar"/> is their far level.</summary>
+    public readonly MeshBuilder Lamps = new();
+    public readonly MeshBuilder LampsFar = new();
+    /// <summary>Flat halos facing out of the head- and tail lamps, drawn added to what is behind them: seen from
+    /// the lamp's side they glow, edge-on and from behind they are not there.</summary>
+    public readonly MeshBuilder Glow = new();
+
     /// <summary>Parts smaller than this (m) are left out of <see cref="DetailFar"/>.</summary>
     public const float FarSmallest = 0.15f;
 
@@ -25,7 +33,11 @@ internal sealed class TruckModel
     public static readonly Color Rubber = new(28, 28, 30);
     public static readonly Color Chrome = new(206, 210, 216);
     public static readonly Color Lamp = new(255, 246, 206);
-    public static readonly Color TailLamp = new(220, 24, 20);
+    public static readonly Color TailLamp = new(255, 36, 26);
+    public static readonly Color LampHalo = new(255, 236, 190, 150);
+    public static readonly Color TailHalo = new(255, 40, 24, 130);
+    /// <summary>The dark housing round a round headlamp up close.</summary>
+    public static readonly Color LampHousing = new(40, 40, 44);
     public static readonly Color Amber = new(255, 150, 20);
     public static readonly Color Steel = new(96, 98, 104);
 
@@ -58,17 +70,44 @@ internal sealed class TruckModel
     }
 
     /// <summary>Adds a detail part to both levels (the far one only when it is big enough to see there).</summary>
-    private void Both(Color color, Matrix4x4 transform, float largest, Action<MeshBuilder, bool> add)
+    private void Both(Color color, Matrix4x4 transform, float largest, Action<MeshBuilder, bool> add) =>
+        Both(Detail, DetailFar, color, transform, largest, add);
+
+    private static void Both(MeshBuilder near, MeshBuilder far, Color color, Matrix4x4 transform, float largest, Action<MeshBuilder, bool> add)
     {
-        Detail.Color = color;
-        Detail.Transform = transform;
-        add(Detail, false);
-        Detail.Transform = Matrix4x4.Identity;
+        near.Color = color;
+        near.Transform = transform;
+        add(near, false);
+        near.Transform = Matrix4x4.Identity;
         if (largest < FarSmallest) return;
-        DetailFar.Color = color;
-        DetailFar.Transform = transform;
-        add(DetailFar, true);
-        DetailFar.Transform = Matrix4x4.Identity;
+        far.Color = color;
+        far.Transform = transform;
+        add(far, true);
+        far.Transform = Matrix4x4.Identity;
+    }
+
+    /// <summary>A lit lamp: a box in the lamps' meshes (both levels when it is big enough).</summary>
+    public void LampBox(Vector3 center, Vector3 size, Color color) =>
+        Both(Lamps, LampsFar, color, Matrix4x4.Identity, MathF.Max(size.X, MathF.Max(size.Y, size.Z)), (b, _) => b.AddBox(center, size));
+
+    /// <summary>A lit beacon: an upright cylinder in the lamps' meshes.</summary>
+    public void LampCylinder(Vector3 center, float radius, float height, Color color, int segments = 12) =>
+        Both(Lamps, LampsFar, color, Matrix4x4.CreateTranslation(center), MathF.Max(height, radius * 2),
+            (b, far) => b.AddCylinder(radius, height, far ? Math.Max(6, segments / 2) : segments));
+
+    /// <summary>
+    /// A halo of <paramref name="size"/> metres standing just off a lamp at <paramref name="at"/>, facing along
+    /// <paramref name="outward"/> (-Z for a headlamp, +Z for a tail lamp). The colour's alpha is its strength.
+    /// </summary>
+    public void Halo(Vector3 at, Vector3 outward, float size, Color color)
+    {
+        var rot = FromTo(Vector3.UnitY, outward);
+        var h = size * 0.5f;
+        var right = Vector3.Transform(Vector3.UnitX, rot) * h;
+        var up = Vector3.Transform(-Vector3.UnitZ, rot) * h;
+        var c = at + outward * 0.02f;
+        Glow.Color = color;
+        Quad(Glow, c - right - up, c + right - up, c + right + up, c - right + up, outward);
     }
 
     public void PaintBox(Vector3 center, Vector3 size, Color color, Quaternion rotation)
@@ -142,11 +181,22 @@ internal sealed class TruckModel
         for (int i = -2; i <= 2; i++) Box(new Vector3(i * width * 0.09f, y, z - 0.05f), new Vector3(0.04f, 0.38f, 0.03f), Steel);
         foreach (var sx in new[] { -1f, 1f })
         {
-            Box(new Vector3(sx * width * 0.36f, y + 0.04f, z - 0.03f), new Vector3(width * 0.16f, 0.2f, 0.06f), Lamp);
-            // Up close the lamp is a round lens in a chrome bezel; from afar the plain block reads the same.
+            // Up close the lamp is a round lens in a chrome bezel on a dark housing; from afar a plain lit block.
+            var lamp = new Vector3(sx * width * 0.36f, y + 0.04f, z - 0.03f);
+            var housing = new Vector3(width * 0.16f, 0.2f, 0.06f);
+            Detail.Color = LampHousing;
+            Detail.AddBox(lamp, housing);
+            LampsFar.Color = Lamp;
+            LampsFar.AddBox(lamp, housing);
             float lr = MathF.Min(width * 0.07f, 0.095f);
-            Disc(new Vector3(sx * width * 0.36f, y + 0.04f, z - 0.06f), -Vector3.UnitZ, lr * 1.2f, 0.02f, Chrome, 12, nearOnly: true);
-            Disc(new Vector3(sx * width * 0.36f, y + 0.04f, z - 0.06f), -Vector3.UnitZ, lr, 0.04f, Lamp, 12, nearOnly: true);
+            var lens = new Vector3(lamp.X, lamp.Y, z - 0.06f);
+            Disc(lens, -Vector3.UnitZ, lr * 1.2f, 0.02f, Chrome, 12, nearOnly: true);
+            var rot = FromTo(Vector3.UnitY, -Vector3.UnitZ);
+            Lamps.Color = Lamp;
+            Lamps.Transform = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(lens - Vector3.UnitZ * 0.02f);
+            Lamps.AddCylinder(lr, lr, 0.04f, 12, topCap: true, bottomCap: false);
+            Lamps.Transform = Matrix4x4.Identity;
+            Halo(lens - Vector3.UnitZ * 0.04f, -Vector3.UnitZ, 0.75f, LampHalo);
             Box(new Vector3(sx * width * 0.36f, y - 0.14f, z - 0.03f), new Vector3(width * 0.1f, 0.07f, 0.05f), Amber);
         }
         Box(new Vector3(0, bumperY, z - 0.1f), new Vector3(width + 0.12f, 0.22f, 0.2f), chromeBumper ? Chrome : Rubber);
@@ -155,21 +205,96 @@ internal sealed class TruckModel
     public void Rear(float z, float y, float width, float bumperY)
     {
         foreach (var sx in new[] { -1f, 1f })
-            Box(new Vector3(sx * (width * 0.5f - 0.14f), y, z + 0.03f), new Vector3(0.2f, 0.16f, 0.06f), TailLamp);
+        {
+            var lamp = new Vector3(sx * (width * 0.5f - 0.14f), y, z + 0.03f);
+            // A dark rim round the lens, so a red lamp still shows on red paint.
+            Box(lamp - Vector3.UnitZ * 0.01f, new Vector3(0.26f, 0.22f, 0.05f), Rubber);
+            LampBox(lamp, new Vector3(0.2f, 0.16f, 0.06f), TailLamp);
+            Halo(lamp + Vector3.UnitZ * 0.03f, Vector3.UnitZ, 0.55f, TailHalo);
+        }
         Box(new Vector3(0, bumperY, z + 0.08f), new Vector3(width, 0.18f, 0.16f), Rubber);
     }
 
-    /// <summary>A fender flare arching over a wheel: three slanted plates.</summary>
-    public void Fender(float x, float wheelY, float z, float radius, float wheelWidth, Color color)
+    /// <summary>The dark inside of a wheel arch, where the well is in shadow.</summary>
+    public static readonly Color Liner = new(22, 22, 24);
+
+    /// <summary>
+    /// A wheel arch over the wheel at (<paramref name="x"/>, <paramref name="wheelY"/>, <paramref name="z"/>): a flare
+    /// curving round the tyre from <paramref name="front"/> radians ahead of straight up to <paramref name="back"/>
+    /// behind it, painted outside, dark underneath so the well reads as a hollow, and up close a rubber lip rolled
+    /// round its outer edge. Far off it keeps its curve with half the steps and loses the lip.
+    /// </summary>
+    public void Arch(float x, float wheelY, float z, float radius, float wheelWidth, Color color, float front, float back)
     {
-        float w = wheelWidth + 0.12f;
-        float top = wheelY + radius + 0.12f;
-        PaintBox(new Vector3(x, top, z), new Vector3(w, 0.08f, radius * 1.1f), color);
-        foreach (var s in new[] { -1f, 1f })
+        float w = wheelWidth + 0.14f;
+        float ri = radius + 0.1f, ro = ri + 0.07f;
+        var centre = new Vector3(x, wheelY, z);
+        ArchBand(Detail, centre, ri, ro, w, front, back, 10, color, Liner);
+        ArchBand(DetailFar, centre, ri, ro, w, front, back, 5, color, Liner);
+        float side = x < 0 ? -1f : 1f;
+        ArchBand(Detail, centre + new Vector3(side * (w * 0.5f - 0.025f), 0, 0), ri - 0.025f, ro + 0.03f, 0.07f, front, back, 10, Rubber, Rubber);
+    }
+
+    /// <summary>
+    /// A curved band of rectangular section round the X axis through <paramref name="c"/>: radius <paramref name="r0"/>
+    /// to <paramref name="r1"/>, <paramref name="width"/> across, from angle -<paramref name="back"/> to <paramref name="front"/>
+    /// (0 straight up, positive towards -Z), in <paramref name="segments"/> steps. The outer face is shaded smooth along the curve.
+    /// </summary>
+    private static void ArchBand(MeshBuilder b, Vector3 c, float r0, float r1, float width, float front, float back, int segments, Color outside, Color underside)
+    {
+        var dir = new Vector3[segments + 1];
+        for (int i = 0; i <= segments; i++)
         {
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s * 0.75f);
-            PaintBox(new Vector3(x, top - radius * 0.28f, z + s * radius * 0.78f), new Vector3(w, 0.08f, radius * 0.7f), color, rot);
+            float a = -back + (front + back) * i / segments;
+            dir[i] = new Vector3(0, MathF.Cos(a), -MathF.Sin(a));
         }
+        var hx = new Vector3(width * 0.5f, 0, 0);
+        b.Color = outside;
+        Strip(b, dir, i => c + hx + dir[i] * r1, i => c - hx + dir[i] * r1, i => dir[i]);
+        Strip(b, dir, i => c + hx + dir[i] * r0, i => c + hx + dir[i] * r1, _ => Vector3.UnitX);
+        Strip(b, dir, i => c - hx + dir[i] * r1, i => c - hx + dir[i] * r0, _ => -Vector3.UnitX);
+        b.Color = underside;
+        Strip(b, dir, i => c - hx + dir[i] * r0, i => c + hx + dir[i] * r0, i => -dir[i]);
+        // The two cut ends, each facing on round the curve.
+        b.Color = outside;
+        foreach (var (i, sign) in new[] { (0, -1f), (segments, 1f) })
+        {
+            var d = dir[i];
+            var outward = new Vector3(0, d.Z, -d.Y) * sign;
+            Quad(b, c - hx + d * r0, c + hx + d * r0, c + hx + d * r1, c - hx + d * r1, outward);
+        }
+    }
+
+    /// <summary>
+    /// Quads between two rails of points along the band (<paramref name="railA"/>, <paramref name="railB"/>), the
+    /// vertices shared along the rails so a curved face shades smooth; wound to face along the normals.
+    /// </summary>
+    private static void Strip(MeshBuilder b, Vector3[] dir, Func<int, Vector3> railA, Func<int, Vector3> railB, Func<int, Vector3> normal)
+    {
+        int n = dir.Length;
+        int start = b.VertexCount;
+        for (int i = 0; i < n; i++)
+        {
+            float u = i / (float)(n - 1);
+            b.AddVertex(railA(i), normal(i), new Vector2(u, 0));
+            b.AddVertex(railB(i), normal(i), new Vector2(u, 1));
+        }
+        for (int i = 0; i < n - 1; i++)
+        {
+            int a0 = start + i * 2, b0 = a0 + 1, a1 = a0 + 2, b1 = a0 + 3;
+            var facing = Vector3.Dot(Vector3.Cross(railA(i + 1) - railA(i), railB(i) - railA(i)), normal(i));
+            if (facing > 0) { b.AddTriangle(a0, a1, b1); b.AddTriangle(a0, b1, b0); }
+            else { b.AddTriangle(a0, b1, a1); b.AddTriangle(a0, b0, b1); }
+        }
+    }
+
+    /// <summary>One flat quad p0-p1-p2-p3 (round its edge either way), wound to face along <paramref name="n"/>.</summary>
+    private static void Quad(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n)
+    {
+        int i0 = b.AddVertex(p0, n, new Vector2(0, 1)), i1 = b.AddVertex(p1, n, new Vector2(1, 1));
+        int i2 = b.AddVertex(p2, n, new Vector2(1, 0)), i3 = b.AddVertex(p3, n, new Vector2(0, 0));
+        if (Vector3.Dot(Vector3.Cross(p1 - p0, p3 - p0), n) > 0) { b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3); }
+        else { b.AddTriangle(i0, i2, i1); b.AddTriangle(i0, i3, i2); }
     }
 
     /// <summary>Roof lamp bar.</summary>
@@ -179,7 +304,7 @@ internal sealed class TruckModel
         for (int i = 0; i < count; i++)
         {
             float x = (i - (count - 1) * 0.5f) * (width / count);
-            Box(new Vector3(x, y, z - 0.12f), new Vector3(width / count * 0.7f, 0.12f, 0.04f), lamps);
+            LampBox(new Vector3(x, y, z - 0.12f), new Vector3(width / count * 0.7f, 0.12f, 0.04f), lamps);
         }
     }
 
