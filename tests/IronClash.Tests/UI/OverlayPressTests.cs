@@ -130,7 +130,7 @@ public class OverlayPressTests
 [Collection("Game statics")]
 public sealed class OverlayPressOnTheHouseBannerTests : IDisposable
 {
-    public void Dispose() => IronClash.Game.Profiles.CrossSceneState.ResetForNewLaunch();
+    public void Dispose() => IronClash.Game.CrossSceneState.ResetForNewLaunch();
 
     [Theory]
     [InlineData(1)]
