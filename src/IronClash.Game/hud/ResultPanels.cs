@@ -132,7 +132,9 @@ internal sealed partial class LevelHud
         briefCard = HudElement("briefPanel", plate, new Vector2(0.5f, 0.5f), new Vector2(560, 220), new Vector2(0, 0));
         var levelLine = Text("LevelLine", briefCard, new Vector2(0.5f, 1f), new Vector2(480, 26), new Vector2(0, -62), "", 20, HudPalette.Gold);
         levelLine.Object.AddComponent<LevelLine>();
-        var brief = Text("BriefText", briefCard, new Vector2(0.5f, 1f), new Vector2(540, 64), new Vector2(0, -112), "", 20, Color.White);
+        // Hung from just under the level line, so a brief that wraps to more lines on a small window grows down
+        // toward the button instead of up over the line.
+        var brief = Text("BriefText", briefCard, new Vector2(0.5f, 1f), new Vector2(540, 100), new Vector2(0, -132), "", 20, Color.White, TextAlign.Top);
         brief.Object.AddComponent<LabelMirror>();
         ButtonAt("StartContinue", plate, new Vector2(0.5f, 0f), new Vector2(220, 56), new Vector2(0, 50), "START", HudPalette.Go, 28);
         panel.SetActive(true);
