@@ -1,13 +1,9 @@
 using System.Numerics;
-using IronClash.Game.Missions;
-using IronClash.Game.Cosmetic;
+using IronClash.Game;
 using IronClash.Game.Hud;
-using IronClash.Game.Profiles;
-using IronClash.Platform.Core;
+using IronClash.Game.Missions;
 using IronClash.Platform.Rendering;
 using IronClash.Tests.Level;
-using IronClash.Tests.Pedestrians;
-using IronClash.Game;
 
 namespace IronClash.Tests.Missions.M1;
 

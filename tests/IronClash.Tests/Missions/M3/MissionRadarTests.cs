@@ -6,7 +6,6 @@ using IronClash.Game.Profiles;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Tests.Level;
-using IronClash.Tests.Pedestrians;
 using IronClash.Game;
 
 namespace IronClash.Tests.Missions.M3;
