@@ -20,6 +20,9 @@ public abstract class Component
     internal bool LifeStarted;
     internal bool LifeEnabledNotified;
     internal bool IsRemoved;
+    /// <summary>Its place in the scene's component list (larger joined later), and whether a start walk is to look at it.</summary>
+    internal long JoinNumber;
+    internal bool StartCandidate;
     internal ComponentCallbacks Callbacks;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("component is not attached");
