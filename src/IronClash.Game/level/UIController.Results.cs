@@ -1,4 +1,3 @@
-using IronClash.Game.Frontend;
 using IronClash.Game.Profiles;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Core;

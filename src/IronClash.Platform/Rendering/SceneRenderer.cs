@@ -69,8 +69,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _viewPos;
     private Vector3 _camRight, _camUp, _camForward;
     private Matrix4x4 _viewProj;
-    /// <summary>Half the view height in world units for an orthographic camera, 0 for a perspective one.</summary>
-    private float _orthoHalfHeight;
 
     /// <summary>Draw calls and culled renderers in the last frame (for the frame-time log and tuning).</summary>
     public int DrawCalls { get; private set; }
@@ -202,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClip, cam.FarClip);
         Rlgl.SetMatrixProjection(proj);
         _viewProj = cam.ViewMatrix * cam.ProjectionMatrix(aspect);
-        _orthoHalfHeight = cam.Orthographic ? MathF.Max(cam.OrthographicSize, 1e-3f) : 0f;
+        ViewVolume.Planes(_viewProj, _planes);
 
         SetFrameUniforms(world, cam, _blended.Lit);
         if (_solid != _blended) SetFrameUniforms(world, cam, _solid.Lit);
@@ -455,9 +453,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new MeshData("SkyDome", v, n, uv, c, idx.ToArray());
     }
 
-    /// <summary>Bounding sphere against the view frustum, in clip space.</summary>
+    /// <summary>The view's sides and far end, from <see cref="_viewProj"/>.</summary>
+    private readonly Vector4[] _planes = new Vector4[ViewVolume.PlaneCount];
 
-    /// <summary>Also gives the bounding sphere's distance along the view and its radius.</summary>
+    /// <summary>
+    /// Bounding sphere against the view: drawn unless wholly outside a side or the far plane. Also gives the
+    /// sphere's distance along the view and its radius.
+    /// </summary>
     private bool InView(MeshData mesh, Matrix4x4 world, out float d, out float r)
     {
         var c = Vector3.Transform(mesh.BoundsCenter, world);
@@ -467,13 +469,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var toC = c - _viewPos;
         d = Vector3.Dot(toC, _camForward);
         if (d < -r) return false;
-        var clip = Vector4.Transform(new Vector4(c, 1), _viewProj);
-        if (clip.W <= 1e-4f) return true;
-        // Grow the clip box by the sphere's projected size (generous; a miss only costs a draw call).
-        // Seen straight on (orthographic), a sphere's size on screen does not shrink with distance.
-        float slack = _orthoHalfHeight > 0 ? r / _orthoHalfHeight * 1.2f + 0.05f : r / MathF.Max(d, 0.1f) * 2.5f + 0.05f;
-        float x = clip.X / clip.W, y = clip.Y / clip.W;
-        return x > -1 - slack && x < 1 + slack && y > -1 - slack && y < 1 + slack;
+        return ViewVolume.MaySee(_planes, c, r);
     }
 
     // ---- shadows -----------------------------------------------------------------------------------
@@ -614,52 +610,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        for (int s = 0; s < systems.Count; s++)
+        // Blended systems first, then the glowing ones, each kind in one batch: a batch of the library's is one
+        // vertex upload, and systems side by side with the same texture share its draw. Glows added over smoke
+        // rather than smoke laid over them; among themselves added glows come out the same in any order.
+        for (int kind = 0; kind < 2; kind++)
         {
-            var ps = systems[s];
-            if (ps.ParticleCount == 0 || !cam.DrawsLayer(ps.Object.Layer)) continue;
-            var tex = ps.Texture ?? (ps.Blend == BlendMode.Additive ? _glow : _puff);
-            Raylib.BeginBlendMode(ps.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            Rlgl.SetTexture(_gpu.Get(tex).Id);
-            Rlgl.Begin(DrawMode.Quads);
-            var local = ps.WorldSpace ? Matrix4x4.Identity : ps.Transform.LocalToWorld;
-            var parts = ps.Particles;
-            for (int i = 0; i < parts.Length; i++)
+            bool additive = kind == 1;
+            bool begun = false;
+            for (int s = 0; s < systems.Count; s++)
             {
-                ref readonly var p = ref parts[i];
-                if (p.Color.A == 0 || p.Size <= 0) continue;
-                var pos = ps.WorldSpace ? p.Position : Vector3.Transform(p.Position, local);
-                // A puff the camera is inside fills the whole screen with one flat colour: fade it out as
-                // the camera comes into it, so driving through smoke never blinds the view.
-                byte alpha = (byte)(p.Color.A * NearFade(Vector3.Distance(pos, _viewPos), p.Size));
-                if (alpha == 0) continue;
-                float h = p.Size * 0.5f;
-                Vector3 right, up;
-                if (ps.VelocityStretch > 0 && p.Velocity.LengthSquared() > 1e-4f)
+                var ps = systems[s];
+                if ((ps.Blend == BlendMode.Additive) != additive || ps.ParticleCount == 0 || !cam.DrawsLayer(ps.Object.Layer)) continue;
+                if (!begun)
                 {
-                    var vel = ps.WorldSpace ? p.Velocity : Vector3.TransformNormal(p.Velocity, local);
-                    var along = Vector3.Normalize(vel);
-                    var side = Vector3.Cross(along, pos - _viewPos);
-                    side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : _camRight;
-                    right = side * h;
-                    up = along * (h + vel.Length() * ps.VelocityStretch);
+                    begun = true;
+                    Raylib.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 }
-                else
-                {
-                    float cs = MathF.Cos(p.Rotation * (MathF.PI / 180f)), sn = MathF.Sin(p.Rotation * (MathF.PI / 180f));
-                    right = (_camRight * cs + _camUp * sn) * h;
-                    up = (_camUp * cs - _camRight * sn) * h;
-                }
-                Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, alpha);
-                Quad(pos - right - up, pos + right - up, pos + right + up, pos - right + up);
+                DrawSystem(ps);
             }
-            Rlgl.End();
+            if (!begun) continue;
             Rlgl.DrawRenderBatchActive();
             Raylib.EndBlendMode();
         }
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>One system's particles as camera-facing quads into the open batch.</summary>
+    private void DrawSystem(ParticleSystem ps)
+    {
+        var tex = ps.Texture ?? (ps.Blend == BlendMode.Additive ? _glow : _puff);
+        Rlgl.SetTexture(_gpu.Get(tex).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var local = ps.WorldSpace ? Matrix4x4.Identity : ps.Transform.LocalToWorld;
+        var parts = ps.Particles;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            if (p.Color.A == 0 || p.Size <= 0) continue;
+            var pos = ps.WorldSpace ? p.Position : Vector3.Transform(p.Position, local);
+            // A puff the camera is inside fills the whole screen with one flat colour: fade it out as
+            // the camera comes into it, so driving through smoke never blinds the view.
+            byte alpha = (byte)(p.Color.A * NearFade(Vector3.Distance(pos, _viewPos), p.Size));
+            if (alpha == 0) continue;
+            float h = p.Size * 0.5f;
+            Vector3 right, up;
+            if (ps.VelocityStretch > 0 && p.Velocity.LengthSquared() > 1e-4f)
+            {
+                var vel = ps.WorldSpace ? p.Velocity : Vector3.TransformNormal(p.Velocity, local);
+                var along = Vector3.Normalize(vel);
+                var side = Vector3.Cross(along, pos - _viewPos);
+                side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : _camRight;
+                right = side * h;
+                up = along * (h + vel.Length() * ps.VelocityStretch);
+            }
+            else
+            {
+                float cs = MathF.Cos(p.Rotation * (MathF.PI / 180f)), sn = MathF.Sin(p.Rotation * (MathF.PI / 180f));
+                right = (_camRight * cs + _camUp * sn) * h;
+                up = (_camUp * cs - _camRight * sn) * h;
+            }
+            Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, alpha);
+            Quad(pos - right - up, pos + right - up, pos + right + up, pos - right + up);
+        }
+        Rlgl.End();
     }
 
     /// <summary>

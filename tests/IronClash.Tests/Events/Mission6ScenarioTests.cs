@@ -17,6 +17,7 @@ using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
 using IronClash.Game.DevTools;
 using IronClash.Game;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Tests.Events;
 

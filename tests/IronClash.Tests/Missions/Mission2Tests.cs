@@ -10,6 +10,7 @@ using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
 using IronClash.Game;
 using IronClash.Game.DevTools;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Tests.Missions;
 
