@@ -350,7 +350,7 @@ internal sealed partial class ArenaKit
         root.Transform.EulerAngles = new Vector3(0, yaw, 0);
         Mesh(name + "Tiers", tiers.Build(name + "Tiers"), StandMat, Vector3.Zero, 0, root, shadow: false);
         if (!CrowdSprites) Mesh(name + "Crowd", crowd.Build(name + "Crowd"), CrowdMat, Vector3.Zero, 0, root);
-        else CrowdRows(name, root, length, rows, rng);
+        else ArenaCrowd.Build(this, name, root, length, rows, rng);
         AdRibbon(name + "Ribbon", root, length + 1, new Vector3(0, top - 0.6f, -0.98f));
     }
 
