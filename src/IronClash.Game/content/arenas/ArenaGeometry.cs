@@ -100,7 +100,7 @@ internal sealed partial class ArenaKit
     }
 
     private static Texture? _track;
-    private static Texture TrackTexture => _track ??= ProceduralTextures.TyreTrack();
+    private static Texture TrackTexture => LazyInitializer.EnsureInitialized(ref _track, () => ProceduralTextures.TyreTrack());
 
     public SceneObject Slab(string name, Vector3 center, Vector3 size, Material material, float yaw = 0, bool collider = true)
     {
