@@ -54,11 +54,12 @@ public sealed record Row(string Key, string Name, string Unit, int Samples, doub
     /// <summary>Windowed allocation rows: bytes per second of play (load lowers the frame rate, not the events that allocate).</summary>
     public double? PerSecond { get; init; }
 
-    // Measured with the level built and warmed: 0.7 B a frame headless (5 of 1500 frames allocating, the first
-    // crash sounds of the fight and the physics' contact sets reaching their size), 530-980 B a second windowed at
-    // 1280x720 (9-10% of frames at 30 frames a second under load). Limits at about ten times those, where one
-    // frame's garbage in every frame lands far past them.
-    public const double LeakBytes = 16, LeakShareHeadless = 0.05, LeakShare = 0.25, LeakBytesPerSecond = 8192;
+    // Measured with the level built and warmed: 0.7-4.2 B a frame headless (5-19 of 1500 frames allocating: the first
+    // crash sounds of the fight and the physics' contact sets reaching their size), and 9 B with 36 frames when the
+    // warm-up is cut to nothing, as a fully loaded machine cuts its wall-clock seconds; 530-1390 B a second windowed
+    // at 1280x720 (9-10% of frames at 30-40 frames a second under load). The limits sit several times above those,
+    // where garbage in every frame lands far past them.
+    public const double LeakBytes = 32, LeakShareHeadless = 0.10, LeakShare = 0.25, LeakBytesPerSecond = 8192;
 }
 
 /// <summary>Measuring helpers and the printed table.</summary>

@@ -372,6 +372,7 @@ public sealed class Scene
     private sealed class PassList
     {
         public int Version = -1;
+        public long Started = -1;
         public readonly List<Component> Items = new();
     }
 
@@ -387,7 +388,7 @@ public sealed class Scene
 
     private List<Component> Pass(PassList pass, PassKind kind)
     {
-        if (pass.Version != _componentsVersion)
+        if (pass.Version != _componentsVersion || pass.Started != _started)
         {
             pass.Items.Clear();
             for (int i = 0; i < _components.Count; i++)
@@ -401,10 +402,13 @@ public sealed class Scene
                     PassKind.Late => cb.LateUpdate,
                     _ => cb.Gui,
                 };
-                if (has) pass.Items.Add(c);
+                // Only started components get frame callbacks, and starts happen only before the passes: the
+                // thousands never started (parts of wrecks not yet shown, spare effects) are left out of the walk.
+                if (has && c.LifeStarted) pass.Items.Add(c);
             }
             WithRoom(pass.Items, 16);
             pass.Version = _componentsVersion;
+            pass.Started = _started;
         }
         return pass.Items;
     }
@@ -414,6 +418,8 @@ public sealed class Scene
     // whole list would check it. A Start that makes a later component ready has it started in the same walk, an
     // earlier one in the next, as the walk over the whole list did; the rest of the list is never touched.
     private long _joined;
+    /// <summary>Components started so far: the frame passes are rebuilt when it moves.</summary>
+    private long _started;
     private readonly List<Component> _startCandidates = new();
     private List<Component> _startWalk = new();
     private static readonly Comparison<Component> ByJoin = static (a, b) => a.JoinNumber.CompareTo(b.JoinNumber);
@@ -449,6 +455,7 @@ public sealed class Scene
             c.StartCandidate = false;
             if (c.LifeStarted || !c.IsActiveAndEnabled) continue;
             c.LifeStarted = true;
+            _started++;
             Invoke(c, static x => x.Start(), "Start");
             if (_startCandidates.Count > 0) TakeLaterCandidates(walk, i, c.JoinNumber);
         }
