@@ -97,7 +97,7 @@ public sealed class BlastDebrisTests : IDisposable
     }
 
     /// <summary>A floor and a hidden wreck holding a blast with the given seed.</summary>
-    private static (Engine Engine, HeadlessHost Host, BlastDebris Blast) Yard(uint seed)
+    private static (Engine Engine, HeadlessHost Host, BlastDebris Blast) Yard(uint seed, bool pit = false)
     {
         var engine = new Engine(seed: 1) { Headless = true };
         PhysicsModule.Install(engine);
@@ -106,12 +106,29 @@ public sealed class BlastDebrisTests : IDisposable
         {
             var floor = s.CreateObject("Floor", new Vector3(0, -1, 0));
             floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(60, 2, 60));
+            // A pit two metres deep on the far side of x = 3.5, half a metre from the wreck.
+            if (pit) floor.Transform.Position = new Vector3(-26.5f, -1, 0);
+            if (pit) s.CreateObject("PitFloor", new Vector3(33.5f, -3, 0)).AddComponent<BoxCollider>(b => b.Size = new Vector3(60, 2, 60));
             var wreck = s.CreateObject("Wreck", new Vector3(3, 1.2f, -2));
             blast = wreck.AddComponent<BlastDebris>(d => { d.Seed = seed; d.Paint = new Color(30, 90, 200); });
             wreck.SetActive(false);
         });
         engine.Scenes.LoadImmediately("Yard");
         return (engine, new HeadlessHost(engine), blast!);
+    }
+
+    [Fact]
+    public void Parts_thrown_over_a_pit_come_down_on_its_floor_and_the_rest_on_the_ground()
+    {
+        var (_, host, blast) = Yard(11, pit: true);
+        host.RunFrames(2);
+        blast.Object.SetActive(true);
+        host.RunFrames(180);
+        var parts = blast.Field!.Parts.Select(p => p.Transform.Position).ToArray();
+        Assert.Contains(parts, p => p.X > 4);
+        Assert.Contains(parts, p => p.X < 3);
+        foreach (var p in parts.Where(p => MathF.Abs(p.X - 3.5f) > 0.6f))
+            Assert.InRange(p.Y - (p.X > 3.5f ? -2f : 0f), 0f, 0.3f);
     }
 
     [Fact]

@@ -10,8 +10,8 @@ namespace IronClash.Game.Content.Arenas;
 /// wheel, bits of frame) in the truck's paint or burnt black, thrown on arcs and tumbling, that bounce once and
 /// settle, then shrink away; and a scorch on the ground under the wreck that fades after a while.
 /// Only looks: the parts carry no collider and no body, move on their own little arcs, and draw their numbers
-/// from their own seed, so the fight runs exactly as it would without them. Everything is made with the wreck;
-/// a blast only moves what is already there.
+/// from their own seed, so the fight runs exactly as it would without them. Everything is made the first time the
+/// wreck is shown, and nothing after that: the frames of the flight only move what is there.
 /// </summary>
 public sealed class BlastDebris : Component
 {
@@ -53,20 +53,17 @@ public sealed class DebrisField : Component
     {
         public SceneObject Object;
         public Vector3 Position, Velocity, SpinAxis;
-        public float Spin, Rest, Yaw;
+        public float Spin, Rest, Yaw, Floor;
         public Quaternion Rotation;
         public int Bounces;
-        public bool Settled;
+        public bool Settled, Probed;
     }
 
     private Part[] _parts = Array.Empty<Part>();
     private SceneObject? _scorch;
     private Material? _scorchMat;
-    private Vector3 _scorchAt;
-    private Quaternion _scorchTurn = Quaternion.Identity;
     private readonly List<RaycastHit> _hits = new();
     private float _age;
-    private float _ground;
     private uint _rng;
     private bool _live;
 
@@ -105,7 +102,6 @@ public sealed class DebrisField : Component
         if (_rng == 0) _rng = 1;
         _age = 0;
         var (ground, normal) = FindGround(origin);
-        _ground = ground;
         for (int i = 0; i < _parts.Length; i++)
         {
             ref var p = ref _parts[i];
@@ -121,6 +117,8 @@ public sealed class DebrisField : Component
             p.Rotation = Quaternion.CreateFromAxisAngle(p.SpinAxis, Next() * MathF.Tau);
             p.Bounces = 0;
             p.Settled = false;
+            p.Probed = false;
+            p.Floor = ground;
             p.Object.Transform.LocalScale = Vector3.One;
             Place(ref p);
             p.Object.SetActive(true);
@@ -132,13 +130,13 @@ public sealed class DebrisField : Component
         {
             var tilt = Vector3.Dot(normal, Vector3.UnitY) > 0.9999f ? Quaternion.Identity
                 : Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, normal)), MathF.Acos(Math.Clamp(normal.Y, -1f, 1f)));
-            _scorchTurn = tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitY, Next() * MathF.Tau);
-            _scorchAt = new Vector3(origin.X, ground, origin.Z) + normal * ScorchLift;
+            var turn = tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitY, Next() * MathF.Tau);
+            var at = new Vector3(origin.X, ground, origin.Z) + normal * ScorchLift;
             float size = (2.6f + Next() * 0.8f) * Scale;
             _scorch.Transform.LocalScale = new Vector3(size, 1, size * (0.85f + Next() * 0.3f));
             _scorchMat.Color = _scorchMat.Color.WithAlpha(230);
-            _scorch.Transform.Position = _scorchAt;
-            _scorch.Transform.Rotation = _scorchTurn;
+            _scorch.Transform.Position = at;
+            _scorch.Transform.Rotation = turn;
             _scorch.SetActive(true);
         }
         _live = true;
@@ -183,9 +181,6 @@ public sealed class DebrisField : Component
             else
             {
                 _scorchMat.Color = _scorchMat.Color.WithAlpha((byte)(230 * fade));
-                // It belongs to the ground, not to the wreck: if the wreck is shoved, the scorch stays.
-                _scorch.Transform.Position = _scorchAt;
-                _scorch.Transform.Rotation = _scorchTurn;
             }
         }
         _live = PartsShowing || ScorchShowing;
@@ -205,7 +200,14 @@ public sealed class DebrisField : Component
         p.Velocity *= 1f - MathF.Min(0.5f, 0.25f * dt);
         p.Position += p.Velocity * dt;
         p.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Spin * dt) * p.Rotation);
-        float floor = _ground + p.Rest;
+        // Coming down, each part looks once for the ground under itself: it may have flown over a ramp's foot or a pit.
+        if (!p.Probed && p.Velocity.Y < 0 && p.Position.Y < p.Floor + 2f)
+        {
+            p.Probed = true;
+            if (Scene.Raycast(p.Position + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 40f) && hit.Collider.AttachedRigidbody == null && hit.Normal.Y > 0.5f)
+                p.Floor = hit.Point.Y;
+        }
+        float floor = p.Floor + p.Rest;
         if (p.Position.Y > floor || p.Velocity.Y > 0) return;
         p.Position.Y = floor;
         if (p.Bounces == 0 && p.Velocity.Y < -3f)
