@@ -13,6 +13,19 @@ internal static partial class GlInfo
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void GlFinish();
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    private static bool _noFlush;
+
+    /// <summary>Hands what was asked so far to the driver without waiting for it (false where that cannot be asked).</summary>
+    public static bool Flush()
+    {
+        if (_noFlush || !OperatingSystem.IsLinux()) return false;
+        try { GlFlush(); return true; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _noFlush = true; return false; }
+    }
+
     /// <summary>Waits until the driver has drawn everything asked of it (false where that cannot be asked).</summary>
     public static bool Finish()
     {

@@ -153,6 +153,9 @@ public sealed class WindowHost
         var scale = RenderScale.Of(Engine);
         scale.SoftwareGl = GlInfo.IsSoftware(glRenderer);
         var tuner = new RenderScaleTuner(scale, refresh > 0 ? refresh : 60, log);
+        // Only a software rasteriser waits for the whole frame before drawing any of it.
+        var overlap = scale.SoftwareGl ? new OverlapChooser() : null;
+        double observedBefore = 0;
         Stage("renderer");
         var gui = new GuiDrawer(gpu, log, fonts);
         Stage("fonts");
@@ -181,6 +184,9 @@ public sealed class WindowHost
                     FrameObserver(pending with { FrameMs = Ms(start - previousStart), AllocatedBytes = allocated - previousAllocated });
                     observed = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
                 }
+                // The frame just finished, without the time the observer held it.
+                if (FramesRun > 0 && !tuner.Timing) overlap?.Frame(Ms(start - previousStart) - observedBefore * 1000.0);
+                observedBefore = observed;
                 previousStart = start;
                 previousAllocated = allocated;
                 HandleWindowKeys(display, out bool screenshotKey);
@@ -198,6 +204,7 @@ public sealed class WindowHost
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 renderer.ScalePercent = tuner.Trial ?? scale.Effective;
+                renderer.OverlapRasteriser = overlap != null && !tuner.Timing && overlap.Overlap;
                 Raylib.BeginDrawing();
                 if (FramesRun == 1 && Options.FirstFrameWithout3D) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 else renderer.Render(world, w, h);

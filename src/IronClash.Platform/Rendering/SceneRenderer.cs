@@ -32,6 +32,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Percentage of the window's width and height the screen cameras draw at (see <see cref="RenderScale"/>).</summary>
     public int ScalePercent { get; set; } = 100;
 
+    /// <summary>
+    /// Hand the opaque pass to the GL in parts. A software rasteriser bins a whole frame on this thread before its
+    /// worker threads draw any of it; given a part at a time they draw one while the next is binned.
+    /// </summary>
+    public bool OverlapRasteriser { get; set; }
+
+    /// <summary>Triangles of opaque meshes in one part handed over early (see <see cref="OverlapRasteriser"/>).</summary>
+    public const int OverlapTriangles = 8000;
+
     private RenderTexture2D _scaled;
     private bool _hasScaled;
 
@@ -230,11 +239,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_opaque.Count > 0)
         {
             _opaque.Sort(NearFirst);
+            int part = 0;
             for (int i = 0; i < _opaque.Count; i++)
             {
                 var r = _opaque[i].R;
-                DrawMesh(MeshFor(r), r.Material, r.Transform.LocalToWorld, _solid);
+                var mesh = MeshFor(r);
+                DrawMesh(mesh, r.Material, r.Transform.LocalToWorld, _solid);
+                part += mesh.TriangleCount;
+                if (part >= OverlapTriangles) { HandOver(); part = 0; }
             }
+            HandOver();
             _opaque.Clear();
         }
 
@@ -352,6 +366,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private void DrawMesh(MeshData data, Material? mat, Matrix4x4 world) => DrawMesh(data, mat, world, _blended);
+
+    /// <summary>What was drawn so far goes to the GL's workers now (see <see cref="OverlapRasteriser"/>).</summary>
+    private void HandOver()
+    {
+        if (!OverlapRasteriser) return;
+        Rlgl.DrawRenderBatchActive();
+        IronClash.Platform.Hosting.GlInfo.Flush();
+    }
 
     private void DrawMesh(MeshData data, Material? mat, Matrix4x4 world, Surface surface)
     {

@@ -48,7 +48,7 @@ internal static class Mission1Quarry
             new Vector3(-52, 38, 0), new Color(255, 242, 222), new Color(106, 104, 112));
         kit.LevelRun(TimeLimit, Start + new Vector3(0, 6, 12));
         kit.Checker.dalevelno = 1;
-        kit.Brief.Text = "DRIVE THROUGH THE 3 GATES, THEN PARK IN THE BAY  -  RED BARRELS EXPLODE";
+        kit.Brief.Text = "PASS THE 3 GATES, THEN PARK IN THE BAY  -  RED BARRELS EXPLODE";
 
         // The autoplay pilot comes before the trucks, so its input is in place before theirs is read.
         scene.CreateObject("CoursePilot").AddComponent<CoursePilot>(p =>

@@ -11,7 +11,7 @@ using IronClash.Game;
 using IronClash.Game.DevTools;
 using IronClash.Game.Cosmetic;
 
-namespace IronClash.Tests.Missions;
+namespace IronClash.Tests.Missions.M1;
 
 /// <summary>Mission 1 driven from the start line through the three gates into the bay.</summary>
 [Collection("Game statics")]
