@@ -43,12 +43,23 @@ public sealed record Row(string Key, string Name, string Unit, int Samples, doub
     /// A checked row that measured nothing fails too: a figure that vanished is not a pass.
     /// </summary>
     public bool Regressed => Limit is { } l && (double.IsNaN(Median)
-        || (Unit == "B/frame" ? (PerSecond is { } ps ? ps > LeakBytesPerSecond : Median > l) || AllocatingShare > LeakShare : Median > l));
+        || (Unit == "B/frame" ? (PerSecond is { } ps ? ps > LeakBytesPerSecond : Median > l) || AllocatingShare > ShareLimit : Median > l));
+
+    /// <summary>
+    /// Headless frames are all one length, so the share of them that allocate is the play's alone; in a window a
+    /// slower frame rate packs the same events into fewer frames, so the share allowed there is wider.
+    /// </summary>
+    public double ShareLimit => PerSecond != null ? LeakShare : LeakShareHeadless;
 
     /// <summary>Windowed allocation rows: bytes per second of play (load lowers the frame rate, not the events that allocate).</summary>
     public double? PerSecond { get; init; }
 
-    public const double LeakBytes = 256, LeakShare = 0.25, LeakBytesPerSecond = 65536;
+    // Measured with the level built and warmed: 0.7-4.2 B a frame headless (5-19 of 1500 frames allocating: the first
+    // crash sounds of the fight and the physics' contact sets reaching their size), and 9 B with 36 frames when the
+    // warm-up is cut to nothing, as a fully loaded machine cuts its wall-clock seconds; 530-1390 B a second windowed
+    // at 1280x720 (9-10% of frames at 30-40 frames a second under load). The limits sit several times above those,
+    // where garbage in every frame lands far past them.
+    public const double LeakBytes = 32, LeakShareHeadless = 0.10, LeakShare = 0.25, LeakBytesPerSecond = 8192;
 }
 
 /// <summary>Measuring helpers and the printed table.</summary>

@@ -39,7 +39,8 @@ public static class Gate
 
     /// <summary>
     /// The rows with their limits set: every bytes-per-frame row (a leak's pattern: garbage in more than one
-    /// frame in four, or on average more than 256 B a frame headless or 64 KB a second of play windowed), and the table above.
+    /// frame in ten headless or one in four windowed, or on average more than 32 B a frame headless or 8 KB a second
+    /// of play windowed), and the table above.
     /// </summary>
     public static List<Row> Apply(IEnumerable<Row> rows) => rows.Select(r =>
     {

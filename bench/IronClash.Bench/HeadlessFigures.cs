@@ -107,8 +107,8 @@ public static class HeadlessFigures
             AllocatingShare = bytes.Count == 0 ? null : allocating / (double)bytes.Count,
             PerSecond = seconds is > 0 ? bytes.Sum() / seconds.Value : null,
             Note = seconds is > 0
-                ? $"mean over {bytes.Count} frames, {bytes.Sum() / seconds.Value:F0} B a second of play (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytesPerSecond:F0} B a second or one frame in four)"
-                : $"mean over {bytes.Count} frames (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytes:F0} B or one frame in four)",
+                ? $"mean over {bytes.Count} frames, {bytes.Sum() / seconds.Value:F0} B a second of play (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytesPerSecond:F0} B a second or one frame in {1 / Row.LeakShare:F0})"
+                : $"mean over {bytes.Count} frames (median frame {row.Median:F0} B, {allocating} frames allocated; CI fails above {Row.LeakBytes:F0} B or one frame in {1 / Row.LeakShareHeadless:F0})",
         };
     }
 

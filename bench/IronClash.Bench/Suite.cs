@@ -71,7 +71,7 @@ public static class Suite
         var failed = rows.Where(r => r.Regressed).ToList();
         foreach (var r in failed)
             Console.WriteLine(r.Unit == "B/frame"
-                ? $"REGRESSION: {r.Name}: {r.Median:F0} B a frame on average{(r.PerSecond is { } ps ? $" ({ps:F0} B a second of play)" : "")}, {r.AllocatingShare:P0} of frames allocating (limits {(r.PerSecond != null ? $"{Row.LeakBytesPerSecond:F0} B a second" : $"{r.Limit:F0} B a frame")}, {Row.LeakShare:P0})"
+                ? $"REGRESSION: {r.Name}: {r.Median:F0} B a frame on average{(r.PerSecond is { } ps ? $" ({ps:F0} B a second of play)" : "")}, {r.AllocatingShare:P0} of frames allocating (limits {(r.PerSecond != null ? $"{Row.LeakBytesPerSecond:F0} B a second" : $"{r.Limit:F0} B a frame")}, {r.ShareLimit:P0} of frames)"
                 : $"REGRESSION: {r.Name}: {r.Median:F3} {r.Unit} against a limit of {r.Limit} ({r.LimitNote})");
         int checkedCount = rows.Count(r => r.Checked);
         Console.WriteLine(failed.Count == 0 ? $"performance check passed: {checkedCount} figures that load cannot move, all within their limits" : $"performance check FAILED: {failed.Count} of {checkedCount} figures");

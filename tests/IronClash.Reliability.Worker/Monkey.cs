@@ -5,6 +5,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;
 using IronClash.Platform.Input;
 using IronClash.Platform.Vehicles;
+using IronClash.Game.Ads;
 
 namespace IronClash.Reliability;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using IronClash.Game.Content;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;

@@ -1,4 +1,3 @@
-using IronClash.Game.Content;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Ads;
 

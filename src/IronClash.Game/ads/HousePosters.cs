@@ -1,4 +1,3 @@
-using IronClash.Game.Content;
 using IronClash.Platform.Rendering;
 
 namespace IronClash.Game.Ads;

@@ -1,7 +1,7 @@
-using IronClash.Game.Hud;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Vehicles;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Game.Combat;
 

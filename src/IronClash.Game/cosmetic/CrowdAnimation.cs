@@ -32,13 +32,19 @@ public sealed class CrowdAnimation : Component
     private double[] _due = new double[1024];
     private int _head, _count, _secondStep;
 
+    /// <summary>The pose showing: 0 resting, 1 cheering.</summary>
+    public int Pose { get; private set; }
+    public bool Cheering => Pose == 1;
+    /// <summary>True for a crowd of figures, which reads <see cref="Pose"/> and has no picture to swap.</summary>
+    public bool Figures;
+
     /// <summary>crowdAnim runs in flight.</summary>
     public int RunsInFlight => _driver is { IsRunning: true } ? _count : 0;
 
     protected override void Start()
     {
         _sprite = GetComponent<SpriteRenderer>();
-        if (_sprite == null) Log.Warning($"{Name}: CrowdAnimation has no sprite renderer");
+        if (_sprite == null && !Figures) Log.Warning($"{Name}: CrowdAnimation has no sprite renderer");
         if (crowd.Length < 2) Log.Warning($"{Name}: CrowdAnimation needs two crowd pictures, has {crowd.Length}");
     }
 
@@ -90,6 +96,7 @@ public sealed class CrowdAnimation : Component
 
     private void Show(int index)
     {
+        Pose = index;
         if (_sprite != null && index < crowd.Length) _sprite.Sprite = crowd[index];
     }
 

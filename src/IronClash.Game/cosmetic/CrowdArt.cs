@@ -15,9 +15,9 @@ public static class CrowdArt
 
     private static Texture? _seated, _cheering, _ribbon;
 
-    public static Texture Seated => _seated ??= CrowdRow(cheering: false);
-    public static Texture Cheering => _cheering ??= CrowdRow(cheering: true);
-    public static Texture Ribbon => _ribbon ??= MakeRibbon();
+    public static Texture Seated => LazyInitializer.EnsureInitialized(ref _seated, () => CrowdRow(cheering: false));
+    public static Texture Cheering => LazyInitializer.EnsureInitialized(ref _cheering, () => CrowdRow(cheering: true));
+    public static Texture Ribbon => LazyInitializer.EnsureInitialized(ref _ribbon, () => MakeRibbon());
 
     private static readonly Color[] Shirts =
     {

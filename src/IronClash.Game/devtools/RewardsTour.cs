@@ -22,7 +22,8 @@ namespace IronClash.Game.DevTools;
 /// </summary>
 public static class RewardsTourScene
 {
-    public static readonly string[] Stops = { "watch", "novideo", "missions", "popup", "coins", "daily", "progress", "unlock", "try", "complete", "claim5x" };
+    public static readonly string[] Stops = { "watch", "novideo", "missions", "popup", "coins", "daily", "progress", "unlock", "try", "complete", "claim5x",
+        "failed-timeup", "failed-wrecked", "failed-water", "failed-customer", "failed-rival" };
 
     public static void Register(Engine engine)
     {
@@ -124,6 +125,37 @@ public sealed class RewardsTour : Component
                 }
                 yield return Wait.RealSeconds(0.5f);
                 break;
+            case "failed-timeup":
+            case "failed-wrecked":
+            case "failed-water":
+            case "failed-customer":
+            case "failed-rival":
+            {
+                // The failed panel for each reason, in a scene where it can happen: its reason line and its advice.
+                var (scene, reason) = Stop switch
+                {
+                    "failed-timeup" => ("1", FailReason.TimeUp),
+                    "failed-water" => ("2", FailReason.Water),
+                    "failed-customer" => ("3", FailReason.Customer),
+                    "failed-rival" => ("DeathMatch", FailReason.RivalFirst),
+                    _ => ("DemolitionArena", FailReason.Wrecked),
+                };
+                ModeSelection.modeSelected = scene == "DeathMatch" ? 3 : 1;
+                ModeSelection.daLevelNum = 1;
+                ModeSelection.dmLevelNum = 1;
+                GameManagerScript.CurrentCar_active = 0;
+                Engine.Scenes.Load(scene);
+                yield return Wait.RealSeconds(2f);
+                UIController.tut = false;
+                yield return Press("StartContinue");
+                yield return Wait.RealSeconds(1.5f);
+                FailureText.Note(Scene, reason);
+                Scene.FindComponent<UIController>(includeInactive: true)?.LevelFailed();
+                yield return Wait.RealSeconds(3f);
+                Presenter.CloseCurrentAd();
+                yield return Wait.RealSeconds(0.5f);
+                break;
+            }
             default:
                 Log.Warning("RewardsTour: no tour called " + Stop);
                 break;

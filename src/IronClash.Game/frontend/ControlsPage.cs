@@ -1,6 +1,5 @@
 using System.Numerics;
 using IronClash.Game.Content.Menu;
-using IronClash.Game.Scenes;
 using IronClash.Platform.Core;
 using IronClash.Platform.Input;
 using IronClash.Platform.Rendering;
@@ -186,27 +185,27 @@ public sealed class ControlsPage : Component
         var root = s.CreateObject("ControlsPage");
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         var page = root.AddComponent<ControlsPage>();
-        var panel = MainMenuScene.Stretch(s, root, "ControlsPanel");
-        MainMenuScene.Dim(s, panel, 200);
+        var panel = MenuWidgets.Stretch(s, root, "ControlsPanel");
+        MenuWidgets.Dim(s, panel, 200);
         int rows = InputBindings.Actions.Length;
         float rowH = 38, top = -112;
-        var card = MainMenuScene.Card(s, panel, "Card", MainMenuScene.Centre, new Vector2(700, 200 + rows * rowH), Vector2.Zero);
+        var card = MenuWidgets.Card(s, panel, "Card", MenuWidgets.Centre, new Vector2(700, 200 + rows * rowH), Vector2.Zero);
         var topAnchor = new Vector2(0.5f, 1f);
-        MainMenuScene.Text(s, card, "Title", "CONTROLS", 38, Color.White, TextAlign.Center, topAnchor, new Vector2(660, 46), new Vector2(0, -34));
-        page._prompt = MainMenuScene.Text(s, card, "Prompt", "", 16, MainMenuScene.Muted, TextAlign.Center, topAnchor, new Vector2(660, 22), new Vector2(0, -66));
+        MenuWidgets.Text(s, card, "Title", "CONTROLS", 38, Color.White, TextAlign.Center, topAnchor, new Vector2(660, 46), new Vector2(0, -34));
+        page._prompt = MenuWidgets.Text(s, card, "Prompt", "", 16, MenuWidgets.Muted, TextAlign.Center, topAnchor, new Vector2(660, 22), new Vector2(0, -66));
         string[] heads = { "KEY", "KEY", "PAD" };
         float[] xs = { 20, 150, 280 };
         for (int h = 0; h < heads.Length; h++)
-            MainMenuScene.Text(s, card, "Head" + h, heads[h], 15, MainMenuScene.Gold, TextAlign.Center, topAnchor, new Vector2(120, 20), new Vector2(xs[h], -90));
+            MenuWidgets.Text(s, card, "Head" + h, heads[h], 15, MenuWidgets.Gold, TextAlign.Center, topAnchor, new Vector2(120, 20), new Vector2(xs[h], -90));
         for (int r = 0; r < rows; r++)
         {
             var action = InputBindings.Actions[r];
             float y = top - r * rowH;
-            MainMenuScene.Text(s, card, "Action" + action, InputBindings.ActionName(action), 18, Color.White, TextAlign.Left, topAnchor, new Vector2(260, 30), new Vector2(-190, y));
+            MenuWidgets.Text(s, card, "Action" + action, InputBindings.ActionName(action), 18, Color.White, TextAlign.Left, topAnchor, new Vector2(260, 30), new Vector2(-190, y));
             for (int c = 0; c < 3; c++)
             {
                 int slot = c < 2 ? c : PadSlot;
-                var b = MainMenuScene.Btn(s, card, $"{action}{(slot == PadSlot ? "Pad" : "Key" + slot)}", "-", null, c < 2 ? MainMenuScene.Steel : MainMenuScene.Purple,
+                var b = MenuWidgets.Btn(s, card, $"{action}{(slot == PadSlot ? "Pad" : "Key" + slot)}", "-", null, c < 2 ? MenuWidgets.Steel : MenuWidgets.Purple,
                     topAnchor, new Vector2(120, 32), new Vector2(xs[c], y), fontSize: 16);
                 var a = action;
                 b.OnClick.Add(() => page.BeginCapture(a, slot));
@@ -215,9 +214,9 @@ public sealed class ControlsPage : Component
             }
         }
         var bottom = new Vector2(0.5f, 0f);
-        var reset = MainMenuScene.Btn(s, card, "ResetControls", "RESET TO DEFAULTS", null, MainMenuScene.Orange, bottom, new Vector2(250, 48), new Vector2(-140, 44), fontSize: 18);
+        var reset = MenuWidgets.Btn(s, card, "ResetControls", "RESET TO DEFAULTS", null, MenuWidgets.Orange, bottom, new Vector2(250, 48), new Vector2(-140, 44), fontSize: 18);
         reset.OnClick.Add(page.ResetToDefaults);
-        var back = MainMenuScene.Btn(s, card, "ControlsBack", "BACK", MenuArt.Back, MainMenuScene.Green, bottom, new Vector2(200, 48), new Vector2(150, 44), fontSize: 22);
+        var back = MenuWidgets.Btn(s, card, "ControlsBack", "BACK", MenuArt.Back, MenuWidgets.Green, bottom, new Vector2(200, 48), new Vector2(150, 44), fontSize: 22);
         back.OnClick.Add(page.Close);
         back.FocusDefault = true;
         back.FocusRank = 5;

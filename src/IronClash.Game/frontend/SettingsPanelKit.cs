@@ -5,7 +5,7 @@ using IronClash.Platform.Audio;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
-using static IronClash.Game.Scenes.MainMenuScene;
+using static IronClash.Game.Frontend.MenuWidgets;
 
 namespace IronClash.Game.Frontend;
 

@@ -1,6 +1,7 @@
 #pragma warning disable CS8981 // the class keeps the name the scenes know it by
 using IronClash.Game.Ads;
 using IronClash.Platform.Core;
+using IronClash.Game.Level;
 
 namespace IronClash.Game.Frontend;
 

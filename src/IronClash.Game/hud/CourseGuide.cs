@@ -5,6 +5,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Game.Hud;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using IronClash.Game.Ads;
 using IronClash.Game.Combat;
 using IronClash.Game.Content;
-using IronClash.Game.Content.Arenas;
 using IronClash.Game.Cosmetic;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;

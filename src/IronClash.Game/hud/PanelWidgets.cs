@@ -1,5 +1,4 @@
 using System.Numerics;
-using IronClash.Game.Frontend;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
@@ -168,4 +167,10 @@ public sealed class HideOnOpen : Component
     {
         foreach (var t in Targets) t?.SetActive(false);
     }
+}
+
+/// <summary>Starts its object's sound every time the object is shown (the low-time tick can come back).</summary>
+public sealed class PlayWhenShown : Component
+{
+    protected override void OnEnable() => GetComponent<Platform.Audio.AudioSource>()?.Play();
 }

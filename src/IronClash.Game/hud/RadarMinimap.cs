@@ -2,6 +2,7 @@ using System.Numerics;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Game.Hud;
 

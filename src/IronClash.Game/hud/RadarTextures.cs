@@ -73,7 +73,18 @@ public static class RadarTextures
     /// <summary>A round blip (or, with <paramref name="cross"/>, a plus sign) with a dark rim.</summary>
     public static Texture Blip(Color colour, bool cross = false, int size = 14)
     {
-        if (Blips.TryGetValue((colour.R, colour.G, colour.B, cross), out var t)) return t;
+        // Engines on other threads (tests run several at once) share the cache: looked up and filled under its lock.
+        lock (Blips)
+        {
+            if (Blips.TryGetValue((colour.R, colour.G, colour.B, cross), out var t)) return t;
+            t = Paint(colour, cross, size);
+            Blips[(colour.R, colour.G, colour.B, cross)] = t;
+            return t;
+        }
+    }
+
+    private static Texture Paint(Color colour, bool cross, int size)
+    {
         var px = new Color[size * size];
         float c = (size - 1) / 2f, r = size / 2f;
         for (int y = 0; y < size; y++)
@@ -85,9 +96,7 @@ public static class RadarTextures
                 bool rim = cross ? MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) > r - 1.5f : d > r - 2;
                 px[y * size + x] = rim ? new Color(20, 20, 20, 255) : colour;
             }
-        t = new Texture("RadarBlip", size, size, px);
-        Blips[(colour.R, colour.G, colour.B, cross)] = t;
-        return t;
+        return new Texture("RadarBlip", size, size, px);
     }
 
     /// <summary>The player marker: an arrow pointing up.</summary>

@@ -98,7 +98,7 @@ internal sealed partial class LevelHud
         var panel = Panel("LevelFailedP", "LEVEL FAILED", HudPalette.Fail, new Vector2(520, 360), out var plate, shiftX: PlateShiftX);
         // The cause first ("TIME RAN OUT", ...), filled in when the panel opens; hidden when no cause was noted.
         Text("Reason", plate, new Vector2(0.5f, 1f), new Vector2(480, 30), new Vector2(0, -92), "", 24, Color.White);
-        Text("Subtitle", plate, new Vector2(0.5f, 1f), new Vector2(480, 26), new Vector2(0, -122), "THE CROWD WANTS A REMATCH", 19, HudPalette.Gold);
+        Text("Subtitle", plate, new Vector2(0.5f, 1f), new Vector2(480, 26), new Vector2(0, -122), FailureText.ArenaSubtitle, 19, HudPalette.Gold);
         Text("Hint", plate, new Vector2(0.5f, 1f), new Vector2(480, 22), new Vector2(0, -148), "Hit rivals from the side and keep clear of the hazards", 15, new Color(200, 200, 200));
         banner = HouseBanner(plate, new Vector2(0.5f, 0f), new Vector2(0, 150));
         ButtonAt("Menu", plate, new Vector2(0.5f, 0f), new Vector2(170, 52), new Vector2(-100, 48), "MENU", HudPalette.Steel);

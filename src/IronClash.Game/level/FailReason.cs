@@ -9,6 +9,9 @@ public enum FailReason { None, TimeUp, Wrecked, Water, Customer, RivalFirst }
 /// <summary>The failed panel's reason and advice lines for a <see cref="FailReason"/>.</summary>
 public static class FailureText
 {
+    /// <summary>The failed panel's subtitle in an arena, and in its place on a driving mission.</summary>
+    public const string ArenaSubtitle = "THE CROWD WANTS A REMATCH", MissionSubtitle = "THE JOB IS NOT DONE YET";
+
     /// <summary>The reason line; empty for <see cref="FailReason.None"/>.</summary>
     public static string Reason(FailReason r) => r switch
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using IronClash.Game.Frontend;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Timing;

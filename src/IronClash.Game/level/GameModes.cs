@@ -1,7 +1,5 @@
 using System.Collections;
-using IronClash.Game.Level;
 using IronClash.Game.Profiles;
-using IronClash.Game.Frontend;
 
 namespace IronClash.Game.Level;
 
@@ -13,7 +11,7 @@ public sealed class GameMode
 {
     /// <summary>The scene the mode plays in.</summary>
     public required string Scene { get; init; }
-    /// <summary>The mode's number in <see cref="ModeSelection.modeSelected"/>.</summary>
+    /// <summary>The mode's number in <see cref="LevelChoice.modeSelected"/>.</summary>
     public required int Number { get; init; }
     /// <summary>The name on the start panel ("DEATH MATCH").</summary>
     public required string Title { get; init; }
@@ -21,7 +19,7 @@ public sealed class GameMode
     private readonly Func<int> _getLevel;
     private readonly Action<int> _setLevel;
 
-    /// <summary>The chosen level: the mode's own static in <see cref="ModeSelection"/>.</summary>
+    /// <summary>The chosen level: the mode's own static in <see cref="LevelChoice"/>.</summary>
     public int Level { get => _getLevel(); set => _setLevel(value); }
 
     /// <summary>The level number the level set-up took for this mode (a field of the checker's, or kept by it per mode).</summary>
@@ -72,7 +70,7 @@ public sealed class GameMode
 /// <summary>The arena modes, in mode-number order.</summary>
 public static class GameModes
 {
-    public static readonly GameMode Demolition = new(() => ModeSelection.daLevelNum, n => ModeSelection.daLevelNum = n)
+    public static readonly GameMode Demolition = new(() => LevelChoice.daLevelNum, n => LevelChoice.daLevelNum = n)
     {
         Scene = "DemolitionArena", Number = 1, Title = "DEMOLITION ARENA",
         CheckedLevel = c => c.dalevelno, TakeLevel = (c, n) => c.dalevelno = n,
@@ -84,7 +82,7 @@ public static class GameModes
         WaitsForStartPanel = true,
     };
 
-    public static readonly GameMode WhirlPool = new(() => ModeSelection.wpLevelNum, n => ModeSelection.wpLevelNum = n)
+    public static readonly GameMode WhirlPool = new(() => LevelChoice.wpLevelNum, n => LevelChoice.wpLevelNum = n)
     {
         Scene = "WhirlPool", Number = 2, Title = "WHIRLPOOL",
         CheckedLevel = c => c.wplevelno, TakeLevel = (c, n) => c.wplevelno = n,
@@ -96,7 +94,7 @@ public static class GameModes
         WaitsForStartPanel = true,
     };
 
-    public static readonly GameMode DeathMatch = new(() => ModeSelection.dmLevelNum, n => ModeSelection.dmLevelNum = n)
+    public static readonly GameMode DeathMatch = new(() => LevelChoice.dmLevelNum, n => LevelChoice.dmLevelNum = n)
     {
         Scene = "DeathMatch", Number = 3, Title = "DEATH MATCH",
         CheckedLevel = c => c.dmlevelno, TakeLevel = (c, n) => c.dmlevelno = n,

@@ -1,4 +1,3 @@
-using IronClash.Game.Frontend;
 using IronClash.Platform.Core;
 
 namespace IronClash.Game.Level;

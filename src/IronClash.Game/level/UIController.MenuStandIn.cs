@@ -1,5 +1,4 @@
 using System.Numerics;
-using IronClash.Game.Frontend;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
@@ -45,7 +44,7 @@ internal static class MenuStandIn
             var engine = scene.Engine;
             button.OnClick.Add(() =>
             {
-                ModeSelection.modeSelected = mode.Number;
+                LevelChoice.modeSelected = mode.Number;
                 mode.Level = Math.Max(1, mode.Level);
                 if (engine.Scenes.Exists(sceneName)) engine.Scenes.Load(sceneName);
                 else engine.Log.Warning($"Menu stand-in: scene \"{sceneName}\" is not in this build");

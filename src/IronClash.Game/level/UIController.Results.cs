@@ -1,4 +1,3 @@
-using IronClash.Game.Frontend;
 using IronClash.Game.Profiles;
 using IronClash.Game.Rewards;
 using IronClash.Platform.Core;
@@ -103,6 +102,8 @@ public partial class UIController
                 label.Object.SetActive(label.Text.Length > 0);
             }
             else if (label.Object.Name == "Hint" && advice != null) label.Text = advice;
+            // A driving mission has no crowd to answer to; a mission that words its own subtitle keeps it.
+            else if (label.Object.Name == "Subtitle" && !arena && label.Text == FailureText.ArenaSubtitle) label.Text = FailureText.MissionSubtitle;
         }
     }
 

@@ -1,5 +1,4 @@
 using IronClash.Game.Ads;
-using IronClash.Game.Content;
 using IronClash.Platform.Ads;
 using IronClash.Platform.Core;
 

@@ -7,6 +7,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.Tweens;
 using IronClash.Platform.UI;
+using static IronClash.Game.Frontend.MenuWidgets;
 
 namespace IronClash.Game.Scenes;
 

@@ -10,6 +10,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.Tweens;
 using IronClash.Platform.UI;
+using static IronClash.Game.Frontend.MenuWidgets;
 
 namespace IronClash.Game.Scenes;
 
@@ -170,7 +171,7 @@ public static partial class MainMenuScene
     }
 
     private static string AdSettingsLink(int i) =>
-        i < IronClash.Game.Content.AdSettings.PromotedGames.Length ? IronClash.Game.Content.AdSettings.PromotedGames[i].Link : "";
+        i < IronClash.Game.Ads.AdSettings.PromotedGames.Length ? IronClash.Game.Ads.AdSettings.PromotedGames[i].Link : "";
 
     /// <summary>A level panel: a grid of level buttons, each locked until opened (child 0 is the lock overlay).</summary>
     private static SceneObject LevelGrid(Scene s, SceneObject parent, string name, string title, Component target, string load, string back,

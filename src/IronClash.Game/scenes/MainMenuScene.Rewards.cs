@@ -5,6 +5,7 @@ using IronClash.Game.Rewards;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using static IronClash.Game.Frontend.MenuWidgets;
 
 namespace IronClash.Game.Scenes;
 

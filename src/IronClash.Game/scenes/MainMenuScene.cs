@@ -10,6 +10,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using static IronClash.Game.Frontend.MenuWidgets;
 
 namespace IronClash.Game.Scenes;
 

@@ -20,6 +20,9 @@ public abstract class Component
     internal bool LifeStarted;
     internal bool LifeEnabledNotified;
     internal bool IsRemoved;
+    /// <summary>Its place in the scene's component list (larger joined later), and whether a start walk is to look at it.</summary>
+    internal long JoinNumber;
+    internal bool StartCandidate;
     internal ComponentCallbacks Callbacks;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("component is not attached");
@@ -126,8 +129,13 @@ public abstract class Component
 internal readonly struct ComponentCallbacks
 {
     public readonly bool FixedUpdate, Update, LateUpdate, Gui;
+    /// <summary>Whether it hears contacts (any of the collision callbacks) and volumes (any of the trigger ones).</summary>
+    public readonly bool Contacts, Volumes;
 
-    private ComponentCallbacks(bool f, bool u, bool l, bool g) { FixedUpdate = f; Update = u; LateUpdate = l; Gui = g; }
+    private ComponentCallbacks(bool f, bool u, bool l, bool g, bool contacts, bool volumes)
+    {
+        FixedUpdate = f; Update = u; LateUpdate = l; Gui = g; Contacts = contacts; Volumes = volumes;
+    }
 
     private static readonly Dictionary<Type, ComponentCallbacks> Cache = new();
 
@@ -137,7 +145,9 @@ internal readonly struct ComponentCallbacks
         {
             if (Cache.TryGetValue(t, out var c)) return c;
             c = new ComponentCallbacks(Overrides(t, nameof(Component.FixedUpdate)), Overrides(t, nameof(Component.Update)),
-                Overrides(t, nameof(Component.LateUpdate)), Overrides(t, nameof(Component.OnGui)));
+                Overrides(t, nameof(Component.LateUpdate)), Overrides(t, nameof(Component.OnGui)),
+                Overrides(t, nameof(Component.OnCollisionEnter)) || Overrides(t, nameof(Component.OnCollisionStay)) || Overrides(t, nameof(Component.OnCollisionExit)),
+                Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit)));
             Cache[t] = c;
             return c;
         }

@@ -140,7 +140,7 @@ public sealed class Scene
 
     internal void RefreshComponentEnabled(Component c)
     {
-        _enabledVersion++;
+        StartCandidate(c);
         if (Building && !c.LifeAwoken) return;
         bool want = c.Enabled && !c.IsRemoved && !c.Object.IsDestroyed && c.Object.ActiveInHierarchy;
         if (want && !c.LifeAwoken)
@@ -345,7 +345,7 @@ public sealed class Scene
         o.Scene = this;
         foreach (var c in o.Components)
         {
-            if (old._components.Remove(c) | old._pending.Remove(c)) { _components.Add(c); old._componentsVersion++; _componentsVersion++; }
+            if (old._components.Remove(c) | old._pending.Remove(c)) { _components.Add(c); Joined(c); old._componentsVersion++; _componentsVersion++; }
         }
         foreach (var ch in o.Children) MoveSubtree(ch, old);
     }
@@ -357,6 +357,7 @@ public sealed class Scene
         if (_pending.Count == 0) return;
         WithRoom(_components, _pending.Count);
         _components.AddRange(_pending);
+        for (int i = 0; i < _pending.Count; i++) Joined(_pending[i]);
         _pending.Clear();
         _componentsVersion++;
     }
@@ -371,6 +372,7 @@ public sealed class Scene
     private sealed class PassList
     {
         public int Version = -1;
+        public long Started = -1;
         public readonly List<Component> Items = new();
     }
 
@@ -386,7 +388,7 @@ public sealed class Scene
 
     private List<Component> Pass(PassList pass, PassKind kind)
     {
-        if (pass.Version != _componentsVersion)
+        if (pass.Version != _componentsVersion || pass.Started != _started)
         {
             pass.Items.Clear();
             for (int i = 0; i < _components.Count; i++)
@@ -400,55 +402,78 @@ public sealed class Scene
                     PassKind.Late => cb.LateUpdate,
                     _ => cb.Gui,
                 };
-                if (has) pass.Items.Add(c);
+                // Only started components get frame callbacks, and starts happen only before the passes: the
+                // thousands never started (parts of wrecks not yet shown, spare effects) are left out of the walk.
+                if (has && c.LifeStarted) pass.Items.Add(c);
             }
             WithRoom(pass.Items, 16);
             pass.Version = _componentsVersion;
+            pass.Started = _started;
         }
         return pass.Items;
     }
 
-    // Starts are due only after a component was added, enabled or activated; a frame where none of that
-    // happened since the last walk began has nothing to start, so the walk is skipped. The versions are
-    // read before the walk: a Start that activates something earlier in the list is seen next frame, as
-    // it would be by the walk itself.
-    private int _enabledVersion;
-    private (int Components, int Hierarchy, int Enabled) _startsWalked = (-1, -1, -1);
+    // Starts are due only for components added, enabled or activated since the last walk: those are kept as
+    // candidates and visited in the order of _components (their join numbers), each checked as the walk over the
+    // whole list would check it. A Start that makes a later component ready has it started in the same walk, an
+    // earlier one in the next, as the walk over the whole list did; the rest of the list is never touched.
+    private long _joined;
+    /// <summary>Components started so far: the frame passes are rebuilt when it moves.</summary>
+    private long _started;
+    private readonly List<Component> _startCandidates = new();
+    private List<Component> _startWalk = new();
+    private static readonly Comparison<Component> ByJoin = static (a, b) => a.JoinNumber.CompareTo(b.JoinNumber);
+    private static readonly IComparer<Component> JoinOrder = Comparer<Component>.Create(ByJoin);
+
+    private void Joined(Component c)
+    {
+        c.JoinNumber = ++_joined;
+        c.StartCandidate = false;
+        StartCandidate(c);
+    }
+
+    private void StartCandidate(Component c)
+    {
+        if (c.LifeStarted || c.StartCandidate || c.JoinNumber == 0) return;
+        c.StartCandidate = true;
+        _startCandidates.Add(c);
+    }
 
     internal void RunStarts()
     {
         MergePending();
-        var now = (_componentsVersion, _version, _enabledVersion);
-        if (now == _startsWalked) return;
-        _startsWalked = now;
-        // The components not yet started, in the order of _components: a started one never starts again, so the
-        // walk visits only these and drops each once it has started.
-        if (_unstartedVersion != _componentsVersion)
+        if (_startCandidates.Count == 0) return;
+        var walk = _startWalk;
+        walk.Clear();
+        walk.AddRange(_startCandidates);
+        _startCandidates.Clear();
+        walk.Sort(ByJoin);
+        for (int i = 0; i < walk.Count; i++)
         {
-            _unstarted.Clear();
-            for (int i = 0; i < _components.Count; i++)
-                if (!_components[i].LifeStarted) _unstarted.Add(_components[i]);
-            WithRoom(_unstarted, 16);
-            _unstartedVersion = _componentsVersion;
+            var c = walk[i];
+            if (c.Object.Scene != this) continue; // moved to another scene: a candidate there
+            c.StartCandidate = false;
+            if (c.LifeStarted || !c.IsActiveAndEnabled) continue;
+            c.LifeStarted = true;
+            _started++;
+            Invoke(c, static x => x.Start(), "Start");
+            if (_startCandidates.Count > 0) TakeLaterCandidates(walk, i, c.JoinNumber);
         }
-        int kept = 0;
-        for (int i = 0; i < _unstarted.Count; i++)
-        {
-            var c = _unstarted[i];
-            if (c.LifeStarted || c.IsRemoved) continue;
-            if (c.IsActiveAndEnabled)
-            {
-                c.LifeStarted = true;
-                Invoke(c, static x => x.Start(), "Start");
-                continue;
-            }
-            _unstarted[kept++] = c;
-        }
-        _unstarted.RemoveRange(kept, _unstarted.Count - kept);
+        walk.Clear();
     }
 
-    private readonly List<Component> _unstarted = new();
-    private int _unstartedVersion = -1;
+    /// <summary>Candidates a Start just made that come after <paramref name="at"/> in the list join this walk, in order.</summary>
+    private void TakeLaterCandidates(List<Component> walk, int index, long at)
+    {
+        for (int k = _startCandidates.Count - 1; k >= 0; k--)
+        {
+            var c = _startCandidates[k];
+            if (c.JoinNumber <= at) continue;
+            _startCandidates.RemoveAt(k);
+            int pos = walk.BinarySearch(index + 1, walk.Count - index - 1, c, JoinOrder);
+            walk.Insert(pos < 0 ? ~pos : pos, c);
+        }
+    }
 
     internal void RunFixedUpdate()
     {

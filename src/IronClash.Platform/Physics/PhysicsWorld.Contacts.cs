@@ -357,6 +357,8 @@ public sealed partial class PhysicsWorld
             if (!o.ActiveInHierarchy && kind != EventKind.Exit) return;
             var c = comps[i];
             if (c.IsRemoved) continue;
+            // Most of an object's components hear nothing of contacts: their empty callbacks are not called.
+            if (trigger ? !c.Callbacks.Volumes : !c.Callbacks.Contacts) continue;
             try
             {
                 if (trigger)

@@ -97,7 +97,7 @@ public sealed partial class UiSystem : IEngineSystem
     /// <summary>The top-most pointer target (image, label or bare button) at a screen point.</summary>
     public Component? TopElementAt(Vector2 screen, out bool interactable)
     {
-        CollectHits();
+        if (!_hitsHeld) CollectHits();
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
             var h = _hits[i];
@@ -352,10 +352,19 @@ public sealed partial class UiSystem : IEngineSystem
     {
         Engine.Scene.FindComponents(results);
         int kept = 0;
-        for (int i = 0; i < results.Count; i++)
-            if (CanPress(results[i], out _, explain: false)) results[kept++] = results[i];
+        // Asking changes nothing on the canvases, so one look at what lies where answers for every button.
+        CollectHits();
+        _hitsHeld = true;
+        try
+        {
+            for (int i = 0; i < results.Count; i++)
+                if (CanPress(results[i], out _, explain: false)) results[kept++] = results[i];
+        }
+        finally { _hitsHeld = false; }
         results.RemoveRange(kept, results.Count - kept);
     }
+
+    private bool _hitsHeld;
 
     /// <summary>The first button (shown ones first) on an object of that name.</summary>
     public Button? FindButton(string objectName)

@@ -77,12 +77,12 @@ public sealed class AdNetworkManagerTests : IDisposable
     [Fact]
     public void Three_failing_interstitial_units_end_in_the_house_interstitial_and_the_network_is_never_asked_again()
     {
-        var g = new AdGame(prepare: (ads, _) => { foreach (var u in IronClash.Game.Content.AdSettings.InterstitialUnits) ads.FailingUnits.Add(u); }).Started();
+        var g = new AdGame(prepare: (ads, _) => { foreach (var u in IronClash.Game.Ads.AdSettings.InterstitialUnits) ads.FailingUnits.Add(u); }).Started();
         // Keep the video network out of the chain so the waterfall's own fallback is what shows.
         SecondaryAdsManager.Instance = null;
         Assert.False(g.Manager.isInterstitialAdAvailable());
         g.Seconds(2);
-        Assert.Equal(IronClash.Game.Content.AdSettings.InterstitialUnits, g.Calls(AdCalls.InterstitialLoad).Select(c => c.UnitId));
+        Assert.Equal(IronClash.Game.Ads.AdSettings.InterstitialUnits, g.Calls(AdCalls.InterstitialLoad).Select(c => c.UnitId));
         Assert.True(g.House.isInterstitialShowing);
         Assert.Equal(0f, g.Engine.Clock.TimeScale);
         Assert.True(g.Manager.isInterLoading); // left set: no further first-unit load this run
@@ -189,7 +189,7 @@ public sealed class AdNetworkManagerTests : IDisposable
     [InlineData(true, 3)]
     public void Three_failing_banner_units_leave_the_house_banner_up_and_no_further_banner_requests(bool big, int indexAfter)
     {
-        var units = big ? IronClash.Game.Content.AdSettings.BigBannerUnits : IronClash.Game.Content.AdSettings.BannerUnits;
+        var units = big ? IronClash.Game.Ads.AdSettings.BigBannerUnits : IronClash.Game.Ads.AdSettings.BannerUnits;
         var g = new AdGame(prepare: (ads, _) => { foreach (var u in units) ads.FailingUnits.Add(u); }).Started();
         if (big) g.Facade.ShowBigBanner(AdSize.MediumRectangle, AdPosition.TopRight);
         else g.Facade.ShowBanner(AdSize.SmartBanner, AdPosition.Top);

@@ -6,6 +6,7 @@ using IronClash.Platform.Hosting;
 using IronClash.Platform.Analytics;
 using IronClash.Platform.Input;
 using IronClash.Platform.UI;
+using IronClash.Game.Level;
 
 namespace IronClash.Tests.Ads;
 

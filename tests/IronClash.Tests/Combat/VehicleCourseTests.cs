@@ -8,6 +8,7 @@ using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
 using IronClash.Game;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Tests.Combat;
 

@@ -1,3 +1,4 @@
+using IronClash.Game.Content.Arenas;
 using IronClash.Game.Cosmetic;
 using IronClash.Game.Profiles;
 using IronClash.Platform.Rendering;
@@ -22,8 +23,16 @@ public sealed class ArenaDressingTests : IDisposable
         var crowds = a.Scene.FindComponents<CrowdAnimation>();
         if (stands > 0) Assert.Equal(stands, crowds.Count);
         Assert.NotEmpty(crowds);
-        var sprites = crowds.Select(c => c.GetComponent<SpriteRenderer>()!).ToList();
-        Assert.All(sprites, s => Assert.Same(CrowdArt.Seated, s.Sprite));
+        Assert.All(crowds, c => Assert.False(c.Cheering));
+        // The spectators are figures in blocks of seats, each block one mesh with plainer meshes for distance.
+        var blocks = a.Scene.FindComponents<CrowdWave>();
+        Assert.True(blocks.Count >= crowds.Count * 3, $"{blocks.Count} blocks of seats for {crowds.Count} stands");
+        Assert.All(blocks, b =>
+        {
+            var r = b.GetComponent<MeshRenderer>()!;
+            Assert.True(r.Mesh!.Indices.Length > r.FarMesh!.Indices.Length && r.FarMesh.Indices.Length > r.FarthestMesh!.Indices.Length, b.Name);
+        });
+        var rest = blocks.Select(b => b.Transform.LocalPosition.Y).ToArray();
         var ribbons = a.Scene.FindComponents<OffsetTexture>();
         Assert.NotEmpty(ribbons);
         var lamps = a.Scene.FindComponents<EmissionScript>();
@@ -40,7 +49,16 @@ public sealed class ArenaDressingTests : IDisposable
             a.Host.Step();
             flared |= world.ActiveFlares.Count > 0;
         }
-        Assert.All(sprites, s => Assert.Same(CrowdArt.Cheering, s.Sprite));
+        Assert.All(crowds, c => Assert.True(c.Cheering));
+        // Cheering, the blocks hop up and sit back in turn: a wave along each stand.
+        bool hopped = false;
+        for (int i = 0; i < 6 * 60 && !hopped; i++)
+        {
+            a.Host.Step();
+            hopped = blocks.Select((b, k) => b.Transform.LocalPosition.Y - rest[k]).Any(dy => dy > 0.05f);
+        }
+        Assert.True(hopped, "no block of spectators rose");
+        Assert.All(blocks.Select((b, k) => b.Transform.LocalPosition.Y - rest[k]), dy => Assert.InRange(dy, 0f, 0.5f));
         Assert.NotEqual(before, ribbons[0].GetComponent<MeshRenderer>()!.Material!.TextureOffset);
         Assert.All(lamps, l => Assert.Equal(Color.White, l.mat!.Material!.EmissionColor));
         Assert.True(flared);

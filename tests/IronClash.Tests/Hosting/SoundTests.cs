@@ -4,6 +4,7 @@ using IronClash.Platform.Audio;
 using IronClash.Platform.Logging;
 using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
+using IronClash.Tests.DevTools;
 
 namespace IronClash.Tests.Hosting;
 

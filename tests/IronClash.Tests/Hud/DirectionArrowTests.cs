@@ -2,6 +2,7 @@ using System.Numerics;
 using IronClash.Game.Hud;
 using IronClash.Platform.Core;
 using IronClash.Platform.Hosting;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Tests.Hud;
 

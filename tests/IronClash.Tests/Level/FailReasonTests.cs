@@ -14,15 +14,30 @@ public sealed class FailReasonTests : IDisposable
 
     private const string ArenaHint = "Hit rivals from the side and keep clear of the hazards";
 
-    private static (LevelFixture F, Label Reason, Label Hint) Level(string scene)
+    private static (LevelFixture F, Label Reason, Label Hint) Level(string scene) => LevelWithSubtitle(scene).Ui;
+
+    private static ((LevelFixture F, Label Reason, Label Hint) Ui, Label Subtitle) LevelWithSubtitle(string scene)
     {
-        Label reason = null!, hint = null!;
+        Label reason = null!, hint = null!, subtitle = null!;
         var f = new LevelFixture(scene, clock: 3, extra: (fx, s) =>
         {
             reason = s.CreateObject("Reason", fx.FailedP).AddComponent<Label>();
             hint = s.CreateObject("Hint", fx.FailedP).AddComponent<Label>(l => l.Text = ArenaHint);
+            subtitle = s.CreateObject("Subtitle", fx.FailedP).AddComponent<Label>(l => l.Text = FailureText.ArenaSubtitle);
         });
-        return (f, reason, hint);
+        return ((f, reason, hint), subtitle);
+    }
+
+    [Theory]
+    [InlineData("DemolitionArena", FailureText.ArenaSubtitle)]
+    [InlineData("1", FailureText.MissionSubtitle)]
+    public void Only_an_arena_failure_says_the_crowd_wants_a_rematch(string scene, string expected)
+    {
+        var ((f, _, _), subtitle) = LevelWithSubtitle(scene);
+        FailureText.Note(f.Scene, FailReason.Wrecked);
+        f.Ui.LevelFailed();
+        Assert.True(f.FailedP.ActiveSelf);
+        Assert.Equal(expected, subtitle.Text);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using IronClash.Game.Combat;
+using IronClash.Game.Content.Arenas;
 using IronClash.Game.Level;
 using IronClash.Game.Profiles;
 using IronClash.Game.Scenes;
@@ -97,6 +98,46 @@ public sealed class PlayAreaTests : IDisposable
         Assert.True(area.Contains(new Vector2(p.X, p.Z)), $"shoved out to {p}");
         Assert.True(p.Y > area.FloorY && p.Y < 8f, $"truck at {p}");
         Assert.Equal(0, area.Returned); // the walls alone held it
+        Assert.Equal(0, a.Engine.ComponentFailures);
+    }
+
+    // A truck wrecked by the wall goes onto the wreck layer without its trigger box or wheels, and is gone 3 s
+    // later. Until then the walls still hold it, thrown as hard as the shove above and spinning.
+    [Theory, MemberData(nameof(Walls))]
+    public void A_wreck_thrown_at_a_wall_stays_inside_until_it_is_cleared_away(string scene, int side)
+    {
+        var a = ArenaSceneTests.Start(scene, 1);
+        var enemies = a.ActiveEnemies.ToList();
+        var wreck = enemies[0];
+        foreach (var e in enemies.Skip(1)) e.Object.SetActive(false);
+        a.Gm.Vehicle!.SetActive(false);
+        var area = a.Scene.FindObject("Enclosure")!.GetComponent<PlayArea>()!;
+        var body = wreck.Object.GetComponent<Rigidbody>()!;
+        var car = wreck.Object.GetComponent<CarController>()!;
+        float top = car.TopSpeedKmh / 3.6f * car.BoostTopSpeedMultiplier;
+
+        var (start, towards) = Run(scene, side);
+        wreck.Transform.Position = start + new Vector3(0, 1, 0);
+        wreck.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-towards.X, -towards.Z));
+        a.Host.RunFrames(2);
+        wreck.Damage(wreck.currentHealth + 300);
+        Assert.False(wreck.IsAlive);
+        Assert.Equal(HealthScript.WreckLayer, wreck.Object.Layer);
+        body.Velocity = towards * top * 1.6f + new Vector3(0, 9, 0);
+        body.AngularVelocity = new Vector3(towards.Z, 0.5f, -towards.X) * 6f;
+
+        var highest = float.MinValue;
+        for (int f = 0; f < 150; f++)
+        {
+            a.Host.Step();
+            var q = wreck.Transform.Position;
+            highest = MathF.Max(highest, q.Y);
+            Assert.True(area.Contains(new Vector2(q.X, q.Z)) || area.Returned > 0, $"wreck out at {q} on frame {f}");
+        }
+        var p = wreck.Transform.Position;
+        Assert.False(wreck.Object.IsDestroyed); // still there to look at, 2.5 s on
+        Assert.True(area.Contains(new Vector2(p.X, p.Z)), $"wreck at {p}");
+        Assert.True(p.Y > area.FloorY && highest < ArenaKit.EnclosureHeight, $"wreck at {p}, {highest:F1} m up at most");
         Assert.Equal(0, a.Engine.ComponentFailures);
     }
 

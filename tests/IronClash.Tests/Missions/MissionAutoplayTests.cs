@@ -5,6 +5,7 @@ using IronClash.Game.Scenes;
 using IronClash.Platform.Core;
 using IronClash.Platform.Storage;
 using IronClash.Game;
+using IronClash.Tests.DevTools;
 
 namespace IronClash.Tests.Missions;
 

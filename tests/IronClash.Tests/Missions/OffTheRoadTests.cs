@@ -5,6 +5,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Tests.Level;
 using IronClash.Game;
+using IronClash.Tests.DevTools;
 
 namespace IronClash.Tests.Missions;
 

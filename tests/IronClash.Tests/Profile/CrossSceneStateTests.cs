@@ -34,10 +34,10 @@ public sealed class CrossSceneStateTests : IDisposable
     /// <summary>Every cross-scene static and single-instance slot, with its value at launch.</summary>
     public static TheoryData<Type, string, object?> Statics => new()
     {
-        { typeof(ModeSelection), "modeSelected", 0 },
-        { typeof(ModeSelection), "daLevelNum", 0 },
-        { typeof(ModeSelection), "wpLevelNum", 0 },
-        { typeof(ModeSelection), "dmLevelNum", 0 },
+        { typeof(LevelChoice), "modeSelected", 0 },
+        { typeof(LevelChoice), "daLevelNum", 0 },
+        { typeof(LevelChoice), "wpLevelNum", 0 },
+        { typeof(LevelChoice), "dmLevelNum", 0 },
         { typeof(swipejhaz), "currentIndex", 0 },
         { typeof(swipejhaz), "Instance", null },
         { typeof(GameManagerScript), "CurrentCar_active", 0 },

@@ -20,11 +20,8 @@ public sealed class SavingStatusTests
         using var dir = new TempFolder();
         var path = dir.PathOf("profile.db");
         var store = new SqlitePreferenceStore(path, new GameLog(), dataFolder: dir.Path);
-        var engine = new Engine();
-        engine.AddService<IPreferenceStore>(store);
-        engine.AddService(new ProfileStore(store));
-        engine.AddSystem(new SavingStatus());
-        engine.Scenes.Register("Arena", _ => { });
+        // The game's own services on that file (the saving status among them), in a scene of the test's.
+        var engine = new TestGame(store: _ => store, freshLaunch: false, registerScenes: e => e.Scenes.Register("Arena", _ => { })).Engine;
         engine.Scenes.LoadImmediately("Arena");
 
         engine.RunFrame(1 / 60.0);

@@ -12,6 +12,7 @@ using IronClash.Tests.Storage;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 using IronClash.Game;
+using IronClash.Game.Ads;
 
 namespace IronClash.Tests.Reliability;
 

@@ -122,3 +122,44 @@ public class OverlayPressTests
         Assert.Equal(new[] { SwipeDirection.Left }, swipes);
     }
 }
+
+/// <summary>
+/// The same on the game's own screens: the ad showcase puts a test interstitial up over the house banner, whose
+/// poster (a link to the promoted game's store page) lies under the interstitial's close button.
+/// </summary>
+[Collection("Game statics")]
+public sealed class OverlayPressOnTheHouseBannerTests : IDisposable
+{
+    public void Dispose() => IronClash.Game.CrossSceneState.ResetForNewLaunch();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public void Closing_the_interstitial_over_the_house_banner_opens_no_store_page(int heldFrames)
+    {
+        var g = TestGame.Launch("AdShowcase", screen: new Vector2(1280, 720));
+        var ads = FullScreenAdPresenter.For(g.Engine);
+        g.Until("the interstitial is up", () => ads.IsShowing && g.Frame > 150);
+        var close = AdLayout.CloseButtonRect(g.Engine.Input.ScreenSize).Center;
+        var under = g.Ui.ButtonAt(close, out bool interactable);
+        Assert.True(under != null && interactable && under.Object.Parent?.Name == "BannerCP", $"under the close button: {under?.Object.Name}");
+        var links = IronClash.Platform.Analytics.UrlOpener.For(g.Engine).Opened;
+
+        var input = g.Engine.Input;
+        input.MousePosition = close;
+        g.Frames(1);
+        input.SetMouseButton(MouseButton.Left, true);
+        g.Frames(heldFrames);
+        Assert.False(ads.IsShowing, "the close button did not close the interstitial");
+        input.SetMouseButton(MouseButton.Left, false);
+        g.Frames(3);
+        Assert.Empty(links);
+
+        // The banner itself still answers a tap of its own.
+        input.SetMouseButton(MouseButton.Left, true);
+        g.Frames(1);
+        input.SetMouseButton(MouseButton.Left, false);
+        g.Frames(2);
+        Assert.Single(links);
+    }
+}

@@ -100,7 +100,7 @@ internal sealed partial class ArenaKit
     }
 
     private static Texture? _track;
-    private static Texture TrackTexture => _track ??= ProceduralTextures.TyreTrack();
+    private static Texture TrackTexture => LazyInitializer.EnsureInitialized(ref _track, () => ProceduralTextures.TyreTrack());
 
     public SceneObject Slab(string name, Vector3 center, Vector3 size, Material material, float yaw = 0, bool collider = true)
     {
@@ -350,7 +350,7 @@ internal sealed partial class ArenaKit
         root.Transform.EulerAngles = new Vector3(0, yaw, 0);
         Mesh(name + "Tiers", tiers.Build(name + "Tiers"), StandMat, Vector3.Zero, 0, root, shadow: false);
         if (!CrowdSprites) Mesh(name + "Crowd", crowd.Build(name + "Crowd"), CrowdMat, Vector3.Zero, 0, root);
-        else CrowdRows(name, root, length, rows, rng);
+        else ArenaCrowd.Build(this, name, root, length, rows, rng);
         AdRibbon(name + "Ribbon", root, length + 1, new Vector3(0, top - 0.6f, -0.98f));
     }
 

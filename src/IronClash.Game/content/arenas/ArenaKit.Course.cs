@@ -3,6 +3,7 @@ using IronClash.Game.Hud;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Game.Content.Arenas;
 

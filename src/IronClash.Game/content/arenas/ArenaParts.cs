@@ -206,9 +206,3 @@ public sealed class FaceCamera : Component
         Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize(right), Vector3.UnitY);
     }
 }
-
-/// <summary>Starts its object's sound every time the object is shown (the low-time tick can come back).</summary>
-public sealed class PlayWhenShown : Component
-{
-    protected override void OnEnable() => GetComponent<Platform.Audio.AudioSource>()?.Play();
-}

@@ -228,10 +228,10 @@ internal sealed partial class ArenaKit
     }
 
     private static Texture? _flame;
-    private static Texture FlameTexture => _flame ??= ProceduralTextures.Puff(64, 11);
+    private static Texture FlameTexture => LazyInitializer.EnsureInitialized(ref _flame, () => ProceduralTextures.Puff(64, 11));
 
     private static Texture? _debris;
-    private static Texture DebrisTexture => _debris ??= ProceduralTextures.Chunk();
+    private static Texture DebrisTexture => LazyInitializer.EnsureInitialized(ref _debris, () => ProceduralTextures.Chunk());
 
     /// <summary>
     /// Health, smoke, wreck and sparks for a truck (its dust comes with the factory's model). The factory's body and wheels go under "Intact"

@@ -655,24 +655,24 @@ public static class TruckFactory
 
     // ---- shared assets ---------------------------------------------------------------------------------
 
-    private static Texture Tread() => _tread ??= ProceduralTextures.Tread(128, 5);
+    private static Texture Tread() => LazyInitializer.EnsureInitialized(ref _tread, () => ProceduralTextures.Tread(128, 5));
 
     private static Material? _lampMaterial, _glowMaterial;
     /// <summary>Lamps show their own colour whatever the sun and shadow do: that is what makes them read as lit.</summary>
-    private static Material LampMaterial => _lampMaterial ??= new Material("TruckLamps", Color.White) { Unlit = true };
+    private static Material LampMaterial => LazyInitializer.EnsureInitialized(ref _lampMaterial, () => new Material("TruckLamps", Color.White) { Unlit = true });
     /// <summary>The halos add their light to what is behind them; no fog, or far ones would add the fog's colour.</summary>
-    private static Material GlowMaterial => _glowMaterial ??= new Material("TruckLampGlow", Color.White, ProceduralTextures.SoftCircle(32, 0.12f))
-        { Unlit = true, Fog = false, Blend = BlendMode.Additive };
+    private static Material GlowMaterial => LazyInitializer.EnsureInitialized(ref _glowMaterial, () => new Material("TruckLampGlow", Color.White, ProceduralTextures.SoftCircle(32, 0.12f))
+        { Unlit = true, Fog = false, Blend = BlendMode.Additive });
 
     private static AudioClip? _engine, _load, _skid;
-    private static AudioClip EngineClip() => _engine ??= SoundFiles.Clip("EngineNote", SoundSynth.EngineNote);
-    private static AudioClip LoadClip() => _load ??= SoundFiles.Clip("EngineLoad", SoundSynth.EngineLoad);
-    private static AudioClip SkidClip() => _skid ??= SoundFiles.Clip("TyreSkid", SoundSynth.TyreSkid);
+    private static AudioClip EngineClip() => LazyInitializer.EnsureInitialized(ref _engine, () => SoundFiles.Clip("EngineNote", SoundSynth.EngineNote));
+    private static AudioClip LoadClip() => LazyInitializer.EnsureInitialized(ref _load, () => SoundFiles.Clip("EngineLoad", SoundSynth.EngineLoad));
+    private static AudioClip SkidClip() => LazyInitializer.EnsureInitialized(ref _skid, () => SoundFiles.Clip("TyreSkid", SoundSynth.TyreSkid));
 
-    private static AudioClip[] CrashClips() => _crashClips ??= new[]
+    private static AudioClip[] CrashClips() => LazyInitializer.EnsureInitialized(ref _crashClips, () => new[]
     {
         SoundFiles.Clip("Crash", () => SoundSynth.Crash(11)), SoundFiles.Clip("Crash2", () => SoundSynth.Crash(23)), SoundFiles.Clip("Crash3", () => SoundSynth.Crash(37)),
-    };
+    });
 
     private static Color Darken(Color c, float f) => c.Scale(f);
 }

@@ -6,6 +6,7 @@ using IronClash.Game.Level;
 using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Rendering;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Game.Missions;
 
@@ -190,18 +191,51 @@ internal static class MissionPieces
         var carrier = kit.Scene.CreateObject("ArrowCarrier");
         carrier.AddComponent<FollowDrivenVehicle>(f => { f.Gm = kit.Gm; f.Height = 3.6f; });
         var arrow = kit.Scene.CreateObject("DirectionArrow", carrier);
-        var b = new MeshBuilder { Color = new Color(60, 230, 90) };
-        // Pointing along -Z: a wide head of two slanted bars and a shaft.
-        b.Transform = Matrix4x4.CreateRotationY(0.75f) * Matrix4x4.CreateTranslation(0.55f, 0, -0.45f);
-        b.AddBox(Vector3.Zero, new Vector3(0.5f, 0.4f, 1.8f));
-        b.Transform = Matrix4x4.CreateRotationY(-0.75f) * Matrix4x4.CreateTranslation(-0.55f, 0, -0.45f);
-        b.AddBox(Vector3.Zero, new Vector3(0.5f, 0.4f, 1.8f));
-        b.Transform = Matrix4x4.Identity;
-        b.AddBox(new Vector3(0, 0, 0.6f), new Vector3(0.55f, 0.36f, 2.0f));
+        var b = new MeshBuilder();
+        ArrowSolid(b);
         // Tipped toward the chase camera behind and above, so its face reads instead of its edge.
         var mesh = kit.Mesh("ArrowMesh", b.Build("Arrow"), new Material("Arrow", Color.White) { EmissionColor = new Color(30, 140, 40) }, Vector3.Zero, 0, arrow);
         mesh.AddComponent<TiltToCamera>();
         return arrow.AddComponent<LookAt>(l => l.target = targets);
+    }
+
+    /// <summary>
+    /// A solid arrow pointing along -Z: a broad triangular head on a narrower shaft, cut out of a slab. The top is
+    /// bright, the sides dark and the tail end white, so its outline, its thickness and which end is the tail all
+    /// read whichever way it points, even straight at the camera or away from it.
+    /// </summary>
+    private static void ArrowSolid(MeshBuilder b)
+    {
+        // Outline, anticlockwise seen from above: tip, head's left barb, neck, tail, and back up the right.
+        var outline = new Vector2[]
+        {
+            new(0, -2.0f), new(-1.35f, -0.35f), new(-0.5f, -0.35f), new(-0.5f, 1.5f), new(0.5f, 1.5f), new(0.5f, -0.35f), new(1.35f, -0.35f),
+        };
+        const float half = 0.22f;
+        Vector3 Top(Vector2 p) => new(p.X, half, p.Y);
+        Vector3 Bottom(Vector2 p) => new(p.X, -half, p.Y);
+        var top = new Color(90, 245, 110);
+        var under = new Color(20, 90, 40);
+        void Tri(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 n, Color c) =>
+            b.AddTriangle(b.AddVertex(p0, n, Vector2.Zero, c), b.AddVertex(p1, n, Vector2.Zero, c), b.AddVertex(p2, n, Vector2.Zero, c));
+        // Head and shaft, top and underside (the outline is concave only at the neck, so two convex pieces).
+        int[][] pieces = { new[] { 0, 1, 6 }, new[] { 2, 3, 4, 5 } };
+        foreach (var piece in pieces)
+            for (int k = 1; k + 1 < piece.Length; k++)
+            {
+                Vector2 p0 = outline[piece[0]], p1 = outline[piece[k]], p2 = outline[piece[k + 1]];
+                Tri(Top(p0), Top(p1), Top(p2), Vector3.UnitY, top);
+                Tri(Bottom(p0), Bottom(p2), Bottom(p1), -Vector3.UnitY, under);
+            }
+        // Side walls, darker than the top; the tail end is white.
+        for (int k = 0; k < outline.Length; k++)
+        {
+            Vector2 p = outline[k], q = outline[(k + 1) % outline.Length];
+            var edge = q - p;
+            var n = Vector3.Normalize(new Vector3(-edge.Y, 0, edge.X));
+            b.Color = k == 3 ? new Color(245, 245, 240) : new Color(30, 150, 60);
+            b.AddQuad(Bottom(p), Bottom(q), Top(q), Top(p), n, Vector2.Zero, Vector2.One);
+        }
     }
 
     // ---- buildings and dressing ----------------------------------------------------------------------
@@ -262,7 +296,10 @@ internal static class MissionPieces
         return o;
     }
 
-    /// <summary>A heap of gravel or sand: a cone with a box collider inside it.</summary>
+    /// <summary>
+    /// A heap of gravel or sand: a cone whose collider is the cone itself, so a truck that runs into it rides up
+    /// the slope and rolls back off instead of meeting a hidden wall.
+    /// </summary>
     public static void Heap(ArenaKit kit, string name, Vector3 at, float radius, float height, Color colour)
     {
         var m = new MeshBuilder { Color = colour };
@@ -270,11 +307,27 @@ internal static class MissionPieces
         m.AddCylinder(radius, radius * 0.12f, height, 18, false);
         m.Transform = Matrix4x4.Identity;
         var o = kit.Mesh(name, m.Build(name), new Material(name, Color.White, kit.Dirt) { TextureTiling = new Vector2(3, 2) }, Flat(at), 0, null, shadow: true);
-        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(radius * 1.1f, height * 0.7f, radius * 1.1f); c.Center = new Vector3(0, height * 0.35f, 0); });
+        const int sides = 12;
+        var hull = new Vector3[sides * 2];
+        for (int k = 0; k < sides; k++)
+        {
+            float a = k * MathF.Tau / sides;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            hull[k] = dir * radius;
+            hull[sides + k] = dir * (radius * 0.12f) + new Vector3(0, height, 0);
+        }
+        o.AddComponent<MeshCollider>(c => c.SetMesh(hull, Array.Empty<int>(), convex: true));
     }
 
-    /// <summary>A rock face: a few tilted blocks of stone, one collider over the lot.</summary>
-    public static void RockFace(ArenaKit kit, string name, Vector3 a, Vector3 b, float height, int seed)
+    /// <summary>Scree at the foot of a rock face: how far it reaches out from the wall and how high it climbs.</summary>
+    public const float ScreeRun = 4f, ScreeRise = 1.9f;
+
+    /// <summary>
+    /// A rock face: a few tilted blocks of stone over one wall collider, with a slope of scree along its foot on
+    /// both sides (and round the ends, with <paramref name="ends"/>). A truck that drives at the face climbs the
+    /// scree nose-up and slides back, so it is never wedged against a sheer wall and can always back or turn away.
+    /// </summary>
+    public static void RockFace(ArenaKit kit, string name, Vector3 a, Vector3 b, float height, int seed, bool ends = false)
     {
         var rng = new Random(seed);
         var d = Flat(b) - Flat(a);
@@ -291,9 +344,47 @@ internal static class MissionPieces
                           * Matrix4x4.CreateTranslation((float)(rng.NextDouble() - 0.5) * 2, h / 2 - 0.4f, z + 2.5f);
             m.AddBox(Vector3.Zero, new Vector3(w, h, 6f), 0.2f);
         }
+        // The scree: wedges with their high edge tucked under the wall; each collider is its own wedge.
+        const float wall = 2.5f, tuck = 0.6f;
+        float side = wall - tuck + ScreeRun / 2, end = len / 2 - tuck + ScreeRun / 2;
+        var scree = new List<(Matrix4x4 At, Vector3 Size)>
+        {
+            (Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(side, ScreeRise / 2, 0), new Vector3(len, ScreeRise, ScreeRun)),
+            (Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(-side, ScreeRise / 2, 0), new Vector3(len, ScreeRise, ScreeRun)),
+        };
+        if (ends)
+        {
+            var across = new Vector3(2 * wall + 2 * ScreeRun, ScreeRise, ScreeRun);
+            scree.Add((Matrix4x4.CreateTranslation(0, ScreeRise / 2, end), across));
+            scree.Add((Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0, ScreeRise / 2, -end), across));
+        }
+        m.Color = new Color(150, 142, 130);
+        foreach (var (at, size) in scree)
+        {
+            m.Transform = at;
+            m.AddWedge(size);
+        }
         m.Transform = Matrix4x4.Identity;
         var o = kit.Mesh(name, m.Build(name), new Material(name, Color.White, kit.Noise) { TextureTiling = new Vector2(1, 1) }, (Flat(a) + Flat(b)) / 2, yaw, null, shadow: false);
-        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(5, height, len); c.Center = new Vector3(0, height / 2, 0); });
+        // Little grip on the stone, so a nose pushed against it slides along when the truck steers.
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2 * wall, height, len); c.Center = new Vector3(0, height / 2, 0); c.Friction = 0.15f; });
+        for (int k = 0; k < scree.Count; k++)
+        {
+            var (at, size) = scree[k];
+            var points = Wedge(size).Select(v => Vector3.Transform(v, at)).ToArray();
+            kit.Scene.CreateObject(name + "Scree" + k, o).AddComponent<MeshCollider>(c => { c.SetMesh(points, Array.Empty<int>(), convex: true); c.Friction = 0.3f; });
+        }
+    }
+
+    /// <summary>The six corners of a wedge of <paramref name="size"/> centred on the origin, high edge toward -Z.</summary>
+    private static Vector3[] Wedge(Vector3 size)
+    {
+        var h = size * 0.5f;
+        return new[]
+        {
+            new Vector3(-h.X, -h.Y, h.Z), new Vector3(h.X, -h.Y, h.Z), new Vector3(-h.X, -h.Y, -h.Z), new Vector3(h.X, -h.Y, -h.Z),
+            new Vector3(-h.X, h.Y, -h.Z), new Vector3(h.X, h.Y, -h.Z),
+        };
     }
 
     /// <summary>A street lamp: a pole with an arm and a glowing head. Visual only, with a thin collider.</summary>

@@ -48,7 +48,7 @@ internal static class Mission1Quarry
             new Vector3(-52, 38, 0), new Color(255, 242, 222), new Color(106, 104, 112));
         kit.LevelRun(TimeLimit, Start + new Vector3(0, 6, 12));
         kit.Checker.dalevelno = 1;
-        kit.Brief.Text = "DRIVE THROUGH THE 3 GATES, THEN PARK IN THE BAY  -  RED BARRELS EXPLODE";
+        kit.Brief.Text = "PASS THE 3 GATES, THEN PARK IN THE BAY  -  RED BARRELS EXPLODE";
 
         // The autoplay pilot comes before the trucks, so its input is in place before theirs is read.
         scene.CreateObject("CoursePilot").AddComponent<CoursePilot>(p =>
@@ -104,19 +104,21 @@ internal static class Mission1Quarry
             new Vector3(20, 0, -112), new Vector3(-50, 0, -104), new Vector3(-100, 0, -52), new Vector3(-104, 0, 20), new Vector3(-78, 0, 84),
         };
         for (int i = 0; i < ring.Length; i++) MissionPieces.RockFace(kit, "QuarryFace" + i, ring[i], ring[(i + 1) % ring.Length], 16f + (i % 3) * 5, 40 + i);
-        // A lower bench inside the ring on the east side.
-        MissionPieces.RockFace(kit, "BenchEast", new Vector3(66, 0, 30), new Vector3(70, 0, -40), 6f, 91);
-        MissionPieces.RockFace(kit, "BenchWest", new Vector3(-80, 0, -40), new Vector3(-84, 0, 40), 7f, 92);
+        // Lower benches inside the ring, scree round their ends too. The west one stops short of the yard, so
+        // no slot narrower than a truck opens between it and the buildings.
+        MissionPieces.RockFace(kit, "BenchEast", new Vector3(66, 0, 30), new Vector3(70, 0, -40), 6f, 91, ends: true);
+        MissionPieces.RockFace(kit, "BenchWest", new Vector3(-82, 0, -44), new Vector3(-86, 0, -12), 7f, 92, ends: true);
 
         var gravel = new Color(170, 162, 150);
         var sand = new Color(214, 186, 130);
-        MissionPieces.Heap(kit, "Heap1", new Vector3(20, 0, 46), 7, 6, gravel);
-        MissionPieces.Heap(kit, "Heap2", new Vector3(32, 0, 34), 5, 4.5f, sand);
-        MissionPieces.Heap(kit, "Heap3", new Vector3(58, 0, -8), 8, 7, gravel);
-        MissionPieces.Heap(kit, "Heap4", new Vector3(-28, 0, -36), 6, 5, sand);
-        MissionPieces.Heap(kit, "Heap5", new Vector3(4, 0, -90), 9, 8, gravel);
-        MissionPieces.Heap(kit, "Heap6", new Vector3(-70, 0, -70), 7, 6, sand);
-        MissionPieces.Heap(kit, "Heap7", new Vector3(-20, 0, 56), 6, 5, gravel);
+        // Heaps low enough to ride up and roll off, each well clear of the faces so none makes a pocket with them.
+        MissionPieces.Heap(kit, "Heap1", new Vector3(20, 0, 46), 7, 4.2f, gravel);
+        MissionPieces.Heap(kit, "Heap2", new Vector3(32, 0, 34), 5, 3f, sand);
+        MissionPieces.Heap(kit, "Heap3", new Vector3(46, 0, -4), 7, 4.4f, gravel);
+        MissionPieces.Heap(kit, "Heap4", new Vector3(-28, 0, -36), 6, 3.6f, sand);
+        MissionPieces.Heap(kit, "Heap5", new Vector3(4, 0, -88), 9, 5.4f, gravel);
+        MissionPieces.Heap(kit, "Heap6", new Vector3(-64, 0, -60), 7, 4.2f, sand);
+        MissionPieces.Heap(kit, "Heap7", new Vector3(-20, 0, 56), 6, 3.6f, gravel);
 
         // The crusher plant on the inside of the big bend: a tower, a hopper and a conveyor up to it.
         MissionPieces.Building(kit, "CrusherHouse", new Vector3(6, 0, -36), 20, new Vector3(10, 9, 8), new Color(176, 170, 160), new Color(220, 150, 40));
@@ -138,9 +140,10 @@ internal static class Mission1Quarry
         // The yard by the bay: site office, workshop shed, containers, fuel tank, lamps.
         MissionPieces.Building(kit, "SiteOffice", new Vector3(-70, 0, 8), 90, new Vector3(14, 6.4f, 8), new Color(230, 226, 214), new Color(40, 110, 180));
         MissionPieces.Shed(kit, "Workshop", new Vector3(-70, 0, 34), 90, new Vector3(16, 7, 12), new Color(170, 176, 182));
+        // Containers side by side with the third on top of both: one solid block, no slot under it.
         kit.Container("YardContainer1", new Vector3(-40, 0, 26), 90, new Color(176, 60, 40));
-        kit.Container("YardContainer2", new Vector3(-40, 0, 33), 94, new Color(40, 96, 150));
-        kit.Container("YardContainer3", new Vector3(-40, 2.6f, 29.5f), 88, new Color(220, 170, 40));
+        kit.Container("YardContainer2", new Vector3(-40, 0, 28.55f), 90, new Color(40, 96, 150));
+        kit.Container("YardContainer3", new Vector3(-40, 2.6f, 27.3f), 88, new Color(220, 170, 40));
         var tank = new MeshBuilder { Color = new Color(230, 230, 226) };
         tank.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 2.2f, 0);
         tank.AddCylinder(1.6f, 7, 18);
@@ -148,7 +151,7 @@ internal static class Mission1Quarry
         tank.Color = new Color(70, 74, 80);
         tank.AddBox(new Vector3(-2.5f, 0.5f, 0), new Vector3(0.5f, 1.0f, 2.6f));
         tank.AddBox(new Vector3(2.5f, 0.5f, 0), new Vector3(0.5f, 1.0f, 2.6f));
-        var tankObj = kit.Mesh("FuelTank", tank.Build("FuelTank"), kit.MetalMat, new Vector3(-68, 0, -10), 0, null, shadow: true);
+        var tankObj = kit.Mesh("FuelTank", tank.Build("FuelTank"), kit.MetalMat, new Vector3(-63.8f, 0, -16), 90, null, shadow: true);
         tankObj.AddComponent<IronClash.Platform.Physics.BoxCollider>(c => { c.Size = new Vector3(7, 3.8f, 3.2f); c.Center = new Vector3(0, 1.9f, 0); });
         for (int k = 0; k < 4; k++) kit.Barrel("YardBarrel" + k, new Vector3(-64 + (k % 2) * 1.0f, 0, -4 + k * 0.9f));
         MissionPieces.Fence(kit, "YardFence1", new Vector3(-62, 0, -26), new Vector3(-62, 0, -6));

@@ -8,6 +8,7 @@ using IronClash.Platform.Physics;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
 using IronClash.Platform.Vehicles;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Game.Missions;
 

@@ -7,6 +7,7 @@ using IronClash.Platform.Core;
 using IronClash.Platform.Physics;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
+using IronClash.Game.Cosmetic;
 
 namespace IronClash.Game.Missions;
 

@@ -48,7 +48,7 @@ public static class Mission5Scene
             new Vector3(-36, -40, 0), new Color(255, 226, 186), new Color(110, 100, 104));
         kit.LevelRun(ClockSeconds, PlayerStart + new Vector3(0, 6, 12));
         kit.Checker.dalevelno = 5;
-        kit.Brief.Text = "TWO RIVALS RAM YOU AT THE START: DRIVE ON  -  JUMP, TAKE THE GATE, WAIT FOR THE BOMB, PARK IN THE BAY";
+        kit.Brief.Text = "TWO RIVALS RAM YOU AT THE START  -  JUMP, TAKE THE GATE, WAIT FOR THE BOMB, PARK IN THE BAY";
 
         var yard = new Mission5Yard(kit);
         var ground = kit.Ground(640, kit.Dirt, new Color(196, 170, 134), 96);

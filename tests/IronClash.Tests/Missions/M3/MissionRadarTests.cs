@@ -6,12 +6,11 @@ using IronClash.Game.Profiles;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Tests.Level;
-using IronClash.Tests.Pedestrians;
 using IronClash.Game;
 
-namespace IronClash.Tests.Hud;
+namespace IronClash.Tests.Missions.M3;
 
-/// <summary>The missions' tracked-object radars as a driver meets them: the town's radar on the way to the market, the quarry's map marks.</summary>
+/// <summary>The town's tracked-object radar as a driver meets it on the way to the market.</summary>
 [Collection("Game statics")]
 public sealed class MissionRadarTests : IDisposable
 {
@@ -103,35 +102,6 @@ public sealed class MissionRadarTests : IDisposable
         bay.SetActive(false);
         bay.SetActive(true);
         Assert.False(director.ActiveSelf);
-        Assert.Equal(0, a.Engine.ComponentFailures);
-    }
-
-    [Fact]
-    public void The_quarry_map_marks_the_first_gate_on_its_edge_and_only_the_map_draws_the_marks()
-    {
-        var a = ArenaSceneTests.Start(Mission1Scene.Name, level: 1, truck: 0);
-        var truck = a.Gm.Vehicle!;
-        var radar = truck.GetComponent<Radar>()!;
-        Assert.Equal(new[] { "FollowP1", "FollowP2", "FollowP3", "ParkingBay" }, radar.trackedObjects.Select(o => o!.Name));
-        int radarLayer = a.Engine.Layers.NameToLayer("Radar"), invisible = a.Engine.Layers.NameToLayer("Invisible");
-        var map = a.Gm.radarCam!.GetComponent<Camera>()!;
-        Assert.True(map.DrawsLayer(radarLayer));
-        Assert.False(map.DrawsLayer(invisible));
-        foreach (var cam in a.Scene.FindComponents<Camera>(includeInactive: true).Where(c => c != map))
-        {
-            Assert.False(cam.DrawsLayer(radarLayer), cam.Name);
-            Assert.False(cam.DrawsLayer(invisible), cam.Name);
-        }
-        a.Host.RunFrames(2);
-        // The first gate is some 50 m down the road: its mark sits near the edge, 27 m out in its direction.
-        var border = radar.borderObjects[0]!;
-        Assert.Equal(radarLayer, border.Layer);
-        Assert.Equal(invisible, radar.radarObjects[0]!.Layer);
-        var gate = radar.trackedObjects[0]!.Transform.Position;
-        var expected = truck.Transform.Position + Mission1Quarry.MapMarkDistance * Vector3.Normalize(gate - truck.Transform.Position);
-        Assert.Equal(expected, border.Transform.Position, new Vector3Comparer(0.05f));
-        // The later legs are shut, and their marks with them.
-        for (int i = 1; i < 4; i++) Assert.False(radar.radarObjects[i]!.ActiveInHierarchy);
         Assert.Equal(0, a.Engine.ComponentFailures);
     }
 

@@ -11,7 +11,7 @@ using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
 using IronClash.Game;
 
-namespace IronClash.Tests.Pedestrians;
+namespace IronClash.Tests.Missions.M3;
 
 /// <summary>Mission 3 driven headless: through town to the market bay, giving way to customers; and the run-over that loses it.</summary>
 [Collection("Game statics")]

@@ -1,8 +1,7 @@
 using IronClash.Game.Content.Menu;
-using IronClash.Game.Rewards;
 using IronClash.Platform.Rendering;
 
-namespace IronClash.Game.Content;
+namespace IronClash.Game.Rewards;
 
 /// <summary>The daily reward's content: each day's coins and picture, the day rule, the menu's key names.</summary>
 public static class DailyRewardSettings

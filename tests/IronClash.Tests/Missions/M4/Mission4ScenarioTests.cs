@@ -11,7 +11,7 @@ using Xunit;
 using Xunit.Abstractions;
 using IronClash.Game;
 
-namespace IronClash.Tests.Aircraft;
+namespace IronClash.Tests.Missions.M4;
 
 /// <summary>Mission 4 flown headless from the start panel to the result, by an autopilot on the input reader.</summary>
 [Collection("Game statics")]

@@ -13,7 +13,7 @@ using IronClash.Platform.Vehicles;
 using IronClash.Game.DevTools;
 using IronClash.Game;
 
-namespace IronClash.Tests.Events;
+namespace IronClash.Tests.Missions.M5;
 
 /// <summary>Mission 5, the stunt yard, loaded by name and driven from the start panel to the complete panel.</summary>
 [Collection("Game statics")]

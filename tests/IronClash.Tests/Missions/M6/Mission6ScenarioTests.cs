@@ -17,8 +17,9 @@ using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
 using IronClash.Game.DevTools;
 using IronClash.Game;
+using IronClash.Game.Cosmetic;
 
-namespace IronClash.Tests.Events;
+namespace IronClash.Tests.Missions.M6;
 
 /// <summary>
 /// Mission 6, the last run, loaded by name and driven headless: the truck out of the depot, past the

@@ -8,7 +8,7 @@ using IronClash.Platform.Rendering;
 using IronClash.Platform.UI;
 using IronClash.Game.DevTools;
 
-namespace IronClash.Tests.Smoke;
+namespace IronClash.Tests.DevTools;
 
 /// <summary>The start scene, built by name through the game's registry and played headless.</summary>
 public class EngineDemoSceneTests

@@ -11,7 +11,7 @@ using IronClash.Platform.Storage;
 using IronClash.Platform.UI;
 using IronClash.Game;
 
-namespace IronClash.Tests.Events;
+namespace IronClash.Tests.Missions.M5;
 
 /// <summary>How mission 5's yard is put together, before anybody drives it.</summary>
 [Collection("Game statics")]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using IronClash.Platform.Core;
 
-namespace IronClash.Game.Hud;
+namespace IronClash.Game.Cosmetic;
 
 /// <summary>
 /// The direction arrow: turns about the vertical axis to face way-point <see cref="i"/> of <see cref="target"/>.

@@ -10,8 +10,9 @@ using IronClash.Platform.Storage;
 using IronClash.Tests.UI;
 using IronClash.Game.DevTools;
 using IronClash.Game;
+using IronClash.Tests.Level;
 
-namespace IronClash.Tests.Level;
+namespace IronClash.Tests.DevTools;
 
 [Collection("Game statics")]
 public sealed class AutoplayTests : IDisposable

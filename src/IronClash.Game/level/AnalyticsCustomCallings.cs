@@ -1,9 +1,8 @@
-using IronClash.Game.Frontend;
 using IronClash.Platform.Analytics;
 using IronClash.Platform.Core;
 using IronClash.Game.Level;
 
-namespace IronClash.Game.Ads;
+namespace IronClash.Game.Level;
 
 /// <summary>
 /// The game's analytics events. The per-mode level events follow the active scene: "DemolitionArena",

@@ -1,15 +1,15 @@
 using System.Numerics;
 using IronClash.Game.Content.Menu;
-using IronClash.Game.Frontend;
 using IronClash.Platform.Core;
 using IronClash.Platform.Rendering;
 using IronClash.Platform.Tweens;
 using IronClash.Platform.UI;
 
-namespace IronClash.Game.Scenes;
+namespace IronClash.Game.Frontend;
 
-/// <summary>Small builders for the menu's interface: rectangles, pictures, texts and buttons.</summary>
-public static partial class MainMenuScene
+/// <summary>Small builders for the menu's interface: rectangles, pictures, texts and buttons, and the menu's palette;
+/// the main menu, the settings panel and the controls page are drawn with them.</summary>
+public static class MenuWidgets
 {
     // The menu's palette.
     internal static readonly Color Ink = new(16, 20, 28);

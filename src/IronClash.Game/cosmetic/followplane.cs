@@ -2,7 +2,7 @@
 using System.Numerics;
 using IronClash.Platform.Core;
 
-namespace IronClash.Game.Hud;
+namespace IronClash.Game.Cosmetic;
 
 /// <summary>
 /// The radar camera: hovers 1000 units above <see cref="planeTarget"/> and turns with its heading, keeping its

@@ -1,6 +1,6 @@
 using IronClash.Platform.Rendering;
 
-namespace IronClash.Game.Content;
+namespace IronClash.Game.Ads;
 
 /// <summary>A game of ours that the house advertisements promote.</summary>
 public sealed record PromotedGame(string Title, string Tagline, string Link, Color Sky, Color Ground, Color Truck);

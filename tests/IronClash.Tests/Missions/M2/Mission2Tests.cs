@@ -10,8 +10,9 @@ using IronClash.Platform.Vehicles;
 using IronClash.Tests.Level;
 using IronClash.Game;
 using IronClash.Game.DevTools;
+using IronClash.Game.Cosmetic;
 
-namespace IronClash.Tests.Missions;
+namespace IronClash.Tests.Missions.M2;
 
 /// <summary>Mission 2 driven through: the truck to the drop-off bay, the hand-over, the bike to the gatehouse bay.</summary>
 [Collection("Game statics")]
