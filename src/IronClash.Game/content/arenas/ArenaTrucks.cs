@@ -41,7 +41,7 @@ internal sealed partial class ArenaKit
         {
             var truck = TruckFactory.Build(Scene, i, start, EulerMath.FromEuler(0, yaw, 0), TruckRole.Player);
             truck.Name = "PlayerTruck" + i;
-            var health = Equip(truck, i, isPlayer: true);
+            var health = Equip(truck, i, isPlayer: true, TruckCatalog.Get(i).BodyColour);
             health.fuelbar = FuelBar;
             health.power = PowerLight;
             health.BackCameraObject = RearView;
@@ -86,7 +86,7 @@ internal sealed partial class ArenaKit
         var truck = TruckFactory.Build(Scene, index, position, EulerMath.FromEuler(0, yaw, 0), TruckRole.Enemy, colour);
         truck.Name = name;
         truck.SetParent(parent, keepWorld: true);
-        var health = Equip(truck, index, isPlayer: false);
+        var health = Equip(truck, index, isPlayer: false, colour);
         health.ActionAfterHit = attitude;
         var ai = truck.GetComponent<AiDriver>();
         if (ai != null)
@@ -119,7 +119,7 @@ internal sealed partial class ArenaKit
     /// first and darkening to soot, a spray of sparks on arcs, and torn parts of the body thrown out and falling.
     /// The smoke goes first so the fire shows through it. Every part draws from its own seeded source.
     /// </summary>
-    private void Blast(SceneObject boom, Vector3 size)
+    private void Blast(SceneObject boom, Vector3 size, Color paint)
     {
         float scale = MathF.Max(1f, MathF.Max(size.X, size.Z) / 4f);
         // Four seeds from the kit, whatever the parts: the seeds after them (the arena's own) stay where they were.
@@ -209,15 +209,16 @@ internal sealed partial class ArenaKit
             p.Gravity = new Vector3(0, -12f, 0); p.Drag = 0.6f; p.VelocityStretch = 0.06f;
             p.Seed = sparkSeed;
         });
-        var parts = Scene.CreateObject("FlyingParts", boom);
-        parts.AddComponent<ParticleSystem>(p =>
+        // Grit and flakes of paint among the torn parts: small, so the parts themselves are what reads.
+        var grit = Scene.CreateObject("FlyingParts", boom);
+        grit.AddComponent<ParticleSystem>(p =>
         {
-            p.MaxParticles = 24; p.EmissionRate = 0; p.Looping = false; p.Duration = 2.5f;
-            p.Bursts = new[] { new ParticleBurst(0, 18) };
-            p.StartLifetimeMin = 1.5f; p.StartLifetimeMax = 2.4f;
-            p.StartSpeedMin = 7f; p.StartSpeedMax = 14f;
-            p.StartSizeMin = 0.25f; p.StartSizeMax = 0.7f;
-            p.StartColor = new Color(60, 58, 56); p.StartColor2 = new Color(140, 64, 44);
+            p.MaxParticles = 16; p.EmissionRate = 0; p.Looping = false; p.Duration = 2.5f;
+            p.Bursts = new[] { new ParticleBurst(0, 12) };
+            p.StartLifetimeMin = 1.2f; p.StartLifetimeMax = 2f;
+            p.StartSpeedMin = 6f; p.StartSpeedMax = 12f;
+            p.StartSizeMin = 0.12f; p.StartSizeMax = 0.3f;
+            p.StartColor = new Color(60, 58, 56); p.StartColor2 = paint;
             p.ColorOverLifetime = new[] { new ColorKey(0, Color.White), new ColorKey(0.85f, Color.White), new ColorKey(1, Color.White.WithAlpha(0)) };
             p.AngularSpeedMax = 720f;
             p.Gravity = new Vector3(0, -16f, 0); p.Drag = 0.2f;
@@ -225,6 +226,8 @@ internal sealed partial class ArenaKit
             p.Blend = BlendMode.Alpha; p.WorldSpace = true; p.Texture = DebrisTexture;
             p.Seed = partSeed;
         });
+        // The torn body parts themselves, and the scorch the blast leaves under the wreck; their own seed, from the parts' one.
+        boom.AddComponent<BlastDebris>(d => { d.Seed = partSeed * 2246822519u + 3266489917u; d.Paint = paint; d.Scale = scale; });
     }
 
     private static Texture? _flame;
@@ -238,7 +241,7 @@ internal sealed partial class ArenaKit
     /// (the wheels in their own group); the wreck is dressed when it is first shown, from the body as it
     /// then is (dents and all), darkened and knocked askew, with fire, smoke and an explosion.
     /// </summary>
-    private HealthScript Equip(SceneObject truck, int index, bool isPlayer)
+    private HealthScript Equip(SceneObject truck, int index, bool isPlayer, Color paint)
     {
         var info = TruckCatalog.Get(index);
         var size = SizeOf(truck, info);
@@ -261,7 +264,7 @@ internal sealed partial class ArenaKit
         var wreckSmoke = Scene.CreateObject("WreckSmoke", new Vector3(0, size.Y * 0.6f, 0), wreck);
         wreckSmoke.AddComponent<ParticleSystem>(p => { ParticlePresets.Apply(p, ParticlePreset.Smoke); p.EmissionRate = 16; p.StartColor = new Color(40, 40, 40, 220); p.StartColor2 = new Color(70, 68, 66, 200); p.Seed = (uint)NextSeed(); });
         var boom = Scene.CreateObject("WreckExplosion", new Vector3(0, size.Y * 0.4f, 0), wreck);
-        Blast(boom, size);
+        Blast(boom, size, paint);
         wreck.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Crash(NextSeed() + 40); a.PlayOnAwake = true; a.Spatial = true; a.MinDistance = 6; a.MaxDistance = 50; });
         wreck.SetActive(false);
 
