@@ -156,10 +156,10 @@ public static class Suite
         // the game at the start of each run as on a first launch. The runs above and the menu's checked run draw
         // at full scale, so what the check counts does not depend on what Automatic chose.
         Step("window: level 10 1280x720 at the default render scale", () => rows.AddRange(Child("window", "l10.720.default", "--scene", "DemolitionArena", "--size", "1280x720",
-            "--warmup", "6", "--seconds", Inv(secs), "--render-scale", "auto", "--goals", "1", "--screenshot", Path.Combine(s.Shots, "level10-1280x720.png"))));
+            "--warmup", "6", "--seconds", Inv(secs), "--render-scale", "auto", "--goals", "1", "--skip-tutorial", "1", "--screenshot", Path.Combine(s.Shots, "level10-1280x720.png"))));
         if (!s.Short)
             Step("window: level 10 1920x1080 at the default render scale", () => rows.AddRange(Child("window", "l10.1080", "--scene", "DemolitionArena", "--size", "1920x1080",
-                "--warmup", "6", "--seconds", Inv(secs), "--render-scale", "auto", "--goals", "1", "--screenshot", Path.Combine(s.Shots, "level10-1920x1080.png"))));
+                "--warmup", "6", "--seconds", Inv(secs), "--render-scale", "auto", "--goals", "1", "--skip-tutorial", "1", "--screenshot", Path.Combine(s.Shots, "level10-1920x1080.png"))));
         Step("window: main menu 1280x720 at full scale, and scene loads", () => rows.AddRange(Child("window", "menu.720", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "2", "--seconds", Inv(s.Short ? 4 : 8),
             "--render-scale", "100", "--loads", s.Short ? "3" : "6", "--screenshot", Path.Combine(s.Shots, "menu-1280x720-full-scale.png"))));
         Step("window: main menu 1280x720 at the default render scale", () => rows.AddRange(Child("window", "menu.720.default", "--scene", "NewMainMenu1", "--size", "1280x720", "--warmup", "3", "--seconds", Inv(s.Short ? 4 : 8),

@@ -33,6 +33,8 @@ public static class WindowRun
         public int RenderScale = 100;
         /// <summary>The frame rows carry the frame-time goals (the runs at the game's default scale).</summary>
         public bool Goals;
+        /// <summary>Start the level in play, without the launch's driving tutorial.</summary>
+        public bool SkipTutorial;
 
         public static Args Parse(string[] a)
         {
@@ -63,6 +65,7 @@ public static class WindowRun
                     case "--turns": r.Turns = v == "1"; i++; break;
                     case "--render-scale": r.RenderScale = v == "auto" ? 0 : int.Parse(v, CultureInfo.InvariantCulture); i++; break;
                     case "--goals": r.Goals = v == "1"; i++; break;
+                    case "--skip-tutorial": r.SkipTutorial = v == "1"; i++; break;
                 }
             }
             return r;
@@ -99,8 +102,9 @@ public static class WindowRun
         engine.AddService(options);
         CrossSceneState.ResetForNewLaunch();
         // The driving tutorial of a launch's first level stops play for about ten seconds under a dimmed
-        // screen; the level's frames are measured in play, so the run starts as a later level of a launch would.
-        Game.Level.UIController.tut = false;
+        // screen. The runs the frame goals are judged on measure the level in play, as a later level of a
+        // launch starts; the checked run keeps it, its counts then the same whatever the machine's pace.
+        if (a.SkipTutorial) Game.Level.UIController.tut = false;
         GameRegistry.InstallServices(engine);
         var profile = engine.GetService<ProfileStore>()!;
         // A returning player: the consent question was answered on an earlier launch.

@@ -196,6 +196,9 @@ public sealed partial class UiSystem : IEngineSystem
             if (target != null) _hits.Add(new HitEntry { Element = target, Layout = layout, Interactable = interactable, Focusable = focusable });
         }
 
+        // Below a group faded out to nothing, nothing is drawn or takes the pointer (a group's alpha only
+        // multiplies, from 0 to 1); below one that lets the pointer through, nothing takes it.
+        if (!(alpha > 0f) || (gui == null && !blocks)) return;
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
