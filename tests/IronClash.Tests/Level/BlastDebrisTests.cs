@@ -169,6 +169,9 @@ public sealed class BlastDebrisTests : IDisposable
         engine.Scene.Destroy(blast.Object);
         host.AdvanceSeconds(12);
         Assert.True(blast.Field!.ScorchShowing && !blast.Field.PartsShowing);
+        // By now (about 17 s after the blast) it is part-way through fading: lighter than when it was laid, not gone.
+        byte alpha = blast.Field.Scorch!.GetComponent<MeshRenderer>()!.Material!.Color.A;
+        Assert.InRange(alpha, (byte)1, (byte)(DebrisField.ScorchAlpha - 1));
         host.AdvanceSeconds(DebrisField.ScorchFadeSeconds + 3);
         Assert.False(blast.Field.ScorchShowing);
         Assert.Equal(0, engine.ComponentFailures);

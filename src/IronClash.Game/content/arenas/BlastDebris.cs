@@ -48,6 +48,8 @@ public sealed class DebrisField : Component
     public const float ScorchFadeSeconds = 8f;
     /// <summary>The scorch sits this far above the ground: above the tyre tracks, below what could be seen as floating.</summary>
     public const float ScorchLift = 0.04f;
+    /// <summary>The scorch's opacity while it is dark (of 255): soot, not paint.</summary>
+    public const byte ScorchAlpha = 230;
 
     private struct Part
     {
@@ -134,7 +136,7 @@ public sealed class DebrisField : Component
             var at = new Vector3(origin.X, ground, origin.Z) + normal * ScorchLift;
             float size = (2.6f + Next() * 0.8f) * Scale;
             _scorch.Transform.LocalScale = new Vector3(size, 1, size * (0.85f + Next() * 0.3f));
-            _scorchMat.Color = _scorchMat.Color.WithAlpha(230);
+            _scorchMat.Color = _scorchMat.Color with { A = ScorchAlpha };
             _scorch.Transform.Position = at;
             _scorch.Transform.Rotation = turn;
             _scorch.SetActive(true);
@@ -180,7 +182,7 @@ public sealed class DebrisField : Component
             if (fade <= 0) _scorch.SetActive(false);
             else
             {
-                _scorchMat.Color = _scorchMat.Color.WithAlpha((byte)(230 * fade));
+                _scorchMat.Color = _scorchMat.Color with { A = (byte)(ScorchAlpha * fade) };
             }
         }
         _live = PartsShowing || ScorchShowing;
