@@ -41,8 +41,20 @@ internal static class GameProcess
         return null;
     }
 
+    /// <summary>xvfb-run's own failure to remove its scratch folder after the game exited: it then exits 5 in
+    /// place of the game's code, so the game's code is unknown and the run is repeated once.</summary>
+    private const string XvfbCleanupFailure = "problem while cleaning up temporary directory";
+
     /// <summary>Runs the game; under Xvfb when <paramref name="display"/> is true.</summary>
     public static Result Run(string home, bool display, TimeSpan timeout, params string[] args)
+    {
+        var r = RunOnce(home, display, timeout, args);
+        if (display && r.ExitCode == 5 && r.Error.Contains(XvfbCleanupFailure, StringComparison.Ordinal))
+            r = RunOnce(home, display, timeout, args);
+        return r;
+    }
+
+    private static Result RunOnce(string home, bool display, TimeSpan timeout, string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (display)
