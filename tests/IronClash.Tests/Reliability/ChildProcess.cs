@@ -42,26 +42,39 @@ internal sealed class ChildProcess : IDisposable
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         Process = new Process { StartInfo = psi };
-        Process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data == null) { _errDone.TrySetResult(); return; }
-            lock (_gate) _err.AppendLine(e.Data);
-        };
         Process.Start();
-        _ = ReadOutput(Process.StandardOutput.BaseStream);
-        Process.BeginErrorReadLine();
+        // Each stream is read on a thread of its own, not the thread pool: with many tests blocked in waits at
+        // once the pool can be starved for longer than a run, and the output of a finished child then
+        // seems to never end.
+        Reader("child stdout", () => ReadOutput(Process.StandardOutput.BaseStream));
+        Reader("child stderr", () => ReadErrors(Process.StandardError));
+    }
+
+    private static void Reader(string name, Action read) => new Thread(() => read()) { IsBackground = true, Name = name }.Start();
+
+    private void ReadErrors(StreamReader reader)
+    {
+        try
+        {
+            string? line;
+            while ((line = reader.ReadLine()) != null)
+                lock (_gate) _err.AppendLine(line);
+        }
+        catch (IOException) { }
+        catch (ObjectDisposedException) { }
+        finally { _errDone.TrySetResult(); }
     }
 
     // Raw reading, because a line cut off by the kill must be told from a whole one: only text up to the
     // last newline counts (the data-received event would hand over the cut tail as if it were a line).
-    private async Task ReadOutput(Stream stream)
+    private void ReadOutput(Stream stream)
     {
         var buffer = new byte[8192];
         var pending = new List<byte>();
         try
         {
             int n;
-            while ((n = await stream.ReadAsync(buffer)) > 0)
+            while ((n = stream.Read(buffer)) > 0)
             {
                 for (int i = 0; i < n; i++)
                 {
@@ -94,11 +107,16 @@ internal sealed class ChildProcess : IDisposable
         WaitForExit(TimeSpan.FromSeconds(30));
     }
 
+    /// <summary>The child exited but something it left behind kept its output open past the wait.</summary>
+    public bool OutputOpenAfterExit { get; private set; }
+
     /// <summary>Waits for the exit and for both output streams to be read to their end; false on a timeout.</summary>
     public bool WaitForExit(TimeSpan timeout)
     {
         if (!Process.WaitForExit(timeout)) return false;
-        return Task.WaitAll(new[] { _outDone.Task, _errDone.Task }, TimeSpan.FromSeconds(10));
+        if (Task.WaitAll(new[] { _outDone.Task, _errDone.Task }, TimeSpan.FromSeconds(30))) return true;
+        OutputOpenAfterExit = true;
+        return false;
     }
 
     /// <summary>Runs to the end and returns the exit code; kills the process and fails after <paramref name="timeout"/>.</summary>
@@ -107,7 +125,8 @@ internal sealed class ChildProcess : IDisposable
         if (!WaitForExit(timeout))
         {
             Kill();
-            Assert.Fail($"the process did not finish within {timeout}; output so far:\n{Tail(StandardOutput)}\n{Tail(StandardError)}");
+            string what = OutputOpenAfterExit ? $"the process exited (code {Process.ExitCode}) but its output stayed open" : $"the process did not finish within {timeout}";
+            Assert.Fail($"{what}; output so far:\n{Tail(StandardOutput)}\n{Tail(StandardError)}");
         }
         return Process.ExitCode;
     }
